@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Stands in for a component type that content names but the code lacks (kept so reports can list it).</summary>
+public sealed class MissingComponent : Component
+{
+    public string TypeName = "";
+}

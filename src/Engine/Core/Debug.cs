@@ -1,0 +1,11 @@
+namespace Engine;
+
+public static class Debug
+{
+    /// <summary>True in the Debug configuration.</summary>
+#if DEBUG
+    public static bool IsDebugBuild => true;
+#else
+    public static bool IsDebugBuild => false;
+#endif
+}

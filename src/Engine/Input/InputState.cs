@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Input as the frame sees it; the phases come from comparing with the previous frame.</summary>
+internal sealed class InputState
+{
+    private readonly List<Pointer> _pointers = new();
+    private readonly List<Pointer> _previous = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _heldBefore = new();
+    private FrameInput? _fed;
+    private bool _hasFed;
+
+    public bool? FocusChanged { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public Vector2 ScreenSize { get; private set; } = new(1080, 1920);
+    public float Scroll { get; private set; }
+    public bool MultiTouch { get; set; } = true;
+
+    public IReadOnlyList<Pointer> Pointers => _pointers;
+
+    public void Feed(FrameInput input)
+    {
+        _fed = input;
+        _hasFed = true;
+    }
+
+    public void BeginFrame()
+    {
+        _previous.Clear();
+        foreach (var p in _pointers)
+            if (p.Phase != PointerPhase.Ended && p.Phase != PointerPhase.Canceled) _previous.Add(p);
+        _pointers.Clear();
+        _heldBefore.Clear();
+        _heldBefore.UnionWith(_held);
+        FocusChanged = null;
+        QuitRequested = false;
+        Scroll = 0;
+        if (!_hasFed)
+        {
+            // Nothing new: pointers that were down stay down where they were.
+            foreach (var p in _previous)
+                _pointers.Add(p with { Phase = PointerPhase.Stationary, Delta = Vector2.Zero });
+            return;
+        }
+        var input = _fed!;
+        _hasFed = false;
+        ScreenSize = input.ScreenSize;
+        FocusChanged = input.FocusChanged;
+        QuitRequested = input.QuitRequested;
+        Scroll = input.Scroll;
+        _held.Clear();
+        _held.UnionWith(input.KeysHeld);
+        foreach (var (id, pos) in input.Pointers)
+        {
+            var found = false;
+            foreach (var old in _previous)
+            {
+                if (old.Id != id) continue;
+                var delta = pos - old.Position;
+                _pointers.Add(new Pointer
+                {
+                    Id = id, Position = pos, Delta = delta,
+                    Phase = delta.LengthSquared() > 0 ? PointerPhase.Moved : PointerPhase.Stationary,
+                });
+                found = true;
+                break;
+            }
+            if (!found) _pointers.Add(new Pointer { Id = id, Position = pos, Phase = PointerPhase.Began });
+        }
+        foreach (var old in _previous)
+        {
+            var still = false;
+            foreach (var (id, _) in input.Pointers)
+                if (id == old.Id) { still = true; break; }
+            if (!still) _pointers.Add(old with { Phase = PointerPhase.Ended, Delta = Vector2.Zero });
+        }
+    }
+
+    public bool GetKey(Key k) => _held.Contains(k);
+    public bool GetKeyDown(Key k) => _held.Contains(k) && !_heldBefore.Contains(k);
+    public bool GetKeyUp(Key k) => !_held.Contains(k) && _heldBefore.Contains(k);
+}

@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>Fire-and-forget main-thread tasks whose faults are logged (cancellation is silent).</summary>
+public static class Tasks
+{
+    public static Task Run(Func<Task> work, object? context = null)
+    {
+        Task task;
+        try
+        {
+            task = work();
+        }
+        catch (OperationCanceledException)
+        {
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, context);
+            return Task.CompletedTask;
+        }
+        Forget(task, context);
+        return task;
+    }
+
+    /// <summary>Observes a task so that a fault is logged instead of lost.</summary>
+    public static void Forget(this Task task, object? context = null)
+    {
+        if (task.IsCompleted)
+        {
+            Report(task, context);
+            return;
+        }
+        task.ContinueWith(static (t, c) => Report(t, c), context, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void Report(Task t, object? context)
+    {
+        if (!t.IsFaulted || t.Exception is null) return;
+        var inner = t.Exception.InnerExceptions;
+        foreach (var e in inner)
+        {
+            if (e is OperationCanceledException) continue;
+            Log.Exception(e, context);
+        }
+    }
+}

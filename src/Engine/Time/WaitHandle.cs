@@ -1,0 +1,137 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+public enum WaitKind
+{
+    NextFrame,
+    Frames,
+    Seconds,
+    RealSeconds,
+    Until,
+    While,
+    EndOfFrame,
+}
+
+/// <summary>A frame-based wait: awaitable from tasks and yieldable from routines.</summary>
+public sealed class WaitHandle : INotifyCompletion
+{
+    private readonly Func<bool>? _condition;
+    private readonly CancellationToken _token;
+    private Action? _continuation;
+    private CancellationTokenRegistration _registration;
+    private readonly int _startFrame;
+    private readonly int _frames;
+    private readonly float _due;
+
+    internal Component? Owner;
+    internal bool Registered;
+
+    internal WaitHandle(WaitKind kind, float seconds, int frames, Func<bool>? condition, CancellationToken token)
+    {
+        Kind = kind;
+        _condition = condition;
+        _token = token;
+        var r = Runtime.Current;
+        _startFrame = r.Frame;
+        _frames = Math.Max(1, frames);
+        _due = kind == WaitKind.RealSeconds ? r.UnscaledNow + seconds : r.Now + seconds;
+        if (token.IsCancellationRequested) IsCancelled = true;
+    }
+
+    public WaitKind Kind { get; }
+    public bool IsDone { get; private set; }
+    public bool IsCancelled { get; private set; }
+
+    // Awaiter pattern.
+    public WaitHandle GetAwaiter() => this;
+
+    public bool IsCompleted
+    {
+        get
+        {
+            if (IsCancelled || IsDone) return true;
+            if ((Kind == WaitKind.Until || Kind == WaitKind.While) && IsDue())
+            {
+                IsDone = true;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    public void OnCompleted(Action continuation)
+    {
+        _continuation = continuation;
+        var runtime = Runtime.Current;
+        Owner = runtime.CurrentOwner;
+        if (_token.CanBeCanceled) _registration = _token.Register(static s => ((WaitHandle)s!).MarkCancelled(), this);
+        runtime.Waits.Register(this);
+    }
+
+    public void GetResult()
+    {
+        if (IsCancelled) throw new OperationCanceledException(_token);
+    }
+
+    private void MarkCancelled() => IsCancelled = true;
+
+    /// <summary>Whether the wait is over at this point of the frame.</summary>
+    internal bool IsDue()
+    {
+        if (IsCancelled) return true;
+        if (_token.IsCancellationRequested) { IsCancelled = true; return true; }
+        var r = Runtime.Current;
+        switch (Kind)
+        {
+            case WaitKind.NextFrame: return r.Frame > _startFrame;
+            case WaitKind.Frames: return r.Frame >= _startFrame + _frames;
+            case WaitKind.Seconds: return r.Now >= _due - 1e-5f && r.Frame > _startFrame;
+            case WaitKind.RealSeconds: return r.UnscaledNow >= _due - 1e-5f && r.Frame > _startFrame;
+            case WaitKind.EndOfFrame: return true;
+            case WaitKind.Until: return EvaluateCondition(true);
+            case WaitKind.While: return EvaluateCondition(false);
+            default: return true;
+        }
+    }
+
+    private bool EvaluateCondition(bool expected)
+    {
+        try
+        {
+            return _condition!() == expected;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, Owner);
+            IsCancelled = true;
+            return true;
+        }
+    }
+
+    /// <summary>Resumes the awaiting code (cancelled when its owner has been destroyed meanwhile).</summary>
+    internal void Resume()
+    {
+        if (Owner is not null && Owner.IsDestroyed) IsCancelled = true;
+        IsDone = true;
+        _registration.Dispose();
+        var continuation = _continuation;
+        _continuation = null;
+        if (continuation is null) return;
+        var runtime = Runtime.Current;
+        var previous = runtime.CurrentOwner;
+        runtime.CurrentOwner = Owner;
+        try
+        {
+            continuation();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, Owner);
+        }
+        finally
+        {
+            runtime.CurrentOwner = previous;
+        }
+    }
+}
