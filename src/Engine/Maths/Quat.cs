@@ -30,37 +30,16 @@ public static class Quat
     }
 
     /// <summary>The rotation of Euler angles (degrees) applied Z, then X, then Y.</summary>
-    public static Quaternion Euler(float x, float y, float z)
-        => AngleAxis(y, Vector3.UnitY) * AngleAxis(x, Vector3.UnitX) * AngleAxis(z, Vector3.UnitZ);
+    public static Quaternion Euler(float x, float y, float z) => EulerMath.FromEuler(x, y, z);
 
     /// <summary>The rotation of Euler angles (degrees) applied Z, then X, then Y.</summary>
-    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+    public static Quaternion Euler(Vector3 degrees) => EulerMath.FromEuler(degrees);
 
-    /// <summary>The Euler angles (degrees, each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into q.</summary>
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        q = Normalized(q);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, q);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, q);
-        float x = MathF.Asin(Mathx.Clamp(-forward.Y, -1f, 1f));
-        float y, z;
-        if (forward.X * forward.X + forward.Z * forward.Z > 1e-10f)
-        {
-            y = MathF.Atan2(forward.X, forward.Z);
-            z = MathF.Atan2(right.Y, up.Y);
-        }
-        else
-        {
-            // Looking straight up or down: yaw and roll turn about one axis, so roll is folded into yaw.
-            y = MathF.Atan2(-right.Z, right.X);
-            z = 0f;
-        }
-        return new Vector3(
-            Mathx.NormalizeAngle(x * Mathx.Rad2Deg),
-            Mathx.NormalizeAngle(y * Mathx.Rad2Deg),
-            Mathx.NormalizeAngle(z * Mathx.Rad2Deg));
-    }
+    /// <summary>
+    /// The Euler angles (degrees, each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into q;
+    /// the same read-back as <see cref="Transform.EulerAngles"/>. Looking straight up or down, roll folds into yaw.
+    /// </summary>
+    public static Vector3 ToEuler(Quaternion q) => EulerMath.ToEuler(q);
 
     /// <summary>
     /// The rotation whose +Z looks along <paramref name="forward"/> and whose +Y is as near <paramref name="up"/> as possible.
