@@ -13,7 +13,7 @@ public class MeshRenderer : Component, ICloneCallback
     [Field] private Color emission = Color.Black;
     [Field] private string texture = "";
     [Field] private Vector2 tiling = Vector2.One;
-    [Field] private bool unlit;
+    [Field] private bool unlit = false;
     [Field] private bool castShadows = true;
 
     private Mesh? _mesh;
