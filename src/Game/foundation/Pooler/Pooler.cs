@@ -7,21 +7,34 @@ public static partial class Pooler
 {
     internal const string Tag = "#Pooler# ";
 
-    /// <summary>The registered parts in registration order; null until the first registration.</summary>
-    internal static List<PoolerPart>? poolers;
+    /// <summary>The registered parts in registration order; null until the first registration (one registry per runtime).</summary>
+    internal static List<PoolerPart>? poolers
+    {
+        get => Runtime.Current.Service<Registry>().Parts;
+        set => Runtime.Current.Service<Registry>().Parts = value;
+    }
+
+    internal sealed class Registry
+    {
+        public List<PoolerPart>? Parts;
+    }
 
     public static void RegisterPooler(PoolerPart part)
     {
-        poolers ??= new List<PoolerPart>();
-        if (poolers.Contains(part))
+        var parts = poolers ??= new List<PoolerPart>();
+        if (parts.Contains(part))
         {
             Log.Warning(Tag + "Cannot register pooler to poolermanager. It is already registered", part);
             return;
         }
-        poolers.Add(part);
+        parts.Add(part);
     }
 
-    public static void UnregisterPooler(PoolerPart part) => poolers?.Remove(part);
+    public static void UnregisterPooler(PoolerPart part)
+    {
+        if (!Runtime.HasCurrent) return;
+        poolers?.Remove(part);
+    }
 
     public static T? Spawn<T>(Engine.Transform? parent = null, PoolableTracker? tracker = null, SpawnOptions options = default)
         where T : Component, IPoolable =>
@@ -35,12 +48,13 @@ public static partial class Pooler
             Log.Error(Tag + "Cannot Spawn object with key=" + key);
             return null;
         }
-        if (poolers is null) return null;
-        var part = FindPart(key);
+        var parts = poolers;
+        if (parts is null) return null;
+        var part = FindPart(parts, key);
         if (part is not null) return part.Spawn<T>(key, parent, tracker, options);
-        if (options.tryLoadFromResources && poolers.Count > 0)
+        if (options.tryLoadFromResources && parts.Count > 0)
         {
-            var first = poolers[0];
+            var first = parts[0];
             // A path with folders builds its pool under the last path part, so spawn by that key.
             var poolKey = PoolerPart.KeyOfResource(key);
             if (first.IsAlive() && first.AddToPool(key) && first.HasPoolKey(poolKey))
@@ -57,20 +71,26 @@ public static partial class Pooler
             Log.Warning(Tag + "Item already despawned " + Describe(item), item as Component);
             return;
         }
-        if (string.IsNullOrEmpty(item.PoolKey) || poolers is null) return;
-        FindPart(item.PoolKey)?.Despawn(item);
+        var parts = poolers;
+        if (string.IsNullOrEmpty(item.PoolKey) || parts is null) return;
+        FindPart(parts, item.PoolKey)?.Despawn(item);
     }
 
     public static bool Contains<T>() where T : Component, IPoolable => Contains(PoolKeys<T>.Key);
 
-    public static bool Contains(string? key) => !string.IsNullOrEmpty(key) && poolers is not null && FindPart(key) is not null;
+    public static bool Contains(string? key)
+    {
+        var parts = poolers;
+        return !string.IsNullOrEmpty(key) && parts is not null && FindPart(parts, key) is not null;
+    }
 
     public static T? Peek<T>() where T : Component, IPoolable => Peek<T>(PoolKeys<T>.Key);
 
     public static T? Peek<T>(string? key) where T : Component, IPoolable
     {
-        if (string.IsNullOrEmpty(key) || poolers is null) return null;
-        var part = FindPart(key);
+        var parts = poolers;
+        if (string.IsNullOrEmpty(key) || parts is null) return null;
+        var part = FindPart(parts, key);
         if (part is not null) return part.Peek<T>(key);
         Log.Warning(Tag + "Pooler does not contain " + key);
         return null;
@@ -105,9 +125,8 @@ public static partial class Pooler
         if (removeReference) list = null;
     }
 
-    private static PoolerPart? FindPart(string key)
+    private static PoolerPart? FindPart(List<PoolerPart> parts, string key)
     {
-        var parts = poolers!;
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
