@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Vantrel.Utils;
 
 /// <summary>One running tween of <see cref="UITweens"/>.</summary>
@@ -34,7 +36,7 @@ public sealed class UITween
         _elapsed += dt;
         if (_elapsed < _delay) return;
         var p = _duration <= 0 ? 1f : Math.Clamp((_elapsed - _delay) / _duration, 0f, 1f);
-        _step?.Invoke(Apply(_ease, p));
+        _step?.Invoke(Easing.Evaluate(_ease, p));
         if (p < 1f || !Alive) return;
         Alive = false;
         _complete?.Invoke();
@@ -46,11 +48,4 @@ public sealed class UITween
         _step = null;
         _complete = null;
     }
-
-    public static float Apply(Ease ease, float p) => ease switch
-    {
-        Ease.Linear => p,
-        Ease.InCubic => p * p * p,
-        _ => 1 - (1 - p) * (1 - p),
-    };
 }
