@@ -116,7 +116,7 @@ public static partial class Pooler
         if (clear) poolables.Clear();
     }
 
-    public static void DestroyPoolable<T>(ref List<T>? list, bool removeReference) where T : class, IPoolable
+    public static void DestroyPoolable<T>(ref List<T>? list, bool removeReference) where T : class?, IPoolable?
     {
         if (list is null || list.Count == 0) return;
         var count = list.Count;
