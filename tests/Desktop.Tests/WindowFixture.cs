@@ -6,17 +6,17 @@ namespace Desktop.Tests;
 /// <summary>One window for the whole run (Raylib has one per process), with a fresh scene per test.</summary>
 public sealed class WindowFixture : IDisposable
 {
-    private RaylibBackend? _backend;
+    private GameWindow? _backend;
 
     public Runtime Runtime { get; } = new();
 
-    public RaylibBackend Backend
+    public GameWindow Backend
     {
         get
         {
             if (_backend is null)
             {
-                _backend = RaylibBackend.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
+                _backend = GameWindow.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
                 _backend.Attach(Runtime);
             }
             return _backend;
