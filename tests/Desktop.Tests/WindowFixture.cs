@@ -8,7 +8,7 @@ public sealed class WindowFixture : IDisposable
 {
     private GameWindow? _backend;
 
-    public Runtime Runtime { get; } = new();
+    public Runtime Runtime { get; private set; } = new();
 
     public GameWindow Backend
     {
@@ -34,6 +34,15 @@ public sealed class WindowFixture : IDisposable
             }
             throw new DirectoryNotFoundException("content/ not found above the test folder");
         }
+    }
+
+    /// <summary>Clears the scene and puts a new runtime behind the window (for tests that end one).</summary>
+    public void NewRuntime()
+    {
+        ClearScene();
+        Runtime.Dispose();
+        Runtime = new Runtime();
+        Backend.Attach(Runtime);
     }
 
     /// <summary>Destroys everything in the active scene and lets the frame release it.</summary>
