@@ -53,6 +53,8 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     public IFontMetrics Fonts => _fonts;
 
+    internal float RasterWidth(string text, float size, bool bold) => _fonts.RasterWidth(text, size, bold);
+
     public IAudioBackend Audio => _audio;
 
     public IClipboard Clipboard => _clipboard;

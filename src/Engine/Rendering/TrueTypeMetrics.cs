@@ -1,0 +1,160 @@
+using System.Buffers.Binary;
+
+namespace Engine;
+
+/// <summary>
+/// Text sizes read from a TrueType file, headless, with the same rounding the window's rasteriser uses
+/// (a font size is the line height; advances are whole pixels at the whole pixel size drawn), so
+/// layouts measured in tests match the window.
+/// </summary>
+public sealed class TrueTypeMetrics : IFontMetrics
+{
+    private readonly ushort[] _advances;
+    private readonly Dictionary<int, int> _glyphs = new();
+    private readonly int _lineUnits;
+    private readonly float _ascentFraction;
+
+    private TrueTypeMetrics(ushort[] advances, int ascender, int descender)
+    {
+        _advances = advances;
+        _lineUnits = Math.Max(1, ascender - descender);
+        _ascentFraction = (float)ascender / _lineUnits;
+    }
+
+    /// <summary>Reads a .ttf file; null (with a warning) when it is missing or not a TrueType font.</summary>
+    public static TrueTypeMetrics? Load(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            Log.Warning($"Font {path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public float Ascent(float size) => _ascentFraction * size;
+
+    public float Descent(float size) => (1f - _ascentFraction) * size;
+
+    public float LineHeight(float size) => size;
+
+    public float Advance(int codepoint, float size, bool bold = false)
+    {
+        if (size <= 0) return 0;
+        var px = PixelSize(size);
+        var units = _advances.Length == 0 ? 0 : _advances[Math.Min(Glyph(FontCharset.Contains(codepoint) ? codepoint : '?'), _advances.Length - 1)];
+        return (int)((float)units * px / _lineUnits) * (size / px);
+    }
+
+    public float MeasureWidth(string text, float size, bool bold = false)
+    {
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            width += Advance(cp, size, bold);
+        }
+        return width;
+    }
+
+    /// <summary>The whole pixel size a font size is rasterised at.</summary>
+    public static int PixelSize(float size) => Math.Clamp((int)MathF.Ceiling(size - 0.01f), 4, 512);
+
+    private int Glyph(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : 0;
+
+    private static TrueTypeMetrics Parse(byte[] data)
+    {
+        var span = data.AsSpan();
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        var tables = U16(span, 4);
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = 12 + i * 16;
+            var tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            var offset = (int)U32(span, rec + 8);
+            switch (tag)
+            {
+                case "head": head = offset; break;
+                case "hhea": hhea = offset; break;
+                case "hmtx": hmtx = offset; break;
+                case "cmap": cmap = offset; break;
+            }
+        }
+        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font");
+        var ascender = (short)U16(span, hhea + 4);
+        var descender = (short)U16(span, hhea + 6);
+        var metricsCount = U16(span, hhea + 34);
+        var advances = new ushort[metricsCount];
+        for (var i = 0; i < metricsCount; i++) advances[i] = U16(span, hmtx + i * 4);
+        var result = new TrueTypeMetrics(advances, ascender, descender);
+        result.ReadCmap(span, cmap);
+        return result;
+    }
+
+    // Glyph ids of the prepared characters, from a Unicode cmap subtable (format 12 or 4).
+    private void ReadCmap(ReadOnlySpan<byte> d, int cmap)
+    {
+        var count = U16(d, cmap + 2);
+        int format4 = -1, format12 = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var rec = cmap + 4 + i * 8;
+            var platform = U16(d, rec);
+            var encoding = U16(d, rec + 2);
+            var sub = cmap + (int)U32(d, rec + 4);
+            var format = U16(d, sub);
+            var unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode) continue;
+            if (format == 12) format12 = sub;
+            else if (format == 4) format4 = sub;
+        }
+        foreach (var cp in FontCharset.Codepoints)
+        {
+            var g = format12 >= 0 ? Format12(d, format12, cp) : format4 >= 0 ? Format4(d, format4, cp) : 0;
+            if (g != 0) _glyphs[cp] = g;
+        }
+    }
+
+    private static int Format4(ReadOnlySpan<byte> d, int sub, int cp)
+    {
+        if (cp > 0xFFFF) return 0;
+        var segs = U16(d, sub + 6) / 2;
+        var ends = sub + 14;
+        var starts = ends + segs * 2 + 2;
+        var deltas = starts + segs * 2;
+        var ranges = deltas + segs * 2;
+        for (var i = 0; i < segs; i++)
+        {
+            if (U16(d, ends + i * 2) < cp) continue;
+            var start = U16(d, starts + i * 2);
+            if (start > cp) return 0;
+            var delta = (short)U16(d, deltas + i * 2);
+            var rangeAt = ranges + i * 2;
+            var range = U16(d, rangeAt);
+            if (range == 0) return (cp + delta) & 0xFFFF;
+            var g = U16(d, rangeAt + range + 2 * (cp - start));
+            return g == 0 ? 0 : (g + delta) & 0xFFFF;
+        }
+        return 0;
+    }
+
+    private static int Format12(ReadOnlySpan<byte> d, int sub, int cp)
+    {
+        var groups = (int)U32(d, sub + 12);
+        for (var i = 0; i < groups; i++)
+        {
+            var g = sub + 16 + i * 12;
+            var start = U32(d, g);
+            var end = U32(d, g + 4);
+            if (cp >= start && cp <= end) return (int)(U32(d, g + 8) + (cp - start));
+        }
+        return 0;
+    }
+
+    private static ushort U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
+
+    private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
+}
