@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
+public sealed class Sprite : EngineObject
+{
+    public Sprite(Texture texture)
+    {
+        Texture = texture;
+        Name = texture.Name;
+    }
+
+    public Texture Texture { get; }
+
+    /// <summary>Region in texture pixels, origin bottom-left; zero size means the whole texture.</summary>
+    public Vector4 Rect { get; set; }
+
+    /// <summary>9-slice borders in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; set; }
+
+    public float PixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>The sprite of a PNG under content/sprites/, by file name without extension.</summary>
+    public static Sprite Named(string name) => new(Texture.Named(name));
+}
