@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A knot of a <see cref="SplineCurve"/>, in the spline's local space.</summary>
+[Newtonsoft.Json.JsonConverter(typeof(SplineKnotJsonConverter))]
 public struct SplineKnot
 {
     /// <summary>Where the curve passes.</summary>
