@@ -9,6 +9,7 @@ internal abstract class TweenCore
     internal TweenSystem? System;
     internal int Version;
     internal bool Active;
+    internal bool Pooled;
     internal bool Started;
     internal SequenceCore? Parent;
     internal int CreatedFrame;

@@ -162,4 +162,16 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(1f, first.Duration, 4);
         Assert.Equal(3, capture.Entries.Count(e => e.Level == LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_sequence_killed_while_being_built_gives_each_body_back_once()
+    {
+        var t = MakeObject().Transform;
+        var seq = Tweens.Sequence().Append(Tweens.LocalMoveX(t, 5f, 1f)).Append(Tweens.LocalMoveY(t, 5f, 1f));
+        seq.Kill();
+        Step();
+        var made = Enumerable.Range(0, 6).Select(_ => Tweens.LocalMoveZ(t, 1f, 1f)).ToList();
+        Assert.Equal(6, made.Select(m => m.Core).Distinct().Count());
+        Assert.All(made, m => Assert.True(m.IsActive));
+    }
 }
