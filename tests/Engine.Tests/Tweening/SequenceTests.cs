@@ -174,4 +174,32 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(6, made.Select(m => m.Core).Distinct().Count());
         Assert.All(made, m => Assert.True(m.IsActive));
     }
+
+    [Fact]
+    public void A_step_whose_target_goes_after_it_has_played_leaves_the_rest_running()
+    {
+        var spark = MakeObject("Spark");
+        var box = MakeObject("Box").Transform;
+        bool completed = false;
+        Tweens.Sequence()
+            .Append(Tweens.Scale(spark.Transform, 0f, 0.1f).OnComplete(() => SceneObject.Destroy(spark)))
+            .Append(Tweens.LocalMoveX(box, 2f, 0.2f))
+            .OnComplete(() => completed = true);
+        Step(8);
+        Assert.True(spark.IsDestroyed);
+        Assert.True(completed);
+        Assert.Equal(2f, box.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Timing_of_a_placed_step_is_fixed()
+    {
+        var t = MakeObject().Transform;
+        var step = Tweens.LocalMoveX(t, 1f, 0.2f);
+        var seq = Tweens.Sequence().Append(step);
+        using var capture = Log.Capture();
+        step.SetDelay(1f).SetLoops(3);
+        Assert.Equal(0.2f, seq.Duration, 5);
+        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
 }
