@@ -140,4 +140,26 @@ public class UtilitiesTests : IDisposable
 
         Assert.Equal(1, _f.Count("*** Root/Child has an empty script attached in position: 1", LogLevel.Warning));
     }
+
+    [Fact]
+    public void Layers_colours_and_alphas()
+    {
+        var parent = new SceneObject("P");
+        var child = SceneObject.Create("C", parent.Transform);
+        child.SetActive(false);
+        parent.SetLayer(3, false);
+        Assert.Equal((3, 0), (parent.Layer, child.Layer));
+        parent.SetLayer(6, true);
+        Assert.Equal((6, 6), (parent.Layer, child.Layer));
+
+        Assert.Equal(new Color(0, 0, 0, 1), new MaterialProp(Color.Red).emission);
+
+        var material = new Material { Color = new Color(0.2f, 0.4f, 0.6f, 1) };
+        Utilities.SetAlpha(material, 0.5f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), material.Color);
+        var sprite = child.AddComponent<SpriteRenderer>();
+        sprite.Color = Color.Red;
+        Utilities.SetAlpha(sprite, 0.25f);
+        Assert.Equal(new Color(1, 0, 0, 0.25f), sprite.Color);
+    }
 }
