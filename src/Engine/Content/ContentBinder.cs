@@ -25,7 +25,7 @@ internal static class ContentBinder
         if (underlying is not null) type = underlying;
 
         var reader = ContentReaders.Find(type);
-        if (reader is not null) return reader(token, type, ctx);
+        if (reader is not null) return ReadWith(reader, token, type, ctx);
 
         if (type == typeof(string)) return token.Type == JTokenType.String ? token.Value<string>() : Wrong(token, type, ctx);
         if (type == typeof(bool)) return token.Type == JTokenType.Boolean ? token.Value<bool>() : Wrong(token, type, ctx);
@@ -46,6 +46,20 @@ internal static class ContentBinder
         if (token is JObject obj && (type.IsValueType || type.IsClass || type.IsInterface) && !typeof(EngineObject).IsAssignableFrom(type) && type != typeof(object))
             return ReadData(obj, type, ctx);
         return Wrong(token, type, ctx);
+    }
+
+    // A reader that trips over unexpected JSON is still one content error, never a crash.
+    private static object? ReadWith(ContentReader reader, JToken token, Type type, ContentReadContext ctx)
+    {
+        try
+        {
+            return reader(token, type, ctx);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ctx.Error(token, $"cannot read a {type.Name} from {ContentJson.Describe(token)}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Sets each JSON property on the field of the same name; <paramref name="reserved"/> keys belong to the caller.</summary>
@@ -259,7 +273,16 @@ internal static class ContentBinder
             ctx.Error(obj, $"{concrete.Name} cannot be made from content (it has no parameterless constructor)");
             return null;
         }
-        var instance = Activator.CreateInstance(concrete, nonPublic: true)!;
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(concrete, nonPublic: true)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            ctx.Error(obj, $"{concrete.Name} cannot be made: {(e.InnerException ?? e).Message}");
+            return null;
+        }
         BindFields(instance, obj, ctx, typeIsField ? null : IsTypeKey);
         return instance;
     }

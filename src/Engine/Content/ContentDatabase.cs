@@ -207,6 +207,8 @@ public sealed partial class ContentDatabase : ISceneSource
         }
         var asset = CreateAsset(json, typeof(DataAsset), ctx, key, LastSegment(key));
         if (asset is null) return null;
+        if (json["uid"] is { } badUid && badUid.Type != JTokenType.String && ContentFields.Find(asset.GetType(), "uid") is null)
+            ctx.Error(badUid, $"expected a uid text, got {ContentJson.Describe(badUid)}");
         if (json["uid"] is { Type: JTokenType.String } uidToken)
         {
             var uid = uidToken.Value<string>()!;

@@ -45,6 +45,8 @@ public class ContentErrorTests
         { "data of a wrong type", """{ "type": "BindProbe", "Plan": { "type": "Settings" } }""", Box, [], Main, Comp + ".Plan.type", "type \"Settings\" is not a Plan" },
         { "listener method missing", """{ "type": "BindProbe", "Changed": [{ "target": "Cash", "method": "Nope" }] }""", Box, [], Main, Comp + ".Changed[0].method", "no method or property \"Nope\" on SceneObject" },
         { "listener component missing", """{ "type": "BindProbe", "Changed": [{ "target": "Cash", "component": "PingMarker", "method": "Ping" }] }""", Box, [], Main, Comp + ".Changed[0].component", "no component \"PingMarker\" on \"Cash\"" },
+        { "reader that trips", """{ "type": "BindProbe", "Curve": { "keys": [["soon", 1]] } }""", Box, [], Main, Comp + ".Curve", "cannot read a TestCurve from an object" },
+        { "inline asset of a wrong type", """{ "type": "BindProbe", "Paper": { "type": "FastPlan" } }""", Box, [], Main, Comp + ".Paper.type", "type \"FastPlan\" is not a PaperAsset" },
         { "missing named medium", """{ "type": "BindProbe", "Icon": "nope" }""", Box, [], Main, Comp + ".Icon", "no TestSprite \"nope\" in sprites/" },
         { "unknown template", Holder, """{ "name": "Box", "template": "Cratee" }""", [], Main, "$.objects[1].template", "no template \"Cratee\"" },
         { "unknown object key", Holder, """{ "name": "Box", "template": "Crate", "colour": 1 }""", [], Main, "$.objects[1].colour", "unknown key \"colour\"" },

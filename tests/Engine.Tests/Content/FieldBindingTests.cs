@@ -59,6 +59,7 @@ public class FieldBindingTests
         { "\"Plans\": [{ \"type\": \"FastPlan\" }, { \"type\": \"SlowPlan\", \"Delay\": 2 }]", p => string.Join(",", p.Plans.Select(x => x.GetType().Name)), "FastPlan,SlowPlan" },
         { "\"_hidden\": 7", p => p.Hidden, 7 },
         { "\"Paper\": \"items/Paper\"", p => (p.Paper!.Title, p.Paper.AssetPath, p.Paper.Name), ("Paper", "items/Paper", "Paper") },
+        { "\"Paper\": { \"type\": \"GuidPaper\", \"Title\": \"inline\" }", p => (p.Paper!.GetType().Name, p.Paper.Title, p.Paper.AssetPath), ("GuidPaper", "inline", "") },
         { "\"Papers\": [\"items/Paper\", \"items/Paper\"]", p => ReferenceEquals(p.Papers[0], p.Papers[1]), true },
         { "\"Target\": \"Cash\"", p => p.Target!.Name, "Cash" },
         { "\"Target\": \".\"", p => p.Target!.Name, "Holder" },
