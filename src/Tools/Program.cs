@@ -1,10 +1,11 @@
-namespace Vantrel.Tools;
+using Vantrel.Tools;
 
-public static class Program
+return args.Length > 0 && args[0] == "validate"
+    ? ValidateCommand.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error)
+    : Usage();
+
+static int Usage()
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("usage: dotnet run --project src/Tools -- <command> [args]");
-        return args.Length == 0 ? 1 : 1;
-    }
+    Console.Error.WriteLine("usage: dotnet run --project src/Tools -- validate [contentDir]");
+    return 2;
 }
