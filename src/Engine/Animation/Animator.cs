@@ -22,6 +22,7 @@ public class Animator : Component
     private bool[] _bools = Array.Empty<bool>();
     private readonly Dictionary<int, int> _parameterByHash = new();
     private readonly HashSet<int> _reportedParameters = new();
+    private readonly Dictionary<int, string> _unknownNames = new();
     private List<AnimatorStateBehaviour>[] _behaviours = Array.Empty<List<AnimatorStateBehaviour>>();
     private readonly StatePlayback _current = new();
     private readonly StatePlayback _next = new();
@@ -68,7 +69,7 @@ public class Animator : Component
 
     // ---- parameters -----------------------------------------------------------------------------
 
-    public bool HasParameter(string name) => HasParameter(StringToHash(name));
+    public bool HasParameter(string name) => HasParameter(Id(name));
 
     public bool HasParameter(int id)
     {
@@ -76,25 +77,25 @@ public class Animator : Component
         return _parameterByHash.ContainsKey(id);
     }
 
-    public float GetFloat(string name) => GetFloat(StringToHash(name));
+    public float GetFloat(string name) => GetFloat(Id(name));
     public float GetFloat(int id) => Slot(id, AnimatorParameterType.Float, out var i) ? _floats[i] : 0f;
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+    public void SetFloat(string name, float value) => SetFloat(Id(name), value);
     public void SetFloat(int id, float value) { if (Slot(id, AnimatorParameterType.Float, out var i)) _floats[i] = value; }
 
-    public int GetInteger(string name) => GetInteger(StringToHash(name));
+    public int GetInteger(string name) => GetInteger(Id(name));
     public int GetInteger(int id) => Slot(id, AnimatorParameterType.Int, out var i) ? _ints[i] : 0;
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+    public void SetInteger(string name, int value) => SetInteger(Id(name), value);
     public void SetInteger(int id, int value) { if (Slot(id, AnimatorParameterType.Int, out var i)) _ints[i] = value; }
 
-    public bool GetBool(string name) => GetBool(StringToHash(name));
+    public bool GetBool(string name) => GetBool(Id(name));
     public bool GetBool(int id) => Slot(id, AnimatorParameterType.Bool, out var i) && _bools[i];
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+    public void SetBool(string name, bool value) => SetBool(Id(name), value);
     public void SetBool(int id, bool value) { if (Slot(id, AnimatorParameterType.Bool, out var i)) _bools[i] = value; }
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or it is reset.</summary>
-    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+    public void SetTrigger(string name) => SetTrigger(Id(name));
     public void SetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out var i)) _bools[i] = true; }
-    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+    public void ResetTrigger(string name) => ResetTrigger(Id(name));
     public void ResetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out var i)) _bools[i] = false; }
     public bool GetTrigger(int id) => Slot(id, AnimatorParameterType.Trigger, out var i) && _bools[i];
 
@@ -113,10 +114,19 @@ public class Animator : Component
         return false;
     }
 
+    /// <summary>The hash of a name, remembering names that are not parameters so that reports can show them.</summary>
+    private int Id(string name)
+    {
+        var id = StringToHash(name);
+        EnsureBound();
+        if (!_parameterByHash.ContainsKey(id)) _unknownNames.TryAdd(id, name);
+        return id;
+    }
+
     private void Report(int id, string what)
     {
         if (!_reportedParameters.Add(id)) return;
-        var name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = _unknownNames.GetValueOrDefault(id) ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_bound is not null)
             foreach (var p in _bound.Parameters)
                 if (StringToHash(p.Name) == id) name = p.Name;
@@ -136,7 +146,7 @@ public class Animator : Component
     public AnimatorStateInfo GetNextStateInfo() => _inTransition ? _next.Info : default;
 
     /// <summary>Jumps to a state at once (at a normalised time).</summary>
-    public void Play(string state, float normalizedTime = 0f) => Play(StringToHash(state), normalizedTime);
+    public void Play(string state, float normalizedTime = 0f) => Play(Id(state), normalizedTime);
 
     public void Play(int stateHash, float normalizedTime = 0f)
     {
@@ -147,7 +157,7 @@ public class Animator : Component
     }
 
     /// <summary>Blends to a state over <paramref name="duration"/> seconds.</summary>
-    public void CrossFade(string state, float duration, float normalizedTime = 0f) => CrossFade(StringToHash(state), duration, normalizedTime);
+    public void CrossFade(string state, float duration, float normalizedTime = 0f) => CrossFade(Id(state), duration, normalizedTime);
 
     public void CrossFade(int stateHash, float duration, float normalizedTime = 0f)
     {
@@ -189,7 +199,7 @@ public class Animator : Component
         if (_bound is null) return -1;
         var index = _bound.FindState(hash);
         if (index < 0 && _reportedParameters.Add(hash ^ 0x5A5A5A5A))
-            Log.Warning($"Animator {SceneObject.Name}: no state with hash {hash} in {_bound.Name}", this);
+            Log.Warning($"Animator {SceneObject.Name}: no state {_unknownNames.GetValueOrDefault(hash) ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)} in {_bound.Name}", this);
         return index;
     }
 
