@@ -1,11 +1,33 @@
-using Vantrel.Tools;
+using Vantrel.Tools.Animation;
 
-return args.Length > 0 && args[0] == "validate"
-    ? ValidateCommand.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error)
-    : Usage();
+namespace Vantrel.Tools;
 
-static int Usage()
+/// <summary>The authoring command line: stands in for the editor's buttons.</summary>
+public static class Program
 {
-    Console.Error.WriteLine("usage: dotnet run --project src/Tools -- validate [contentDir]");
-    return 2;
+    private const string UsageText =
+        "usage: dotnet run --project src/Tools -- <command>\n" +
+        "  validate [content folder]            check every content file and list all problems\n" +
+        "  generate-animation [content folder]  write the rig clips and controllers";
+
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        var folder = args.Length > 1 ? args[1] : null;
+        switch (command)
+        {
+            case "validate":
+                return ValidateCommand.Run(folder, Console.Out, Console.Error);
+            case "generate-animation":
+                AnimationContentGenerator.Generate(folder ?? "content");
+                return 0;
+            case "help":
+            case "--help":
+                Console.Out.WriteLine(UsageText);
+                return 0;
+            default:
+                Console.Error.WriteLine(UsageText);
+                return 2;
+        }
+    }
 }
