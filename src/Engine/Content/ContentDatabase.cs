@@ -47,6 +47,7 @@ public sealed partial class ContentDatabase : ISceneSource
         var db = new ContentDatabase(root);
         runtime.AddService(db);
         runtime.Scenes.Source = db;
+        runtime.ContentRoot ??= db.Root;
         return db;
     }
 
