@@ -47,6 +47,8 @@ public class ContentErrorTests
         { "listener component missing", """{ "type": "BindProbe", "Changed": [{ "target": "Cash", "component": "PingMarker", "method": "Ping" }] }""", Box, [], Main, Comp + ".Changed[0].component", "no component \"PingMarker\" on \"Cash\"" },
         { "reader that trips", """{ "type": "BindProbe", "Curve": { "keys": [["soon", 1]] } }""", Box, [], Main, Comp + ".Curve", "cannot read a TestCurve from an object" },
         { "inline asset of a wrong type", """{ "type": "BindProbe", "Paper": { "type": "FastPlan" } }""", Box, [], Main, Comp + ".Paper.type", "type \"FastPlan\" is not a PaperAsset" },
+        { "bad curve key", """{ "type": "BindProbe", "Ease": { "keys": [[0, 0], [1]] } }""", Box, [], Main, Comp + ".Ease.keys[1]", "a curve key is [time, value, inTangent, outTangent]" },
+        { "bad spline knot", """{ "type": "BindProbe", "Knots": [[0, 0, 0], { "Place": [1, 0, 0] }] }""", Box, [], Main, Comp + ".Knots[1].Place", "unknown field \"Place\" on SplineKnot" },
         { "missing named medium", """{ "type": "BindProbe", "Icon": "nope" }""", Box, [], Main, Comp + ".Icon", "no TestSprite \"nope\" in sprites/" },
         { "unknown template", Holder, """{ "name": "Box", "template": "Cratee" }""", [], Main, "$.objects[1].template", "no template \"Cratee\"" },
         { "unknown object key", Holder, """{ "name": "Box", "template": "Crate", "colour": 1 }""", [], Main, "$.objects[1].colour", "unknown key \"colour\"" },

@@ -94,6 +94,8 @@ public static class ContentProbes
         public TestSprite? Icon;
         public TestCurve? Curve;
         public TestClip? Clip;
+        public Curve? Ease;
+        public List<SplineKnot> Knots = new();
         [Field] private int _hidden = 0;
 
         public int Hidden => _hidden;

@@ -76,6 +76,8 @@ public class FieldBindingTests
         { "\"Fired\": [{ \"target\": \"Cash\", \"component\": \"PingMarker\", \"method\": \"Volume\", \"arg\": 0.5 }]", p => Volume(p), 0.5f },
         { "\"Icon\": \"icon_papers\"", p => p.Icon!.File, "sprites/icon_papers.png" },
         { "\"Curve\": { \"keys\": [[0, 1], [1, 2]] }", p => p.Curve!.Keys.Count, 2 },
+        { "\"Ease\": { \"keys\": [[1, 1], [0, 0, 0, 2]] }", p => (p.Ease!.Keys.Count, p.Ease.Keys[0].OutTangent, p.Ease.Evaluate(1)), (2, 2f, 1f) },
+        { "\"Knots\": [[1, 2, 3], { \"Position\": [0, 0, 1], \"TangentIn\": [0, 0, -1] }]", p => (p.Knots[0].Position, p.Knots[1].Position, p.Knots[1].TangentIn), (new Vector3(1, 2, 3), Vector3.UnitZ, -Vector3.UnitZ) },
         { "\"Clip\": \"Walk\"", p => (p.Clip!.Length, p.Clip.Loop), (1.5f, true) },
     };
 
