@@ -49,7 +49,7 @@ public class ContentErrorTests
         { "inline asset of a wrong type", """{ "type": "BindProbe", "Paper": { "type": "FastPlan" } }""", Box, [], Main, Comp + ".Paper.type", "type \"FastPlan\" is not a PaperAsset" },
         { "bad curve key", """{ "type": "BindProbe", "Ease": { "keys": [[0, 0], [1]] } }""", Box, [], Main, Comp + ".Ease.keys[1]", "a curve key is [time, value, inTangent, outTangent]" },
         { "bad spline knot", """{ "type": "BindProbe", "Knots": [[0, 0, 0], { "Place": [1, 0, 0] }] }""", Box, [], Main, Comp + ".Knots[1].Place", "unknown field \"Place\" on SplineKnot" },
-        { "missing named medium", """{ "type": "BindProbe", "Icon": "nope" }""", Box, [], Main, Comp + ".Icon", "no TestSprite \"nope\" in sprites/" },
+        { "missing named medium", """{ "type": "BindProbe", "Icon": "nope" }""", Box, [], Main, Comp + ".Icon", "no TestSprite \"nope\" in test-sprites/" },
         { "unknown template", Holder, """{ "name": "Box", "template": "Cratee" }""", [], Main, "$.objects[1].template", "no template \"Cratee\"" },
         { "unknown object key", Holder, """{ "name": "Box", "template": "Crate", "colour": 1 }""", [], Main, "$.objects[1].colour", "unknown key \"colour\"" },
         { "override of a missing child", Holder, """{ "name": "Box", "template": "Crate", "set": { "Lud:active": false } }""", [], Main, "$.objects[1].set.Lud:active", "no object \"Lud\" in \"Box\"" },
