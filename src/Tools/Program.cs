@@ -1,11 +1,19 @@
 using Vantrel.Tools;
 
-return args.Length > 0 && args[0] == "validate"
-    ? ValidateCommand.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error)
-    : Usage();
+const string usage = """
+    usage: dotnet run --project src/Tools -- <command> [args]
+      validate [contentDir]   load every content file and list every problem (exit 1 when there are any)
+      help                    show this text
+    """;
 
-static int Usage()
+switch (args.Length > 0 ? args[0] : "")
 {
-    Console.Error.WriteLine("usage: dotnet run --project src/Tools -- validate [contentDir]");
-    return 2;
+    case "validate":
+        return ValidateCommand.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error);
+    case "help":
+        Console.WriteLine(usage);
+        return 0;
+    default:
+        Console.Error.WriteLine(usage);
+        return 1;
 }
