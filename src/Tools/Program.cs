@@ -1,19 +1,33 @@
-using Vantrel.Tools;
+using Vantrel.Tools.Animation;
 
-const string usage = """
-    usage: dotnet run --project src/Tools -- <command> [args]
-      validate [contentDir]   load every content file and list every problem (exit 1 when there are any)
-      help                    show this text
-    """;
+namespace Vantrel.Tools;
 
-switch (args.Length > 0 ? args[0] : "")
+/// <summary>The authoring command line: stands in for the editor's buttons.</summary>
+public static class Program
 {
-    case "validate":
-        return ValidateCommand.Run(args.Length > 1 ? args[1] : null, Console.Out, Console.Error);
-    case "help":
-        Console.WriteLine(usage);
-        return 0;
-    default:
-        Console.Error.WriteLine(usage);
-        return 1;
+    private const string UsageText =
+        "usage: dotnet run --project src/Tools -- <command>\n" +
+        "  validate [content folder]            check every content file and list all problems\n" +
+        "  generate-animation [content folder]  write the rig clips and controllers";
+
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        var folder = args.Length > 1 ? args[1] : null;
+        switch (command)
+        {
+            case "validate":
+                return ValidateCommand.Run(folder, Console.Out, Console.Error);
+            case "generate-animation":
+                AnimationContentGenerator.Generate(folder ?? "content");
+                return 0;
+            case "help":
+            case "--help":
+                Console.Out.WriteLine(UsageText);
+                return 0;
+            default:
+                Console.Error.WriteLine(UsageText);
+                return 2;
+        }
+    }
 }
