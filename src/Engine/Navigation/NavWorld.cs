@@ -18,6 +18,7 @@ public sealed class NavWorld : IFrameSystem, IDisposable
     private readonly Avoidance _avoidance = new();
     private readonly List<Collider> _obstacles = new();
     private int _nextSearch;
+    private int _serials;
 
     public NavWorld()
     {
@@ -50,6 +51,7 @@ public sealed class NavWorld : IFrameSystem, IDisposable
         else if (c is PathFollower f && !Followers.Contains(f))
         {
             Followers.Add(f);
+            f.Serial = _serials++;
             f.OnRegistered();
         }
     }

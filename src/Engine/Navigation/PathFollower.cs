@@ -15,6 +15,10 @@ public class PathFollower : Component
 {
     /// <summary>Destination moves smaller than this keep the current path.</summary>
     public const float RepathTolerance = 0.05f;
+    private const float StuckTime = 0.3f;
+    private const float JamTime = 1f;
+    internal int Serial;
+    private static readonly Quaternion StuckTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 50f * MathF.PI / 180f);
 
     [Field] private float maxSpeed = 1.5f;
     [Field] private float acceleration = 8f;
@@ -42,6 +46,7 @@ public class PathFollower : Component
     private Quaternion _rotation = Quaternion.Identity;
     private int _writtenVersion = -1;
     internal int AvoidanceIndex;
+    private Vector3 _preferred;
 
     public PathFollower() => NavWorld.Ensure();
 
@@ -228,7 +233,14 @@ public class PathFollower : Component
             }
         }
         DesiredVelocity = desired;
+        // Stuck face to face: bear right (when there is room), so that a jam turns into a roundabout.
+        if (_stall > StuckTime && !_reached && desired != Vector3.Zero)
+        {
+            var turned = Vector3.Transform(desired, StuckTurn);
+            if (NavWorld.Ensure().IsWalkable(_position + Vector3.Normalize(turned) * (radius * 2f))) desired = turned;
+        }
         var preferred = MoveTowards(Velocity, desired, acceleration * dt);
+        _preferred = preferred;
         return new Avoidance.Agent
         {
             Position = new Vector2(_position.X, _position.Z),
@@ -236,9 +248,20 @@ public class PathFollower : Component
             Preferred = new Vector2(preferred.X, preferred.Z),
             Radius = radius,
             MaxSpeed = MathF.Max(maxSpeed, 0.5f),
-            Priority = priority,
+            Priority = JamPriority(),
             Locked = locked,
         };
+    }
+
+    /// <summary>
+    /// In a jam that bearing right cannot clear (a narrow gap with people coming both ways), followers take turns:
+    /// every two seconds half of them (by serial number) give way.
+    /// </summary>
+    private float JamPriority()
+    {
+        if (_stall <= JamTime || _reached) return priority;
+        var turn = (Serial + (int)((_stall - JamTime) / 2f)) % 2 == 0;
+        return turn ? priority * 4f + 0.1f : priority * 0.25f;
     }
 
     /// <summary>Moves by the avoided velocity, kept on walkable cells, then turns and judges arrival.</summary>
@@ -253,6 +276,9 @@ public class PathFollower : Component
         var world = NavWorld.Ensure();
         var wanted = _position + new Vector3(velocity.X, 0f, velocity.Y) * dt;
         var next = world.ClampMove(_position, wanted);
+        // Pressed against a wall by the others: walk the path instead (the others keep stepping aside).
+        if (Vector3.DistanceSquared(next, _position) < 1e-10f && _preferred != Vector3.Zero)
+            next = world.ClampMove(_position, _position + _preferred * dt);
         Velocity = (next - _position) / dt;
         _position = next;
         var flat = Flat(Velocity);
