@@ -42,13 +42,16 @@ public sealed class NavGrid
         z = Math.Clamp((int)MathF.Floor((p.Z - Origin.Z) / CellSize), 0, Depth - 1);
     }
 
-    /// <summary>The point of cell (x, z) closest to <paramref name="p"/>, on the floor.</summary>
-    internal Vector3 ClampToCell(int x, int z, Vector3 p)
+    /// <summary>The point of cell (x, z) closest to <paramref name="p"/>, on the floor (just inside when clamped).</summary>
+    internal Vector3 ClampToCell(int x, int z, Vector3 p) =>
+        new(Clamp(p.X, Origin.X + x * CellSize), Origin.Y, Clamp(p.Z, Origin.Z + z * CellSize));
+
+    private float Clamp(float v, float min)
     {
         var inset = CellSize * 0.02f;
-        var minX = Origin.X + x * CellSize + inset;
-        var minZ = Origin.Z + z * CellSize + inset;
-        return new Vector3(Math.Clamp(p.X, minX, minX + CellSize - 2 * inset), Origin.Y, Math.Clamp(p.Z, minZ, minZ + CellSize - 2 * inset));
+        if (v < min) return min + inset;
+        var max = min + CellSize;
+        return v >= max ? max - inset : v;
     }
 
     /// <summary>Whether the straight line a-b crosses only walkable cells (corner crossings need both sides free).</summary>
