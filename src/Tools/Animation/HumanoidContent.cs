@@ -114,13 +114,14 @@ internal static class HumanoidContent
         yield return GolfSwing();
     }
 
+    // Idles last one walk cycle, so a blend between them keeps one length and root motion grows linearly with "Speed".
     private static AnimationClip Idle(string name, bool carrying)
     {
-        var c = new ClipWriter(name, 2f, loop: true)
+        var c = new ClipWriter(name, WalkCycle, loop: true)
             .Oscillate(Spine, 0, 1.5f)
             .Oscillate(Chest, 0, 1f, 0.1f)
             .Oscillate(Head, 0, 2f, 0.25f)
-            .Move(Hips, (0, HipsRest), (1f, HipsRest + new Vector3(0, -0.01f, 0)), (2f, HipsRest));
+            .Move(Hips, (0, HipsRest), (WalkCycle / 2, HipsRest + new Vector3(0, -0.01f, 0)), (WalkCycle, HipsRest));
         if (carrying)
             c.Swing(LArm, (0, -65)).Swing(RArm, (0, -65)).Oscillate(LFore, -30, 2).Oscillate(RFore, -30, 2);
         else
