@@ -148,3 +148,27 @@ public class CharacterContentTests
         Assert.True(animator.GetCurrentStateInfo().IsName("Sit"));
     }
 }
+
+public class CharacterCopyTests
+{
+    [Fact]
+    public void An_instantiated_character_animates_its_own_bones()
+    {
+        using var host = EngineHost.Create();
+        var (original, animator) = ContentFolder.Character("Humanoid", "Person");
+        original.SetActive(false);
+        var copy = SceneObject.Instantiate(original);
+        copy.SetActive(true);
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        copyAnimator.SetFloat("Speed", 1f);
+        host.Run(0.3f);
+
+        var leg = copy.Transform.Find("Hips/LeftUpperLeg")!;
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, leg.LocalRotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, original.Transform.Find("Hips/LeftUpperLeg")!.LocalRotation);
+        Assert.Same(animator.Controller, copyAnimator.Controller);
+        var skin = copy.GetComponent<SkinnedRenderer>()!;
+        Assert.All(skin.Bones, b => Assert.True(b!.IsChildOf(copy.Transform)));
+        Assert.All(skin.Parts, p => Assert.True(p!.Transform.IsChildOf(copy.Transform)));
+    }
+}
