@@ -30,7 +30,13 @@ public class CameraDirectorTests
             return vc;
         }
 
-        public void Dispose() => Host.Dispose();
+        // Cameras are listed process-wide: take ours out so later tests find their own main camera.
+        public void Dispose()
+        {
+            SceneObject.Destroy(Camera.SceneObject);
+            Host.Step();
+            Host.Dispose();
+        }
     }
 
     [Fact]
