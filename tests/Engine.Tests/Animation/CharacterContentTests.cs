@@ -172,3 +172,58 @@ public class CharacterCopyTests
         Assert.All(skin.Parts, p => Assert.True(p!.Transform.IsChildOf(copy.Transform)));
     }
 }
+
+public class CharacterTemplateTests
+{
+    [Theory]
+    [InlineData("Person", "Speed", 1f, "Hips/LeftUpperLeg")]
+    [InlineData("Dog", "speed", 2.4f, "Hips/BackLeftLeg")]
+    public void The_character_templates_build_walk_and_have_their_parts_on_their_bones(string template, string parameter, float speed, string leg)
+    {
+        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        using var host = new EngineHost(root);
+        using var log = Log.Capture();
+        var character = SceneObject.Instantiate(host.Content!.Template(template)!);
+        var animator = character.GetComponent<Animator>()!;
+        var steps = character.AddComponent<StepCounter>();
+        animator.SetFloat(parameter, speed);
+        host.Run(0.9f);
+
+        Assert.True(!log.Entries.Any(e => e.Level != LogLevel.Info), string.Join("\n", log.Entries));
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, character.Transform.Find(leg)!.LocalRotation);
+        var skin = character.GetComponent<SkinnedRenderer>()!;
+        Assert.NotEmpty(skin.Parts);
+        for (var i = 0; i < skin.Parts.Count; i++)
+        {
+            Assert.Same(skin.Bones[i], skin.Parts[i]!.Transform.Parent);
+            Assert.NotNull(skin.Parts[i]!.GetComponent<MeshRenderer>());
+        }
+        Assert.NotNull(animator.GetBoneTransform(HumanBone.Head));
+        Assert.Equal(template == "Person" ? 3 : 0, steps.Steps);
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        public void OnStep() => Steps++;
+    }
+
+    [Fact]
+    public void The_person_template_carries_its_stack_chain_and_rig_layers()
+    {
+        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        using var host = new EngineHost(root);
+        var person = SceneObject.Instantiate(host.Content!.Template("Person")!);
+        var layers = person.GetComponent<RigConstraints>()!.Layers;
+        Assert.Equal(new[] { "CarryRig", "CarryLeanRig", "LookAtCameraRig" }, layers.Select(l => l.Name));
+        var arm = person.Transform.Find("Hips/Spine/Chest/LeftUpperArm/LeftLowerArm/LeftHand")!;
+        host.Run(0.1f);
+        var hanging = arm.Position;
+
+        layers[0].Weight = 1f;
+        host.Run(0.1f);
+        // Arms forward: the hand comes up and out in front of the body.
+        Assert.True(arm.Position.Z > hanging.Z + 0.3f, $"hand at {arm.Position}, was {hanging}");
+        Assert.NotNull(person.Transform.Find("Hips/Spine/Chest/CarryStack0/CarryStack1/CarryStack2"));
+    }
+}
