@@ -91,7 +91,8 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public void OnBeginDrag(PointerEventData data)
     {
         if (content is null || !IsActiveAndEnabled) return;
-        if (!Viewport.ScreenPointToLocal(data.Position, out _pointerStart)) return;
+        // From the press, so the content stays under the finger once the drag threshold is passed.
+        if (!Viewport.ScreenPointToLocal(data.PressPosition, out _pointerStart)) return;
         _contentStart = content.AnchoredPosition;
         Velocity = Vector2.Zero;
         _dragging = true;
