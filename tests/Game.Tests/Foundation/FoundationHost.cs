@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Game.Tests.Foundation;
@@ -6,11 +5,11 @@ namespace Game.Tests.Foundation;
 /// <summary>A headless engine with the culture pinned and the log captured, for one test.</summary>
 public class FoundationHost : IDisposable
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly CultureScope _culture;
 
     public FoundationHost(string culture = "en-US")
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        _culture = new CultureScope(culture);
         Log.WriteToConsole = false;
         Host = new EngineHost();
         Logs = Log.Capture();
@@ -28,7 +27,7 @@ public class FoundationHost : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        CultureInfo.CurrentCulture = _culture;
+        _culture.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -14,7 +14,7 @@ public class BaseBehaviour : Component
 
     protected override void OnDestroy()
     {
-        if (_rectTransform is not null) UITweens.Instance.Kill(_rectTransform);
+        if (_rectTransform is not null) Tweens.Kill(_rectTransform);
         _rectTransform = null;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Vantrel.Utils;
 
@@ -7,12 +6,12 @@ public class PoolableTimed : Poolable
 {
     public float delay = 1f;
 
-    private Routine? tween;
+    private Tween tween;
 
     public PoolableTimed Init()
     {
-        StopTimer();
-        if (IsActiveAndEnabled) tween = StartRoutine(DestroyAfterDelay());
+        tween.Kill();
+        tween = Tweens.DelayedCall(delay, OnDelayEnded, unscaled: true);
         return this;
     }
 
@@ -24,21 +23,14 @@ public class PoolableTimed : Poolable
 
     public override void Destroy()
     {
-        StopTimer();
+        if (tween.IsActive) tween.Kill();
+        tween = Tween.None;
         base.Destroy();
     }
 
-    private void StopTimer()
+    private void OnDelayEnded()
     {
-        if (tween is null) return;
-        tween.Stop();
-        tween = null;
-    }
-
-    private IEnumerator DestroyAfterDelay()
-    {
-        yield return Wait.RealSeconds(delay);
-        tween = null;
+        tween = Tween.None;
         Destroy();
     }
 }

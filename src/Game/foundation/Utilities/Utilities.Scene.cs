@@ -84,4 +84,9 @@ public static partial class Utilities
         }
         for (var i = 0; i < obj.Transform.ChildCount; i++) FindMissingScripts(obj.Transform.GetChild(i).SceneObject);
     }
+
+    /// <summary>The material's main colour with a new alpha.</summary>
+    public static void SetAlpha(Material material, float alpha) => material.Color = material.Color.WithAlpha(alpha);
+
+    public static void SetAlpha(SpriteRenderer renderer, float alpha) => renderer.Color = renderer.Color.WithAlpha(alpha);
 }
