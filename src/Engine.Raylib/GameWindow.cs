@@ -53,19 +53,18 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     public IFontMetrics Fonts => _fonts;
 
-    internal float RasterWidth(string text, float size, bool bold) => _fonts.RasterWidth(text, size, bold);
-
     public IAudioBackend Audio => _audio;
 
     public IClipboard Clipboard => _clipboard;
 
-    /// <summary>Makes this window the runtime's renderer, sound and clipboard.</summary>
+    /// <summary>Makes this window the runtime's renderer, sound and clipboard, and lays the UI out with the font it draws.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Renderer = this;
         runtime.AddService<IAudioBackend>(_audio);
         runtime.AddService<IClipboard>(_clipboard);
+        if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>

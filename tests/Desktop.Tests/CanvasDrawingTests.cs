@@ -140,25 +140,3 @@ public sealed class CanvasDrawingTests
     }
 }
 
-[Collection(WindowCollection.Name)]
-public sealed class FontMeasureTests
-{
-    private readonly WindowFixture _window;
-
-    public FontMeasureTests(WindowFixture window) => _window = window;
-
-    // Headless layouts read the font file themselves; they must agree with what the window draws.
-    [WindowTheory]
-    [InlineData("Office Tycoon", 24f, false)]
-    [InlineData("Votes: 1,234,567 ✓", 17.5f, false)]
-    [InlineData("Élection — Résultats", 40f, true)]
-    [InlineData("Ünknown ☃ glyph", 30f, false)]
-    public void The_headless_measure_matches_the_drawn_width(string text, float size, bool bold)
-    {
-        var headless = FontFamily.Load(Path.Combine(WindowFixture.ContentRoot, "fonts"))!;
-
-        var drawn = _window.Backend.RasterWidth(text, size, bold);
-
-        Assert.Equal(drawn, headless.MeasureWidth(text, size, bold), 0.01f);
-    }
-}

@@ -195,26 +195,33 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         Rlgl.Vertex2f(px, _flip - py);
     }
 
+    // Glyph by glyph with the engine's own advances, so text lands where a headless layout put it.
     public void DrawText(string text, float x, float y, float size, Color color, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = _fonts.Get(size, bold, out _);
-        var top = y + _fonts.Ascent(size);
+        var font = _fonts.Get(size, bold, out var raylibSize);
+        var top = _flip - (y + _fonts.Ascent(size));
+        var rc = color.ToRaylib();
         Begin();
-        Raylib.DrawTextEx(font, text, new Vector2(x, _flip - top), size, 0f, color.ToRaylib());
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, top), raylibSize, rc);
+            x += _fonts.Advance(cp, size, bold);
+        }
         Finish();
     }
 
     public void DrawGlyph(int codepoint, float x, float y, float size, Color color, float rotation = 0f, bool bold = false)
     {
-        if (size <= 0 || color.A <= 0) return;
-        var font = _fonts.Get(size, bold, out _);
+        if (size <= 0 || color.A <= 0 || codepoint == ' ') return;
+        var font = _fonts.Get(size, bold, out var raylibSize);
         var ascent = _fonts.Ascent(size);
         Begin();
         Rlgl.PushMatrix();
         Rlgl.Translatef(x, _flip - y, 0);
         Rlgl.Rotatef(-rotation, 0, 0, 1);
-        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), size, color.ToRaylib());
+        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), raylibSize, color.ToRaylib());
         Rlgl.PopMatrix();
         Finish();
     }

@@ -1,12 +1,12 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The game's TrueType font rasterised at each whole pixel size it is drawn at (so text stays crisp),
-/// regular and bold. Past a limit of loaded sizes, the nearest larger loaded size is scaled down.
-/// Sizes are measured by <see cref="FontFamily"/> from the same files, so headless layouts match.
+/// regular and bold; past a limit of loaded sizes the nearest larger one is scaled. Font sizes are em
+/// sizes, measured by <see cref="FontFamily"/> from the same files; Raylib sizes a font by its
+/// ascent-to-descent height instead, so sizes are converted on the way in.
 /// </summary>
 internal sealed class FontCache : IFontMetrics, IDisposable
 {
@@ -14,7 +14,7 @@ internal sealed class FontCache : IFontMetrics, IDisposable
 
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly IFontMetrics? _metrics;
+    private readonly FontFamily? _metrics;
     private readonly SortedList<int, Font> _regular = new();
     private readonly SortedList<int, Font> _bold = new();
 
@@ -29,35 +29,34 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         }
     }
 
-    public Font Get(float size, bool bold, out float scale)
+    /// <summary>True when the TrueType font was found (else Raylib's built-in font stands in).</summary>
+    public bool HasFont => _metrics is not null;
+
+    /// <summary>The atlas to draw an em size with, and the size to hand Raylib's text calls.</summary>
+    public Font Get(float size, bool bold, out float raylibSize)
     {
         var table = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
-        if (path is null)
+        if (path is null || _metrics is null)
         {
-            var def = Raylib.GetFontDefault();
-            scale = size / def.BaseSize;
-            return def;
+            raylibSize = size;
+            return Raylib.GetFontDefault();
         }
-        var px = TrueTypeMetrics.PixelSize(size);
-        if (!table.TryGetValue(px, out var font))
-        {
-            if (table.Count >= MaxLoadedSizes) return Nearest(table, px, size, out scale);
-            font = Raylib.LoadFontEx(path, px, FontCharset.Codepoints, FontCharset.Codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            table[px] = font;
-        }
-        scale = size / font.BaseSize;
+        raylibSize = size * _metrics.RasterScale(bold);
+        var px = Math.Clamp((int)MathF.Ceiling(raylibSize - 0.01f), 4, 512);
+        if (table.TryGetValue(px, out var font)) return font;
+        if (table.Count >= MaxLoadedSizes) return Nearest(table, px);
+        font = Raylib.LoadFontEx(path, px, FontCharset.Codepoints, FontCharset.Codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        table[px] = font;
         return font;
     }
 
-    private static Font Nearest(SortedList<int, Font> table, int px, float size, out float scale)
+    private static Font Nearest(SortedList<int, Font> table, int px)
     {
-        var pick = table.Values[table.Count - 1];
         foreach (var kv in table)
-            if (kv.Key >= px) { pick = kv.Value; break; }
-        scale = size / pick.BaseSize;
-        return pick;
+            if (kv.Key >= px) return kv.Value;
+        return table.Values[table.Count - 1];
     }
 
     public float Ascent(float size) => _metrics?.Ascent(size) ?? size * 0.8f;
@@ -69,8 +68,8 @@ internal sealed class FontCache : IFontMetrics, IDisposable
     public float Advance(int codepoint, float size, bool bold = false)
     {
         if (_metrics is not null) return _metrics.Advance(codepoint, size, bold);
-        var font = Get(size, bold, out var scale);
-        return Raylib.GetGlyphInfo(font, codepoint).AdvanceX * scale;
+        var font = Get(size, bold, out var raylibSize);
+        return Raylib.GetGlyphInfo(font, codepoint).AdvanceX * raylibSize / font.BaseSize;
     }
 
     public float MeasureWidth(string text, float size, bool bold = false)
@@ -79,13 +78,6 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         var width = 0f;
         foreach (var c in text) width += Advance(c, size, bold);
         return width;
-    }
-
-    /// <summary>The width Raylib itself gives a line of text (to check the headless measure against).</summary>
-    internal float RasterWidth(string text, float size, bool bold)
-    {
-        var font = Get(size, bold, out _);
-        return Raylib.MeasureTextEx(font, text, size, 0f).X;
     }
 
     public void Dispose()

@@ -6,10 +6,10 @@ public sealed class FontFamily : IFontMetrics
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private readonly IFontMetrics _regular;
-    private readonly IFontMetrics _bold;
+    private readonly TrueTypeMetrics _regular;
+    private readonly TrueTypeMetrics _bold;
 
-    private FontFamily(IFontMetrics regular, IFontMetrics bold)
+    private FontFamily(TrueTypeMetrics regular, TrueTypeMetrics bold)
     {
         _regular = regular;
         _bold = bold;
@@ -44,7 +44,10 @@ public sealed class FontFamily : IFontMetrics
         return any.Length > 0 ? any[0] : null;
     }
 
-    private IFontMetrics Face(bool bold) => bold ? _bold : _regular;
+    private TrueTypeMetrics Face(bool bold) => bold ? _bold : _regular;
+
+    /// <summary>Ascent plus descent per em of a face (see <see cref="TrueTypeMetrics.RasterScale"/>).</summary>
+    public float RasterScale(bool bold) => Face(bold).RasterScale;
 
     public float Ascent(float size) => _regular.Ascent(size);
 

@@ -3,23 +3,30 @@ using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>
-/// Text sizes read from a TrueType file, headless, with the same rounding the window's rasteriser uses
-/// (a font size is the line height; advances are whole pixels at the whole pixel size drawn), so
-/// layouts measured in tests match the window.
+/// Text sizes read from a TrueType file, headless. A font size is the em size; ascent and descent come
+/// from the horizontal header, advances from the glyph metrics, unrounded, so a layout made in a test
+/// places glyphs where the window draws them.
 /// </summary>
 public sealed class TrueTypeMetrics : IFontMetrics
 {
     private readonly ushort[] _advances;
     private readonly Dictionary<int, int> _glyphs = new();
-    private readonly int _lineUnits;
-    private readonly float _ascentFraction;
+    private readonly float _em;
+    private readonly float _ascent;
+    private readonly float _descent;
+    private readonly float _lineGap;
 
-    private TrueTypeMetrics(ushort[] advances, int ascender, int descender)
+    private TrueTypeMetrics(ushort[] advances, int unitsPerEm, int ascender, int descender, int lineGap)
     {
         _advances = advances;
-        _lineUnits = Math.Max(1, ascender - descender);
-        _ascentFraction = (float)ascender / _lineUnits;
+        _em = Math.Max(1, unitsPerEm);
+        _ascent = ascender / _em;
+        _descent = Math.Abs(descender) / _em;
+        _lineGap = Math.Max(0, lineGap) / _em;
     }
+
+    /// <summary>Ascent plus descent per em: a rasteriser that sizes fonts by that height needs size x this.</summary>
+    public float RasterScale => _ascent + _descent;
 
     /// <summary>Reads a .ttf file; null (with a warning) when it is missing or not a TrueType font.</summary>
     public static TrueTypeMetrics? Load(string path)
@@ -35,18 +42,17 @@ public sealed class TrueTypeMetrics : IFontMetrics
         }
     }
 
-    public float Ascent(float size) => _ascentFraction * size;
+    public float Ascent(float size) => _ascent * size;
 
-    public float Descent(float size) => (1f - _ascentFraction) * size;
+    public float Descent(float size) => _descent * size;
 
-    public float LineHeight(float size) => size;
+    public float LineHeight(float size) => (_ascent + _descent + _lineGap) * size;
 
     public float Advance(int codepoint, float size, bool bold = false)
     {
-        if (size <= 0) return 0;
-        var px = PixelSize(size);
-        var units = _advances.Length == 0 ? 0 : _advances[Math.Min(Glyph(FontCharset.Contains(codepoint) ? codepoint : '?'), _advances.Length - 1)];
-        return (int)((float)units * px / _lineUnits) * (size / px);
+        if (size <= 0 || _advances.Length == 0) return 0;
+        var glyph = Glyph(FontCharset.Contains(codepoint) ? codepoint : '?');
+        return _advances[Math.Min(glyph, _advances.Length - 1)] / _em * size;
     }
 
     public float MeasureWidth(string text, float size, bool bold = false)
@@ -59,9 +65,6 @@ public sealed class TrueTypeMetrics : IFontMetrics
         }
         return width;
     }
-
-    /// <summary>The whole pixel size a font size is rasterised at.</summary>
-    public static int PixelSize(float size) => Math.Clamp((int)MathF.Ceiling(size - 0.01f), 4, 512);
 
     private int Glyph(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : 0;
 
@@ -84,12 +87,14 @@ public sealed class TrueTypeMetrics : IFontMetrics
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font");
+        var unitsPerEm = U16(span, head + 18);
         var ascender = (short)U16(span, hhea + 4);
         var descender = (short)U16(span, hhea + 6);
+        var lineGap = (short)U16(span, hhea + 8);
         var metricsCount = U16(span, hhea + 34);
         var advances = new ushort[metricsCount];
         for (var i = 0; i < metricsCount; i++) advances[i] = U16(span, hmtx + i * 4);
-        var result = new TrueTypeMetrics(advances, ascender, descender);
+        var result = new TrueTypeMetrics(advances, unitsPerEm, ascender, descender, lineGap);
         result.ReadCmap(span, cmap);
         return result;
     }

@@ -18,11 +18,11 @@ public class FontFamilyTests
     [InlineData(12f)]
     [InlineData(33.3f)]
     [InlineData(96f)]
-    public void A_font_size_is_its_line_height_split_into_ascent_and_descent(float size)
+    public void A_font_size_is_the_em_with_the_line_spanning_ascent_and_descent(float size)
     {
-        Assert.Equal(size, Font.LineHeight(size));
-        Assert.Equal(size, Font.Ascent(size) + Font.Descent(size), 0.001f);
-        Assert.InRange(Font.Ascent(size) / size, 0.7f, 0.9f);
+        Assert.Equal(Font.Ascent(size) + Font.Descent(size), Font.LineHeight(size), 0.001f);
+        Assert.InRange(Font.Ascent(size) / size, 0.85f, 0.98f);
+        Assert.InRange(Font.Descent(size) / size, 0.15f, 0.3f);
     }
 
     [Fact]
@@ -46,5 +46,28 @@ public class FontFamilyTests
         using var capture = Log.Capture();
         Assert.Null(FontFamily.Load(folder));
         Assert.True(capture.Contains("cannot be read", LogLevel.Warning));
+    }
+}
+
+public class FontSourcesAgreeTests
+{
+    // The UI lays text out from the metrics file; the window measures the font file itself. They must agree.
+    [Theory]
+    [InlineData("Office Tycoon", 24f, false)]
+    [InlineData("Votes: 1,234,567 ✓", 17.5f, false)]
+    [InlineData("Élection × Résultats €5", 40f, true)]
+    public void The_metrics_file_and_the_font_file_give_the_same_sizes(string text, float size, bool bold)
+    {
+        var folder = Path.GetDirectoryName(typeof(FontSourcesAgreeTests).Assembly.Location)!;
+        string fonts = "";
+        for (var dir = new DirectoryInfo(folder); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "fonts", FontFamily.RegularFile))) { fonts = Path.Combine(dir.FullName, "content", "fonts"); break; }
+        var fromFile = FontFamily.Load(fonts)!;
+        var fromMetrics = FontMetrics.Load(Path.Combine(fonts, "DejaVuSans.metrics.json"))!;
+
+        Assert.Equal(fromMetrics.MeasureWidth(text, size, bold), fromFile.MeasureWidth(text, size, bold), 0.01f);
+        Assert.Equal(fromMetrics.Ascent(size), fromFile.Ascent(size), 0.001f);
+        Assert.Equal(fromMetrics.Descent(size), fromFile.Descent(size), 0.001f);
+        Assert.Equal(fromMetrics.LineHeight(size), fromFile.LineHeight(size), 0.001f);
     }
 }
