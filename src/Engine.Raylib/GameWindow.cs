@@ -57,12 +57,13 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     public IClipboard Clipboard => _clipboard;
 
-    /// <summary>Makes this window the runtime's renderer, sound and clipboard, and lays the UI out with the font it draws.</summary>
+    /// <summary>Makes this window the runtime's renderer, the mixer's sound device and the clipboard, and lays the UI out with the font it draws.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Renderer = this;
         runtime.AddService<IAudioBackend>(_audio);
+        runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
         if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
     }
