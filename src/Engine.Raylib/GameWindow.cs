@@ -151,6 +151,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _closed = true;
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
         _audio.Dispose();
+        _canvas.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
         _resources.Dispose();
