@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// Run: dotnet run -c Release --project bench/Engine.Bench -- --filter '*' [--job short]
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Engine.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

@@ -7,8 +7,8 @@ public interface IRenderLayer
     int Order { get; }
 
     /// <summary>Called in the 3D pass after the opaque meshes, depth-tested.</summary>
-    void RenderWorld(ICanvasDrawing canvas);
+    void DrawInWorld(ICanvasDrawing canvas);
 
     /// <summary>Called after the 3D pass for the screen overlay.</summary>
-    void RenderScreen(ICanvasDrawing canvas);
+    void DrawOnScreen(ICanvasDrawing canvas);
 }

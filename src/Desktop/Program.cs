@@ -1,0 +1,52 @@
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Vantrel.Desktop;
+
+/// <summary>Opens the game window on the content folder and runs the first scene of its build list.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var content = ContentFolder.Locate(ArgumentAfter(args, "--content"));
+        var scenes = ContentFolder.ReadBuildList(content, out var problem);
+        if (scenes is null)
+        {
+            Console.Error.WriteLine($"The content folder {content} is missing or broken: {problem}.");
+            return 1;
+        }
+        if (!DisplayProbe.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"{Application.ProductName} needs a graphical session to open its window ({reason}).");
+            return 1;
+        }
+
+        using var runtime = new Runtime { Store = new FileKeyValueStore(Application.DataPath) };
+        using var backend = RaylibBackend.Open(new BackendOptions { ContentRoot = content });
+        backend.Attach(runtime);
+        Boot(runtime, content, scenes[0]);
+        backend.Run();
+        return 0;
+    }
+
+    /// <summary>Loads the first scene of the build list from content (the demo room when content has no such scene).</summary>
+    public static void Boot(Runtime runtime, string content, string firstScene)
+    {
+        runtime.ContentRoot = content;
+        var database = ContentDatabase.Mount(content, runtime);
+        database.LogErrors = true;
+        if (database.Contains(firstScene))
+        {
+            runtime.Scenes.LoadAsync(firstScene, additive: false);
+            return;
+        }
+        DemoRoom.Build();
+    }
+
+    private static string? ArgumentAfter(string[] args, string name)
+    {
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
+    }
+}

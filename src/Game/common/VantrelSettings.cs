@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>The common library's settings asset; it carries nothing.</summary>
+public class VantrelSettings : DataAsset
+{
+}

@@ -1,0 +1,100 @@
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>The global hub of the whole run: audio, haptics, analytics, timings and the back key.</summary>
+public class Controller : Component
+{
+    public const string TEMPLATE_NAME = "Controller";
+
+    private static Controller? _instance;
+
+    /// <summary>Raised in each frame in which the device back key goes down; code listeners only.</summary>
+    public event Action? OnBackPress;
+
+    [Field]
+    private ControllerAudio? audio;
+    [Field]
+    private ControllerHaptic? haptic;
+    private Settings _settings = new();
+    [Field]
+    private ControllerAnalytics? _analytics;
+
+    public string? clipTapAudio;
+    public string? clipTapHaptic;
+
+    /// <summary>The registered controller; null when none was registered or it has been destroyed.</summary>
+    public static Controller? Instance => _instance.IsAlive() ? _instance : null;
+
+    public static ControllerAudio? Audio => Instance?.audio;
+
+    public static ControllerHaptic? Haptic => Instance?.haptic;
+
+    public static Settings Settings => Instance!._settings;
+
+    public static ControllerAnalytics Analytics => Instance!._analytics!;
+
+    /// <summary>Makes the global controller from the "Controller" template; its set-up runs at creation.</summary>
+    public static Controller CreateFromTemplate()
+    {
+        var obj = new SceneObject(TEMPLATE_NAME);
+        return obj.GetComponent<Controller>() ?? obj.AddComponent<Controller>();
+    }
+
+    /// <summary>Starts the analytics without waiting for them.</summary>
+    public Task Init()
+    {
+        _analytics?.Init();
+        return Task.CompletedTask;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null) return;
+        _instance = this;
+        if (Transform.Parent is null) SceneObject.DontDestroy(SceneObject);
+        Input.MultiTouchEnabled = true;
+        Application.TargetFrameRate = 60;
+        audio = FindOrAdd<ControllerAudio>();
+        haptic = FindOrAdd<ControllerHaptic>();
+        _analytics = FindOrAdd<ControllerAnalytics>();
+    }
+
+    private T FindOrAdd<T>() where T : Component, new() =>
+        SceneObject.GetComponentInChildren<T>(includeInactive: true) ?? SceneObject.AddComponent<T>();
+
+    protected override void Update()
+    {
+        if (_instance != this) return;
+        if (Input.BackPressed) OnBackPress?.Invoke();
+    }
+
+    /// <summary>Plays the tap sound and the tap vibration (the Selection preset when no clip is authored).</summary>
+    public static void ButtonTap()
+    {
+        var controller = Instance;
+        if (controller is null) return;
+        controller.audio?.PlayOneShot(controller.clipTapAudio, 1f);
+        if (!string.IsNullOrEmpty(controller.clipTapHaptic)) controller.haptic?.PlayClip(controller.clipTapHaptic);
+        else controller.haptic?.PlayEvent(HapticPreset.Selection, false);
+    }
+
+    // The flash layer lives on the UI toolkit's canvas; nothing in the game flashes it.
+    public static void Flash()
+    {
+    }
+
+    public static void Fade()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance != this) return;
+        SceneObject.FindFirst<ControllerLocal>(includeInactive: true)?.Destroy();
+        audio = null;
+        haptic = null;
+        OnBackPress = null;
+        _instance = null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vantrel.Idle;
+
+public struct SaveMoneyStack
+{
+    public string? Id;
+    public float Amount;
+}

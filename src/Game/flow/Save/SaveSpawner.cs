@@ -1,0 +1,7 @@
+namespace Vantrel.Idle;
+
+public struct SaveSpawner
+{
+    public string? uid;
+    public float nextSpawnTime;
+}
