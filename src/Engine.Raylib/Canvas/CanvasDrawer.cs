@@ -57,6 +57,10 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
 
     public void BeginWorld()
     {
+        // Depth-tested against the scene, but no depth writes: a canvas's coplanar layers (a label on its
+        // background) then draw in list order instead of fighting over depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         InWorld = true;
         _flip = 0;
         _worldMatrix = Matrix4x4.Identity;
@@ -68,6 +72,7 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
+        if (InWorld) Rlgl.EnableDepthMask();
     }
 
     public void SetWorldMatrix(Matrix4x4 canvasToWorld) => _worldMatrix = canvasToWorld;
