@@ -99,6 +99,24 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
         Finish();
     }
 
+    /// <summary>A plain quad from four corners in canvas pixels (spinning confetti).</summary>
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        if (color.A <= 0) return;
+        var rc = color.ToRaylib();
+        Begin();
+        Rlgl.SetTexture(_resources.WhiteTexture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, _flip - a.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(b.X, _flip - b.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(c.X, _flip - c.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(d.X, _flip - d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Finish();
+    }
+
     public void FillRoundedRect(float x, float y, float width, float height, float radius, Color color)
     {
         if (width <= 0 || height <= 0 || color.A <= 0) return;
