@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 /// The desktop window: reads input, steps the engine, draws the scene and the screen layers, plays
 /// sound, and serves the clipboard. One per process (Raylib has one window).
 /// </summary>
-public sealed class RaylibBackend : IFrameRenderer, IDisposable
+public sealed class GameWindow : IFrameRenderer, IDisposable
 {
     private readonly GpuResources _resources;
     private readonly SceneRenderer _scene;
@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private ScreenImage? _captured;
     private bool _closed;
 
-    private RaylibBackend(BackendOptions options)
+    private GameWindow(BackendOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     }
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay"/> first: without a display Raylib crashes.</summary>
-    public static RaylibBackend Open(BackendOptions options) => new(options);
+    public static GameWindow Open(BackendOptions options) => new(options);
 
     /// <summary>Draws every copy of a mesh with its own call when false (benchmarks compare the two).</summary>
     public bool Instancing
@@ -57,13 +57,15 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
 
     public IClipboard Clipboard => _clipboard;
 
-    /// <summary>Makes this window the runtime's renderer, sound and clipboard.</summary>
+    /// <summary>Makes this window the runtime's renderer, the mixer's sound device and the clipboard, and lays the UI out with the font it draws.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Renderer = this;
         runtime.AddService<IAudioBackend>(_audio);
+        runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
+        if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
@@ -149,6 +151,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _closed = true;
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
         _audio.Dispose();
+        _canvas.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
         _resources.Dispose();
