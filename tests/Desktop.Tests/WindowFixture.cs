@@ -41,6 +41,7 @@ public sealed class WindowFixture : IDisposable
     {
         _ = Backend;
         foreach (var root in Runtime.Scenes.Active.GetRootObjects()) SceneObject.Destroy(root);
+        RenderWorld.Current.Ambient = RenderWorld.DefaultAmbient;
         Backend.Frame();
     }
 

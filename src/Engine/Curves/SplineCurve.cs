@@ -28,10 +28,12 @@ public sealed class SplineCurve
     float[] _lengths = [0f];
     Vector3[] _points = [];
 
+    /// <summary>An empty open Catmull-Rom curve (content fills it in).</summary>
     public SplineCurve()
     {
     }
 
+    /// <summary>A curve over the given knots.</summary>
     public SplineCurve(IEnumerable<SplineKnot> knots, bool closed = false, SplineMode mode = SplineMode.CatmullRom)
     {
         Knots.AddRange(knots);

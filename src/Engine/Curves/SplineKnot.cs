@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A knot of a <see cref="SplineCurve"/>, in the spline's local space.</summary>
+[Newtonsoft.Json.JsonConverter(typeof(SplineKnotJsonConverter))]
 public struct SplineKnot
 {
     /// <summary>Where the curve passes.</summary>
@@ -17,11 +18,13 @@ public struct SplineKnot
     /// <summary>The up direction the curve leans to at this knot; zero means +Y.</summary>
     public Vector3 Up;
 
+    /// <summary>A knot at a position, without handles, leaning to +Y.</summary>
     public SplineKnot(Vector3 position)
         : this(position, Vector3.Zero, Vector3.Zero)
     {
     }
 
+    /// <summary>A knot with Bezier handles (offsets from the position), leaning to +Y.</summary>
     public SplineKnot(Vector3 position, Vector3 tangentIn, Vector3 tangentOut)
     {
         Position = position;

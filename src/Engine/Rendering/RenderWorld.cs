@@ -9,7 +9,9 @@ public sealed class RenderWorld
     public List<IRenderLayer> Layers { get; } = new();
 
     /// <summary>Ambient light added to every lit surface.</summary>
-    public Color Ambient { get; set; } = new(0.38f, 0.40f, 0.46f, 1f);
+    public static readonly Color DefaultAmbient = new(0.38f, 0.40f, 0.46f, 1f);
+
+    public Color Ambient { get; set; } = DefaultAmbient;
 
     /// <summary>The render world of the current runtime.</summary>
     public static RenderWorld Current => Runtime.Current.Service<RenderWorld>();

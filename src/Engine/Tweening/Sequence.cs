@@ -10,7 +10,16 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     internal Sequence(SequenceCore core) => _handle = new Tween(core);
 
-    SequenceCore? Building => _handle.Live is SequenceCore { Started: false } s ? s : null;
+    SequenceCore? Building
+    {
+        get
+        {
+            if (_handle.Live is not SequenceCore s) return null;
+            if (!s.Started && s.Parent is null) return s;
+            Log.Warning("A sequence can only be built before it starts and before it is placed in another sequence");
+            return null;
+        }
+    }
 
     /// <summary>The sequence as a plain tween handle (to nest it in another sequence or keep it in a field).</summary>
     public static implicit operator Tween(Sequence sequence) => sequence._handle;

@@ -120,8 +120,9 @@ internal sealed class SequenceCore : TweenCore
         get
         {
             if (!base.TargetsAlive) return false;
+            // A step that has played may lose its target (a finished step's callback destroying it) without ending the rest.
             for (int i = 0; i < _count; i++)
-                if (_items[i].Tween is { Active: true } t && !t.TargetsAlive) return false;
+                if (!_items[i].Done && _items[i].Tween is { Active: true } t && !t.TargetsAlive) return false;
             return true;
         }
     }

@@ -21,6 +21,18 @@ public readonly struct Tween : IEquatable<Tween>
 
     internal TweenCore? Live => Core is { } c && c.Version == Version && c.Active ? c : null;
 
+    // Timing is fixed once the tween has started or a sequence has placed it.
+    TweenCore? Settable
+    {
+        get
+        {
+            if (Live is not { } c) return null;
+            if (!c.Started && c.Parent is null) return c;
+            Log.Warning("A tween's delay and loops are set before it starts and before it goes into a sequence");
+            return null;
+        }
+    }
+
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive => Live is not null;
 
@@ -36,7 +48,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Seconds before the tween starts (only before it has started).</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Live is { Started: false } c) c.Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        if (Settable is { } c) c.Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
         return this;
     }
 
@@ -64,7 +76,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Plays <paramref name="loops"/> rounds (−1 endless); yoyo rounds play backwards every other time.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        if (Live is { Started: false } c)
+        if (Settable is { } c)
         {
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             c.LoopType = type;

@@ -9,6 +9,7 @@ internal abstract class TweenCore
     internal TweenSystem? System;
     internal int Version;
     internal bool Active;
+    internal bool Pooled;
     internal bool Started;
     internal SequenceCore? Parent;
     internal int CreatedFrame;
@@ -62,7 +63,7 @@ internal abstract class TweenCore
     /// </summary>
     internal bool GoTo(double time)
     {
-        if (time < Delay) return false;
+        if (time < Delay - TweenSystem.TimeTolerance) return false;
         if (!Started)
         {
             Started = true;
@@ -117,7 +118,12 @@ internal abstract class TweenCore
     }
 
     /// <summary>Plays to the end at once (one round when endless) without the completion callback.</summary>
-    internal bool GoToEnd() => GoTo(Span + TweenSystem.TimeTolerance * 2);
+    internal bool GoToEnd()
+    {
+        // An endless tween ends where its first round ends.
+        if (Loops < 0) Loops = 1;
+        return GoTo(Span + TweenSystem.TimeTolerance * 2);
+    }
 
     internal float Evaluate(float fraction)
         => EaseCurve is not null ? EaseCurve.Evaluate(fraction) : Easing.Evaluate(Ease, fraction, Overshoot, Period, Amplitude);

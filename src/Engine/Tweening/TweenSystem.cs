@@ -94,7 +94,7 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
         for (int read = 0; read < _running.Count; read++)
         {
             var tween = _running[read];
-            if (tween.Parent is not null) continue;
+            if (tween.Parent is not null || tween.Pooled) continue;
             if (tween.Active) _running[write++] = tween;
             else Recycle(tween);
         }
@@ -122,6 +122,7 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
         if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) tween = (T)pool.Pop();
         else tween = new T();
         tween.Reset();
+        tween.Pooled = false;
         tween.System = this;
         tween.Active = true;
         tween.Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
@@ -132,6 +133,9 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
 
     internal void Recycle(TweenCore tween)
     {
+        // A sequence recycles its steps itself, and a step may still sit in the running list: pool each body once.
+        if (tween.Pooled) return;
+        tween.Pooled = true;
         tween.Deactivate();
         tween.Reset();
         var type = tween.GetType();

@@ -125,10 +125,14 @@ public class TweenTests : TweenTestBase
     {
         float x = 0f;
         var tween = Tweens.To(() => x, v => x = v, 1f, 0.2f).SetLoops(-1, LoopType.Yoyo);
-        Step(200);
+        Step(201);
         Assert.True(tween.IsPlaying);
-        tween.Kill();
+        Assert.True(x > 0.1f && x < 0.9f);
+        bool completed = false;
+        tween.OnComplete(() => completed = true).Kill(complete: true);
         Assert.False(tween.IsPlaying);
+        Assert.True(completed);
+        Assert.Equal(1f, x); // completing an endless tween ends its first round
     }
 
     [Fact]

@@ -1,0 +1,146 @@
+using Engine;
+using Vantrel.Idle;
+
+namespace Game.Tests.Flow;
+
+public class ControllerTests
+{
+    private static (Controller Controller, RecordingAudio Audio, RecordingHaptic Haptic) CreateController()
+    {
+        var obj = new SceneObject("Controller");
+        obj.SetActive(false);
+        var audio = SceneObject.Create("Audio", obj.Transform).AddComponent<RecordingAudio>();
+        var haptic = SceneObject.Create("Haptic", obj.Transform).AddComponent<RecordingHaptic>();
+        var controller = obj.AddComponent<Controller>();
+        obj.SetActive(true);
+        return (controller, audio, haptic);
+    }
+
+    [Fact]
+    public void The_accessors_are_empty_before_a_controller_registers()
+    {
+        using var host = new FlowHost();
+
+        Assert.Null(Controller.Instance);
+        Assert.Null(Controller.Audio);
+        Assert.Null(Controller.Haptic);
+    }
+
+    [Fact]
+    public void The_controller_keeps_its_parts_across_scenes_and_a_second_one_changes_nothing()
+    {
+        using var host = new FlowHost();
+        var first = Controller.CreateFromTemplate();
+        var audio = Controller.Audio;
+
+        var second = Controller.CreateFromTemplate();
+        SceneObject.Destroy(second.SceneObject);
+        host.Step();
+
+        Assert.Same(first, Controller.Instance);
+        Assert.Same(audio, Controller.Audio);
+        Assert.NotNull(Controller.Haptic);
+        Assert.NotNull(Controller.Analytics);
+        Assert.Equal(0.4f, Controller.Settings.TransferCashTime);
+        Assert.Same(Scenes.Persistent, first.SceneObject.Scene);
+        Assert.Equal(60, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void Destroying_the_controller_releases_the_world_controller_and_its_registration()
+    {
+        using var host = new FlowHost();
+        var controller = Controller.CreateFromTemplate();
+        var world = new SceneObject("World").AddComponent<ReleaseProbe>();
+
+        SceneObject.Destroy(controller.SceneObject);
+        host.Step();
+
+        Assert.Null(Controller.Instance);
+        Assert.Equal(1, world.Released);
+    }
+
+    private sealed class ReleaseProbe : ControllerLocal
+    {
+        public int Released;
+
+        public override void Init(SaveData savedData)
+        {
+        }
+
+        public override void Destroy() => Released++;
+    }
+
+    [Fact]
+    public void Sound_switches_the_effects_and_music_switches_everything_played_by_name()
+    {
+        using var host = new FlowHost();
+        var (_, audio, _) = CreateController();
+        var reported = new List<bool>();
+        audio.OnHasSoundChanged.AddListener(reported.Add);
+
+        audio.HasSound = false;
+        audio.PlayOneShot("tap", 1f);
+        var off = (audio.SourceVolume, audio.EffectsVolume);
+        audio.HasSound = true;
+        audio.HasMusic = false;
+        audio.PlayOneShot("tap", 0.5f);
+        audio.PlayOneShot(null, 1f);
+
+        Assert.Equal((0f, 0.001f), off);
+        Assert.Equal((1f, 1f, 0f), (audio.SourceVolume, audio.EffectsVolume, audio.GlobalVolume));
+        Assert.Equal(new[] { ("tap", 0.5f) }, audio.Played);
+        Assert.Equal(new[] { false, true }, reported);
+    }
+
+    [Theory]
+    [InlineData(true, "tap", 1f, HapticPreset.None, new[] { "tap" }, new HapticPreset[0])]
+    [InlineData(true, null, 1f, HapticPreset.Success, new string[0], new[] { HapticPreset.Success })]
+    [InlineData(false, "coin", 0.3f, HapticPreset.LightImpact, new[] { "coin" }, new HapticPreset[0])]
+    public void A_sound_item_plays_its_clip_then_its_preset_while_haptics_allow(
+        bool haptics, string? clip, float volume, HapticPreset preset, string[] clips, HapticPreset[] presets)
+    {
+        using var host = new FlowHost();
+        var (_, audio, haptic) = CreateController();
+        haptic.HasHaptic = haptics;
+
+        new AudioCollection.AudioItem { Clip = clip, Volume = volume, Haptic = preset }.Play();
+
+        Assert.Equal(clips, audio.Played.Select(p => p.Clip));
+        Assert.All(audio.Played, p => Assert.Equal(volume, p.Volume));
+        Assert.Equal(presets, haptic.Played);
+    }
+
+    [Fact]
+    public void Sound_items_and_triggers_do_nothing_without_a_global_controller()
+    {
+        using var host = new FlowHost();
+        var trigger = new SceneObject("Speaker").AddComponent<TriggerAudioClip>();
+        trigger.clip = "door";
+
+        trigger.PlayClip();
+        new AudioCollection.AudioItem { Clip = "coin", Haptic = HapticPreset.Success }.Play();
+
+        var (_, audio, _) = CreateController();
+        trigger.PlayClip();
+        Assert.Equal(new[] { ("door", 1f) }, audio.Played);
+    }
+
+    [Fact]
+    public void The_back_key_fires_once_per_press()
+    {
+        using var host = new FlowHost();
+        var (controller, _, _) = CreateController();
+        var presses = 0;
+        controller.OnBackPress += () => presses++;
+
+        host.Host.Input.KeysHeld.Add(Key.Escape);
+        host.Run(0.5f);
+        host.Host.Input.KeysHeld.Clear();
+        host.Run(0.1f);
+        host.Host.Input.KeysHeld.Add(Key.Escape);
+        host.Run(0.1f);
+
+        Assert.Equal(2, presses);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Engine;
+using Vantrel.Idle;
+
+namespace Game.Tests.Flow;
+
+/// <summary>A headless run with recording analytics and a local social client; tears every object down after.</summary>
+public sealed class FlowHost : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public FlowHost(KeyValueStore? store = null, ManualClock? clock = null)
+    {
+        Log.WriteToConsole = false;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Host = new EngineHost();
+        if (clock is not null)
+        {
+            Host.Runtime.Clock = clock;
+        }
+        if (store is not null) Host.Runtime.Store = store;
+        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        Social = SocialClient.Use(new LocalSocialClient());
+        Application.Version = "1.2.3";
+    }
+
+    public EngineHost Host { get; }
+    public RecordingAnalyticsClient Analytics { get; }
+    public LocalSocialClient Social { get; }
+    public KeyValueStore Store => Host.Runtime.Store;
+
+    public void Step(float dt = EngineHost.DefaultFrame) => Host.Step(dt);
+    public void Run(float seconds) => Host.Run(seconds);
+    public float RunUntil(Func<bool> condition, float maxSeconds, string? what = null) => Host.RunUntil(condition, maxSeconds, what);
+
+    /// <summary>A live world controller registered with the given world id and saved clock.</summary>
+    public ControllerGame StartWorld(string worldId = "world_1", float savedGameTime = 0f, ControllerLevel? level = null)
+    {
+        var game = new SceneObject("Game").AddComponent<ControllerGame>();
+        if (level is null) new SceneObject("Level").AddComponent<ControllerLevel>();
+        var data = new SaveData { Global = { WorldId = worldId, GameTime = savedGameTime } };
+        game.Init(data);
+        return game;
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
+        Host.Dispose();
+        CultureInfo.CurrentCulture = _culture;
+    }
+}
