@@ -9,7 +9,7 @@ internal sealed class UiRenderLayer : IRenderLayer
 
     public int Order => 1000;
 
-    public void RenderWorld(ICanvasDrawing canvas)
+    public void DrawInWorld(ICanvasDrawing canvas)
     {
         var lists = _ui.WorldLists;
         for (var i = 0; i < lists.Count; i++)
@@ -19,7 +19,7 @@ internal sealed class UiRenderLayer : IRenderLayer
         }
     }
 
-    public void RenderScreen(ICanvasDrawing canvas)
+    public void DrawOnScreen(ICanvasDrawing canvas)
     {
         var lists = _ui.ScreenLists;
         for (var i = 0; i < lists.Count; i++) UiDrawListReplay.Draw(lists[i], canvas);

@@ -1,7 +1,0 @@
-namespace Engine;
-
-/// <summary>The device's vibration motor.</summary>
-public interface IHaptics
-{
-    void Play(HapticPreset preset);
-}
