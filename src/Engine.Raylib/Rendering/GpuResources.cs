@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace Engine.RaylibBackend;
 
@@ -93,7 +94,7 @@ internal sealed unsafe class GpuResources : IDisposable
     // Every texture is stored with its bottom row first, so v = 0 is the bottom of the picture.
     private Texture2D Load(Texture texture)
     {
-        Image image;
+        RlImage image;
         if (texture.Pixels is { } pixels)
         {
             image = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.White);
