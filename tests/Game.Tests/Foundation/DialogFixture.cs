@@ -24,6 +24,14 @@ public class NonModalDialog : TestDialog
 {
 }
 
+/// <summary>Keeps the shade presses it is told of.</summary>
+public class PressDialog : TestDialog
+{
+    public readonly List<PointerEventData> Presses = new();
+
+    public override void OnShadePress(PointerEventData data) => Presses.Add(data);
+}
+
 /// <summary>Opens only when told, like a dialog that animates its opening.</summary>
 public class SlowDialog : TestDialog
 {
@@ -40,7 +48,7 @@ public class DialogFixture : FoundationHost
         var pools = new SceneObject("Pools");
         pools.SetActive(false);
         var part = pools.AddComponent<PoolerPart>();
-        foreach (var t in new[] { typeof(TestDialog), typeof(OtherDialog), typeof(NonModalDialog), typeof(SlowDialog) })
+        foreach (var t in new[] { typeof(TestDialog), typeof(OtherDialog), typeof(NonModalDialog), typeof(SlowDialog), typeof(PressDialog) })
         {
             var template = SceneObject.CreateUI(t.Name, Templates.Transform);
             var dialog = (DialogBase)template.AddComponent(t);
@@ -50,8 +58,11 @@ public class DialogFixture : FoundationHost
         }
         pools.SetActive(true);
 
+        Host.Input.ScreenSize = new System.Numerics.Vector2(1080, 1920);
         var layer = SceneObject.CreateUI("Dialogs");
         layer.SetActive(false);
+        layer.AddComponent<CanvasScaler>();
+        layer.AddComponent<Canvas>();
         Group = layer.AddComponent<CanvasGroup>();
         Holder = SceneObject.CreateUI("Holder", layer.Transform).RectTransform!;
         Shade = SceneObject.CreateUI("Shade", Holder).AddComponent<Image>();
@@ -82,4 +93,13 @@ public class DialogFixture : FoundationHost
     }
 
     public void Run(float seconds) => Host.Run(seconds);
+
+    /// <summary>Presses the middle of the screen for one frame, then releases it.</summary>
+    public void TapCentre()
+    {
+        Host.Input.Pointers.Add((0, new System.Numerics.Vector2(540, 960)));
+        Host.Step();
+        Host.Input.Pointers.Clear();
+        Host.Step();
+    }
 }

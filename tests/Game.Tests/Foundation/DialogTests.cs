@@ -111,9 +111,19 @@ public class DialogTests : IDisposable
         _f.Open<OtherDialog>();
         var opening = _f.Open<SlowDialog>();
 
-        _f.Shade.GetComponent<DialogShade>()!.OnPointerClick(new PointerEventData());
+        _f.TapCentre();
 
         Assert.Equal(new DialogBase[] { opening }, _f.View.ActiveDialogs);
+    }
+
+    [Fact]
+    public void A_press_on_the_shade_reaches_the_open_dialogs()
+    {
+        var dialog = _f.Open<PressDialog>();
+        _f.Host.Input.Pointers.Add((0, new System.Numerics.Vector2(540, 960)));
+        _f.Step();
+        Assert.Single(dialog.Presses);
+        Assert.Equal(DialogState.OPEN, dialog.State);
     }
 
     [Fact]
