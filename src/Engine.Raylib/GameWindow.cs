@@ -57,13 +57,15 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     public IClipboard Clipboard => _clipboard;
 
-    /// <summary>Makes this window the runtime's renderer, sound and clipboard.</summary>
+    /// <summary>Makes this window the runtime's renderer, the mixer's sound device and the clipboard, and lays the UI out with the font it draws.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Renderer = this;
         runtime.AddService<IAudioBackend>(_audio);
+        runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
+        if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
@@ -149,6 +151,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _closed = true;
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
         _audio.Dispose();
+        _canvas.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
         _resources.Dispose();
