@@ -9,7 +9,7 @@ public static class Application
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>The game's name, used for the window title and its data folder.</summary>
-    public static string ProductName { get; set; } = "Office Tycoon";
+    public static string ProductName { get; set; } = "Red Tape Office";
 
     private static string? _version;
 
@@ -48,7 +48,7 @@ public static class Application
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = string.IsNullOrEmpty(home) ? AppContext.BaseDirectory : Path.Combine(home, ".local", "share");
         }
-        return Path.Combine(root, "office-tycoon");
+        return Path.Combine(root, "red-tape-office");
     }
 
     /// <summary>Asks the backend to close the window (the quit hooks run first).</summary>

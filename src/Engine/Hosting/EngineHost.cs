@@ -14,6 +14,7 @@ public class EngineHost : IDisposable
         Store = new MemoryKeyValueStore();
         Runtime = new Runtime(Clock) { Store = Store };
         ContentRoot = contentRoot;
+        Runtime.ContentRoot = contentRoot;
         if (contentRoot is not null) Runtime.Current.Scenes.Source = ContentHooks.CreateSource?.Invoke(contentRoot);
     }
 

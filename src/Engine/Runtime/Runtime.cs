@@ -43,6 +43,9 @@ public sealed class Runtime : IDisposable
     public IFrameRenderer? Renderer { get; set; }
     public KeyValueStore Store { get; set; } = new MemoryKeyValueStore();
 
+    /// <summary>The content folder (sprites, fonts, audio are read from it), or null when there is none.</summary>
+    public string? ContentRoot { get; set; }
+
     /// <summary>The component whose code runs now (tasks and waits started now belong to it).</summary>
     internal Component? CurrentOwner { get; set; }
 

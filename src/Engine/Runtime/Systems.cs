@@ -36,6 +36,7 @@ public static class SystemOrder
     public const int Particles = 400;
     public const int Cameras = 500;
     public const int Ui = 600;
+    public const int Gestures = 650;
     public const int Audio = 700;
 
     public const int Physics = 100;

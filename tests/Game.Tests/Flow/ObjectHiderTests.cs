@@ -5,10 +5,6 @@ namespace Game.Tests.Flow;
 
 public class ObjectHiderTests
 {
-    private sealed class Probe : Collider
-    {
-    }
-
     private sealed class Hider : ObjectHider
     {
         public void Enter(Collider c) => OnTriggerEnter(c);
@@ -18,7 +14,7 @@ public class ObjectHiderTests
     private static Collider Tagged(string tag)
     {
         var obj = new SceneObject(tag) { Tag = tag };
-        return obj.AddComponent<Probe>();
+        return obj.AddComponent<SphereCollider>();
     }
 
     [Fact]

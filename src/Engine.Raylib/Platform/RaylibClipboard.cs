@@ -1,0 +1,11 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>The window system's clipboard.</summary>
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
+
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+}

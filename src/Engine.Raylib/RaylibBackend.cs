@@ -1,0 +1,157 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop window: reads input, steps the engine, draws the scene and the screen layers, plays
+/// sound, and serves the clipboard. One per process (Raylib has one window).
+/// </summary>
+public sealed class RaylibBackend : IFrameRenderer, IDisposable
+{
+    private readonly GpuResources _resources;
+    private readonly SceneRenderer _scene;
+    private readonly FontCache _fonts;
+    private readonly CanvasDrawer _canvas;
+    private readonly RaylibAudio _audio;
+    private readonly RaylibClipboard _clipboard = new();
+    private readonly InputReader _reader = new();
+    private readonly FrameInput _input = new();
+    private readonly Action _drawWorldLayers;
+    private Runtime? _runtime;
+    private string? _screenshotPath;
+    private ScreenImage? _captured;
+    private bool _closed;
+
+    private RaylibBackend(BackendOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        _resources = new GpuResources(options.ContentRoot);
+        _scene = new SceneRenderer(_resources, options.Shadows);
+        _fonts = new FontCache(Path.Combine(options.ContentRoot, "fonts"));
+        _canvas = new CanvasDrawer(_resources, _fonts);
+        _audio = new RaylibAudio(options.Audio);
+        _drawWorldLayers = DrawWorldLayers;
+    }
+
+    /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay"/> first: without a display Raylib crashes.</summary>
+    public static RaylibBackend Open(BackendOptions options) => new(options);
+
+    /// <summary>Draws every copy of a mesh with its own call when false (benchmarks compare the two).</summary>
+    public bool Instancing
+    {
+        get => _scene.Instancing;
+        set => _scene.Instancing = value;
+    }
+
+    /// <summary>Draw calls of the last frame's 3D pass.</summary>
+    public int DrawCalls => _scene.DrawCalls;
+
+    public IFontMetrics Fonts => _fonts;
+
+    public IAudioBackend Audio => _audio;
+
+    public IClipboard Clipboard => _clipboard;
+
+    /// <summary>Makes this window the runtime's renderer, sound and clipboard.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Renderer = this;
+        runtime.AddService<IAudioBackend>(_audio);
+        runtime.AddService<IClipboard>(_clipboard);
+    }
+
+    /// <summary>Runs frames until the window is closed or the game quits.</summary>
+    public void Run()
+    {
+        while (Frame()) { }
+    }
+
+    /// <summary>One frame: input, the engine's step (which draws), and the close check. False once closing.</summary>
+    public bool Frame()
+    {
+        var runtime = _runtime ?? throw new InvalidOperationException("Attach a runtime first.");
+        if (_closed) return false;
+        _reader.Read(_input);
+        runtime.FeedInput(_input);
+        try { runtime.Step(Raylib.GetFrameTime()); }
+        catch (Exception e) { Log.Exception(e); }
+        return !(runtime.QuitSent || _closed);
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG (and keeps its pixels for <see cref="TakeScreenshot"/>).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Runs one frame and returns it; also writes it to <paramref name="path"/> as a PNG when given.</summary>
+    public ScreenImage TakeScreenshot(string? path = null)
+    {
+        _screenshotPath = path ?? "";
+        _captured = null;
+        Frame();
+        return _captured ?? throw new InvalidOperationException("No frame was drawn.");
+    }
+
+    void IFrameRenderer.Render()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        var camera = Camera.Main;
+        Raylib.ClearBackground((camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.12f, 1f)).ToRaylib());
+        var world = RenderWorld.Current;
+        if (camera is not null) _scene.Render(world, camera, w, h, _drawWorldLayers);
+        _canvas.BeginScreen(h);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var layer in world.Layers) layer.DrawOnScreen(_canvas);
+        _canvas.End();
+        Rlgl.EnableBackfaceCulling();
+        if (_screenshotPath is not null) Capture(_screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawWorldLayers()
+    {
+        _canvas.BeginWorld();
+        foreach (var layer in RenderWorld.Current.Layers) layer.DrawInWorld(_canvas);
+        _canvas.End();
+    }
+
+    private unsafe void Capture(string path)
+    {
+        _screenshotPath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (path.Length > 0)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path)) Log.Warning($"Screenshot could not be written to {path}");
+        }
+        var colors = Raylib.LoadImageColors(image);
+        var pixels = new Color[image.Width * image.Height];
+        for (var y = 0; y < image.Height; y++)
+        {
+            var row = (image.Height - 1 - y) * image.Width;
+            for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = colors[row + x].ToEngine();
+        }
+        Raylib.UnloadImageColors(colors);
+        _captured = new ScreenImage(image.Width, image.Height, pixels);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
+        _audio.Dispose();
+        _fonts.Dispose();
+        _scene.Dispose();
+        _resources.Dispose();
+        Raylib.CloseWindow();
+    }
+}

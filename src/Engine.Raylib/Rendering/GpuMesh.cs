@@ -1,0 +1,11 @@
+namespace Engine.RaylibBackend;
+
+/// <summary>An engine mesh uploaded to the GPU: one vertex array, one index buffer holding every sub-mesh.</summary>
+internal sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+    public int Version = -1;
+    public int[] SubStart = [];
+    public int[] SubCount = [];
+    public bool Valid;
+}

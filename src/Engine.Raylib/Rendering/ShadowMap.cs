@@ -1,0 +1,50 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>A depth texture rendered from the directional light, fitted around what the camera looks at.</summary>
+internal sealed class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+    public readonly uint Framebuffer;
+    public readonly uint DepthTexture;
+    public readonly Shader DepthShader;
+    public readonly int ViewProjLoc;
+    public bool Valid { get; }
+
+    public ShadowMap()
+    {
+        DepthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        ViewProjLoc = Raylib.GetShaderLocation(DepthShader, "u_viewProj");
+        Framebuffer = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Raylib.IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer);
+        Rlgl.TextureParameters(DepthTexture, 0x2802, 0x812F); // wrap s: clamp to edge
+        Rlgl.TextureParameters(DepthTexture, 0x2803, 0x812F); // wrap t: clamp to edge
+    }
+
+    /// <summary>The light's view-projection covering a square around <paramref name="focus"/>.</summary>
+    public static Matrix4x4 LightViewProjection(Quaternion lightRotation, Vector3 focus, float halfSize)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, lightRotation);
+        var depth = halfSize * 4f;
+        var eye = focus - forward * depth * 0.5f;
+        var world = Matrix4x4.CreateFromQuaternion(lightRotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(world, out var view);
+        var ortho = new Matrix4x4(
+            1f / halfSize, 0, 0, 0,
+            0, 1f / halfSize, 0, 0,
+            0, 0, 2f / depth, 0,
+            0, 0, -1f, 1);
+        return view * ortho;
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(Framebuffer);
+        Rlgl.UnloadTexture(DepthTexture);
+        Raylib.UnloadShader(DepthShader);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A shader name and named properties. The lit and unlit shaders read "_Color" (base colour, its alpha
+/// makes the object transparent), "_MainTex" (texture with tiling and offset), "_EmissionColor" (used while
+/// the "_EMISSION" keyword is on) and "_Strength" (emission multiplier).
+/// </summary>
+public sealed class Material : EngineObject
+{
+    public const string Lit = "Lit";
+    public const string Unlit = "Unlit";
+    public const string ColorProperty = "_Color";
+    public const string MainTexProperty = "_MainTex";
+    public const string EmissionColorProperty = "_EmissionColor";
+    public const string EmissionKeyword = "_EMISSION";
+
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _tiling = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+
+    public Material(string shader = Lit)
+    {
+        Shader = shader;
+        Name = "Material";
+        _colors[ColorProperty] = Engine.Color.White;
+    }
+
+    /// <summary>A copy with the same shader, properties and keywords.</summary>
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        foreach (var kv in source._tiling) _tiling[kv.Key] = kv.Value;
+        foreach (var k in source._keywords) _keywords.Add(k);
+    }
+
+    /// <summary>"Lit" or "Unlit".</summary>
+    public string Shader { get; set; }
+
+    /// <summary>Bumped on every change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The base colour, "_Color".</summary>
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>The base texture, "_MainTex".</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTexProperty);
+        set => SetTexture(MainTexProperty, value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTexProperty);
+        set => SetTextureScale(MainTexProperty, value);
+    }
+
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTexProperty);
+        set => SetTextureOffset(MainTexProperty, value);
+    }
+
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Engine.Color.Clear;
+
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTexture(string name, Texture? value)
+    {
+        _textures[name] = value;
+        Version++;
+    }
+
+    public Vector2 GetTextureScale(string name) => _tiling.TryGetValue(name, out var t) ? new Vector2(t.X, t.Y) : Vector2.One;
+
+    public Vector2 GetTextureOffset(string name) => _tiling.TryGetValue(name, out var t) ? new Vector2(t.Z, t.W) : Vector2.Zero;
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var o = GetTextureOffset(name);
+        _tiling[name] = new Vector4(scale, o.X, o.Y);
+        Version++;
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var s = GetTextureScale(name);
+        _tiling[name] = new Vector4(s, offset.X, offset.Y);
+        Version++;
+    }
+
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword)) Version++;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword)) Version++;
+    }
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>The emission the shaders add: "_EmissionColor" times "_Strength" (1 when unset), or black.</summary>
+    public Color Emission
+    {
+        get
+        {
+            if (!_keywords.Contains(EmissionKeyword) || !_colors.TryGetValue(EmissionColorProperty, out var e)) return Engine.Color.Black;
+            var k = _floats.TryGetValue("_Strength", out var s) ? s : 1f;
+            return new Color(e.R * k, e.G * k, e.B * k, 1f);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>Draws a sprite as a quad in the world, facing the transform's -Z, sized by its pixels per unit.</summary>
+public class SpriteRenderer : Component, ICloneCallback
+{
+    [Field] private string sprite = "";
+    [Field] private Color color = Color.White;
+    private Sprite? _sprite;
+
+    public Sprite? Sprite
+    {
+        get => _sprite ??= string.IsNullOrEmpty(sprite) ? null : Sprite.Named(sprite);
+        set => _sprite = value;
+    }
+
+    public Color Color { get => color; set => color = value; }
+
+    void ICloneCallback.OnCloned(object copy)
+    {
+        if (copy is SpriteRenderer other) other._sprite = _sprite;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.SpriteRenderers, this);
+
+    protected internal override void OnDisable() => RenderWorld.Current.SpriteRenderers.Remove(this);
+}

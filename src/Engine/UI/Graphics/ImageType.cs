@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>How an <see cref="Image"/> draws its sprite.</summary>
+public enum ImageType
+{
+    Simple = 0,
+    Sliced = 1,
+    Filled = 3,
+}

@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>
+/// Cuts a hole out of the graphic on its object (a darkening shade): the hole is the <see cref="Hole"/> rectangle,
+/// shaped by the alpha of the hole's image sprite when it has one. The hole's own graphic is not drawn, and
+/// pointers inside the hole pass through the shade.
+/// </summary>
+public class InverseMask : Component
+{
+    [Field] private RectTransform? hole;
+
+    public RectTransform? Hole { get => hole; set => hole = value; }
+
+    /// <summary>The hole's shape: the sprite of an image on the hole object, or null for a plain rectangle.</summary>
+    public Sprite? HoleShape => hole.IsAlive() && hole!.SceneObject.GetComponent<Image>() is { } image ? image.ActiveSprite : null;
+
+    protected internal override void OnEnable() => UiSystem.Current.Register(this);
+
+    protected internal override void OnDisable() => UiSystem.Current.Unregister(this);
+}

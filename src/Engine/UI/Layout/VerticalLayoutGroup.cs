@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Lays its children out top to bottom.</summary>
+public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => true;
+}

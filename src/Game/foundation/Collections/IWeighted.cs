@@ -1,0 +1,7 @@
+namespace Vantrel.Utils;
+
+/// <summary>An item of a weighted random choice.</summary>
+public interface IWeighted
+{
+    int Weight { get; }
+}

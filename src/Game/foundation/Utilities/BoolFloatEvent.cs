@@ -1,0 +1,7 @@
+using Engine;
+
+/// <summary>An authorable event with (bool, float) arguments.</summary>
+[Serializable]
+public class BoolFloatEvent : GameEvent<bool, float>
+{
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+/// <summary>An authorable event with one float argument.</summary>
+[Serializable]
+public class FloatEvent : GameEvent<float>
+{
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+/// <summary>An authorable event with (int, int) arguments.</summary>
+[Serializable]
+public class IntIntEvent : GameEvent<int, int>
+{
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+
+namespace Vantrel.Utils;
+
+public static partial class Utilities
+{
+    /// <summary>The world rotation of the parents up to (not including) <paramref name="upToParent"/>: the root-first product of their local rotations.</summary>
+    public static Quaternion GetGlobalHierachyRotation(Engine.Transform? transform, Engine.Transform? upToParent)
+    {
+        var acc = Quaternion.Identity;
+        if (transform is null) return acc;
+        for (var p = transform.Parent; p is not null && p != upToParent; p = p.Parent) acc = p.LocalRotation * acc;
+        return acc;
+    }
+
+    /// <summary>Sets the local rotation so that the transform's world rotation becomes <paramref name="rotation"/>.</summary>
+    public static void SetGlobalRotation(Engine.Transform? transform, Quaternion rotation)
+    {
+        if (transform is null) return;
+        var parents = GetGlobalHierachyRotation(transform, null);
+        transform.LocalRotation = Quaternion.Inverse(parents) * rotation;
+    }
+
+    /// <summary>Keeps the object's tilt and roll and turns it about the vertical axis to the camera's heading.</summary>
+    public static Quaternion RotateBillboardToCameraPlane(Quaternion cameraRotation, Quaternion currentObjectRotation)
+    {
+        var cam = EulerMath.ToEuler(cameraRotation);
+        var obj = EulerMath.ToEuler(currentObjectRotation);
+        return EulerMath.FromEuler(obj.X, cam.Y, obj.Z);
+    }
+
+    public static int Wrap(int value, int min, int max) => UtilMath.Wrap(value, min, max);
+
+    public static bool Between(int value, int min, int max) => UtilMath.Between(value, min, max);
+
+    public static bool Between(uint value, uint min, uint max) => UtilMath.Between(value, min, max);
+
+    public static bool IsValid(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static Vector2 Abs(Vector2 v) => Vector2.Abs(v);
+
+    public static Vector2 DividedBy(Vector2 vector, Vector2 divisor) => vector / divisor;
+}

@@ -1,0 +1,66 @@
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Desktop.Tests;
+
+/// <summary>One window for the whole run (Raylib has one per process), with a fresh scene per test.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    private RaylibBackend? _backend;
+
+    public Runtime Runtime { get; } = new();
+
+    public RaylibBackend Backend
+    {
+        get
+        {
+            if (_backend is null)
+            {
+                _backend = RaylibBackend.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
+                _backend.Attach(Runtime);
+            }
+            return _backend;
+        }
+    }
+
+    public static string ContentRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "scenes.json"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("content/ not found above the test folder");
+        }
+    }
+
+    /// <summary>Destroys everything in the active scene and lets the frame release it.</summary>
+    public void ClearScene()
+    {
+        _ = Backend;
+        foreach (var root in Runtime.Scenes.Active.GetRootObjects()) SceneObject.Destroy(root);
+        RenderWorld.Current.Ambient = RenderWorld.DefaultAmbient;
+        Backend.Frame();
+    }
+
+    /// <summary>Runs frames so the scene settles, then captures one.</summary>
+    public ScreenImage Shoot(int frames = 3, string? path = null)
+    {
+        for (var i = 0; i < frames; i++) Backend.Frame();
+        return Backend.TakeScreenshot(path);
+    }
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        Runtime.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}

@@ -1,0 +1,80 @@
+namespace Engine.Tests.Core;
+
+public class SceneTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public SceneTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class CodeScenes : ISceneSource
+    {
+        public IReadOnlyList<string> BuildList { get; } = new[] { "Boot", "Main" };
+        public bool Contains(string name) => BuildList.Contains(name);
+
+        public void Build(Scene scene) => SceneBuilder.AddRoot(scene, scene.Name + "Root").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Loads_finish_at_the_end_of_a_later_frame_and_unloads_destroy_with_callbacks()
+    {
+        _host.Runtime.Scenes.Source = new CodeScenes();
+        Scene? loaded = null;
+        var finishedFrame = -1;
+        _host.Step();
+        Tasks.Run(async () =>
+        {
+            loaded = await Scenes.LoadAsync("Main");
+            finishedFrame = Time.Frame;
+        });
+        Assert.Null(loaded);
+        _host.Step();
+        Assert.NotNull(loaded);
+        Assert.Equal(2, finishedFrame);
+        Assert.Equal(1, loaded!.BuildIndex);
+        Assert.Equal(new[] { "MainRoot:Awake", "MainRoot:OnEnable" }, Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        var op = Scenes.UnloadAsync(loaded);
+        _host.Step();
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "MainRoot:OnDisable", "MainRoot:OnDestroy" }, Recorder.Journal.TakeLast(2));
+        Assert.Null(Scenes.GetByName("Main"));
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_a_single_scene_load()
+    {
+        _host.Runtime.Scenes.Source = new CodeScenes();
+        var keep = new SceneObject("Keep");
+        SceneObject.DontDestroy(keep);
+        var drop = new SceneObject("Drop");
+        Scenes.LoadAsync("Boot", additive: false);
+        _host.Run(0.1f);
+        Assert.True(keep.IsAlive());
+        Assert.False(drop.IsAlive());
+        Assert.Equal("Boot", Scenes.Active.Name);
+        Assert.NotNull(SceneObject.Find("Keep"));
+    }
+
+    [Fact]
+    public void Events_call_a_snapshot_of_their_listeners()
+    {
+        var ev = new GameEvent<int>();
+        var calls = new List<string>();
+        Action<int>? second = null;
+        void First(int v)
+        {
+            calls.Add("first " + v);
+            ev.RemoveListener(second!);
+            ev.AddListener(x => calls.Add("late " + x));
+        }
+        second = v => calls.Add("second " + v);
+        ev.AddListener(First);
+        ev.AddListener(second);
+        ev.Invoke(1);
+        Assert.Equal(new[] { "first 1", "second 1" }, calls);
+    }
+}

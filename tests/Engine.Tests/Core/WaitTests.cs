@@ -1,0 +1,185 @@
+using System.Collections;
+
+namespace Engine.Tests.Core;
+
+public class WaitTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Owner : Component
+    {
+        public int Resumed;
+        public bool Finished;
+        public int RoutineSteps;
+
+        public async Task WaitThenCount(float seconds)
+        {
+            await Wait.Seconds(seconds);
+            Resumed++;
+            await Wait.NextFrame();
+            Resumed++;
+        }
+
+        public IEnumerator Steps()
+        {
+            RoutineSteps++;
+            yield return null;
+            RoutineSteps++;
+            yield return Wait.Seconds(0.5f);
+            RoutineSteps++;
+            yield return Nested();
+            Finished = true;
+        }
+
+        private IEnumerator Nested()
+        {
+            RoutineSteps++;
+            yield return Wait.Until(() => Time.Now > 1f);
+            RoutineSteps++;
+        }
+    }
+
+    [Fact]
+    public void A_task_resumes_on_the_first_frame_whose_clock_has_passed_the_wait_on_the_main_thread()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        float resumedAt = -1;
+        int resumedThread = -1;
+        Tasks.Run(async () =>
+        {
+            await Wait.Seconds(1f);
+            resumedAt = Time.Now;
+            resumedThread = Environment.CurrentManagedThreadId;
+        });
+        _host.FrameTime = 0.075f;
+        _host.Run(0.975f);
+        Assert.Equal(-1, resumedAt);
+        _host.Step(0.075f);
+        Assert.Equal(1.05f, resumedAt, 3);
+        Assert.Equal(thread, resumedThread);
+    }
+
+    [Fact]
+    public void Cancelling_a_wait_ends_the_task_quietly()
+    {
+        using var log = Log.Capture();
+        using var cts = new CancellationTokenSource();
+        var after = false;
+        var task = Tasks.Run(async () =>
+        {
+            await Wait.Seconds(10f, cts.Token);
+            after = true;
+        });
+        _host.Step();
+        cts.Cancel();
+        _host.Step();
+        Assert.True(task.IsCanceled);
+        Assert.False(after);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Tasks_and_routines_of_a_destroyed_component_never_resume()
+    {
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        _host.Step();
+        Task task = Task.CompletedTask;
+        // Started from inside the component's own code, as game code does.
+        owner.StartRoutine(Begin());
+        IEnumerator Begin()
+        {
+            task = owner.WaitThenCount(0.5f);
+            yield break;
+        }
+        owner.StartRoutine(owner.Steps());
+        Assert.Equal(1, owner.RoutineSteps);
+        SceneObject.Destroy(owner.SceneObject);
+        _host.Run(3f);
+        Assert.Equal(0, owner.Resumed);
+        Assert.Equal(1, owner.RoutineSteps);
+        Assert.True(task.IsCanceled);
+    }
+
+    [Fact]
+    public void Routine_runs_its_first_step_at_once_and_walks_nested_waits()
+    {
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        owner.StartRoutine(owner.Steps());
+        Assert.Equal(1, owner.RoutineSteps);
+        _host.Step(0.1f);
+        Assert.Equal(2, owner.RoutineSteps);
+        _host.RunUntil(() => owner.Finished, 3f);
+        Assert.Equal(5, owner.RoutineSteps);
+        Assert.True(Time.Now > 1f);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines()
+    {
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        owner.StartRoutine(owner.Steps());
+        owner.SceneObject.SetActive(false);
+        owner.SceneObject.SetActive(true);
+        _host.Run(3f);
+        Assert.Equal(1, owner.RoutineSteps);
+        Assert.False(owner.Finished);
+    }
+
+    [Theory]
+    [InlineData(WaitKind.NextFrame, 1)]
+    [InlineData(WaitKind.Frames, 3)]
+    [InlineData(WaitKind.EndOfFrame, 0)]
+    public void Frame_waits_resume_after_the_right_number_of_frames(WaitKind kind, int frames)
+    {
+        var done = false;
+        Tasks.Run(async () =>
+        {
+            await (kind switch
+            {
+                WaitKind.NextFrame => Wait.NextFrame(),
+                WaitKind.Frames => Wait.Frames(3),
+                _ => Wait.EndOfFrame(),
+            });
+            done = true;
+        });
+        var steps = 0;
+        while (!done && steps < 10)
+        {
+            _host.Step();
+            steps++;
+        }
+        Assert.Equal(Math.Max(1, frames), steps);
+    }
+
+    [Fact]
+    public void Until_tests_its_condition_once_a_frame_and_finishes_at_once_when_already_true()
+    {
+        var calls = 0;
+        var flag = false;
+        var done = 0;
+        Tasks.Run(async () => { await Wait.Until(() => { calls++; return flag; }); done++; });
+        Tasks.Run(async () => { await Wait.Until(() => true); done++; });
+        Assert.Equal(1, done);
+        _host.Step();
+        _host.Step();
+        flag = true;
+        _host.Step();
+        Assert.Equal(2, done);
+        Assert.Equal(4, calls);
+    }
+
+    [Fact]
+    public void A_faulting_task_is_logged()
+    {
+        using var log = Log.Capture();
+        Tasks.Run(async () =>
+        {
+            await Wait.NextFrame();
+            throw new InvalidOperationException("broken step");
+        });
+        _host.Step();
+        Assert.True(log.Contains("broken step", LogLevel.Error));
+    }
+}
