@@ -29,13 +29,14 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads the first scene from content, or builds the demo room while no content loader is installed.</summary>
+    /// <summary>Loads the first scene of the build list from content (the demo room when content has no such scene).</summary>
     public static void Boot(Runtime runtime, string content, string firstScene)
     {
-        var source = ContentHooks.CreateSource?.Invoke(content);
-        if (source is not null && source.Contains(firstScene))
+        runtime.ContentRoot = content;
+        var database = ContentDatabase.Mount(content, runtime);
+        database.LogErrors = true;
+        if (database.Contains(firstScene))
         {
-            runtime.Scenes.Source = source;
             runtime.Scenes.LoadAsync(firstScene, additive: false);
             return;
         }

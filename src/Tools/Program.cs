@@ -1,10 +1,33 @@
+using Vantrel.Tools.Animation;
+
 namespace Vantrel.Tools;
 
+/// <summary>The authoring command line: stands in for the editor's buttons.</summary>
 public static class Program
 {
+    private const string UsageText =
+        "usage: dotnet run --project src/Tools -- <command>\n" +
+        "  validate [content folder]            check every content file and list all problems\n" +
+        "  generate-animation [content folder]  write the rig clips and controllers";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: dotnet run --project src/Tools -- <command> [args]");
-        return args.Length == 0 ? 1 : 1;
+        var command = args.Length > 0 ? args[0] : "";
+        var folder = args.Length > 1 ? args[1] : null;
+        switch (command)
+        {
+            case "validate":
+                return ValidateCommand.Run(folder, Console.Out, Console.Error);
+            case "generate-animation":
+                AnimationContentGenerator.Generate(folder ?? "content");
+                return 0;
+            case "help":
+            case "--help":
+                Console.Out.WriteLine(UsageText);
+                return 0;
+            default:
+                Console.Error.WriteLine(UsageText);
+                return 2;
+        }
     }
 }

@@ -9,11 +9,7 @@ internal static class ObjectCloner
 {
     public static SceneObject Clone(SceneObject original, Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? pose)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyStructure(original, map);
-        foreach (var (from, to) in map)
-            if (from is Component c && to is Component d) CopyFields(c, d, map);
-
+        var copy = CloneDetached(original);
         var runtime = Runtime.Current;
         if (parent is not null)
         {
@@ -39,6 +35,16 @@ internal static class ObjectCloner
         }
         copy.NotifyHierarchyChanged();
         copy.RefreshActivation(false);
+        return copy;
+    }
+
+    /// <summary>A copy that belongs to no scene and is not live (content builds template instances with it).</summary>
+    public static SceneObject CloneDetached(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyStructure(original, map);
+        foreach (var (from, to) in map)
+            if (from is Component c && to is Component d) CopyFields(c, d, map);
         return copy;
     }
 

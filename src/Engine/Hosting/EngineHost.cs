@@ -15,7 +15,7 @@ public class EngineHost : IDisposable
         Runtime = new Runtime(Clock) { Store = Store };
         ContentRoot = contentRoot;
         Runtime.ContentRoot = contentRoot;
-        if (contentRoot is not null) Runtime.Current.Scenes.Source = ContentHooks.CreateSource?.Invoke(contentRoot);
+        if (contentRoot is not null) Content = ContentDatabase.Mount(contentRoot, Runtime);
     }
 
     public static EngineHost Create(string? contentRoot = null) => new(contentRoot);
@@ -24,6 +24,9 @@ public class EngineHost : IDisposable
     public ManualClock Clock { get; }
     public MemoryKeyValueStore Store { get; }
     public string? ContentRoot { get; }
+
+    /// <summary>The mounted content (null without a content folder).</summary>
+    public ContentDatabase? Content { get; }
 
     /// <summary>The frame length <see cref="Run"/> and <see cref="RunUntil"/> use.</summary>
     public float FrameTime { get; set; } = DefaultFrame;
@@ -67,10 +70,4 @@ public class EngineHost : IDisposable
         Runtime.Dispose();
         GC.SuppressFinalize(this);
     }
-}
-
-/// <summary>Where the content system plugs itself into hosts that are given a content folder.</summary>
-public static class ContentHooks
-{
-    public static Func<string, ISceneSource>? CreateSource { get; set; }
 }

@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
+/// <see cref="Particles"/> as camera-facing quads, or on the screen layer for <see cref="ParticleSpace.Screen"/>.
+/// Seeded, so a run with the same seed gives the same particles.
+/// </summary>
+public class ParticleSystem : Component
+{
+    public const float Gravity = 9.81f;
+
+    public float Duration = 5f;
+    public bool Loop = true;
+    public bool PlayOnAwake = true;
+    /// <summary>Seconds, drawn between x and y.</summary>
+    public Vector2 StartLifetime = new(5, 5);
+    public Vector2 StartSpeed = new(5, 5);
+    public Vector2 StartSize = new(1, 1);
+    /// <summary>Each particle's colour lies between the two.</summary>
+    public Color StartColor = Color.White;
+    public Color StartColorMax = Color.White;
+    /// <summary>Degrees, drawn between x and y; and degrees per second.</summary>
+    public Vector2 StartRotation;
+    public Vector2 AngularVelocity;
+    /// <summary>Times 9.81 downward (world units, or pixels per second squared on the screen).</summary>
+    public float GravityModifier;
+    public bool EmissionEnabled = true;
+    public float RateOverTime = 10f;
+    public List<ParticleBurst> Bursts = new();
+    public ParticleShape Shape = ParticleShape.Cone;
+    public float ShapeRadius = 1f;
+    /// <summary>Cone half-angle in degrees.</summary>
+    public float ShapeAngle = 25f;
+    public Vector3 ShapeBoxSize = Vector3.One;
+    public ParticleSpace Space = ParticleSpace.Local;
+    public int MaxParticles = 1000;
+    /// <summary>Size multiplier at birth (x) and at death (y), linear in between.</summary>
+    public Vector2 SizeOverLife = new(1, 1);
+    /// <summary>Colour multipliers at birth and at death, linear in between.</summary>
+    public Color ColorOverLifeStart = Color.White;
+    public Color ColorOverLifeEnd = Color.White;
+    /// <summary>Fixed seed when <see cref="AutoRandomSeed"/> is off.</summary>
+    public int Seed;
+    /// <summary>Draw a new seed from <see cref="Rng"/> at each play.</summary>
+    public bool AutoRandomSeed = true;
+    /// <summary>Run on real time (screen effects while the game is paused).</summary>
+    public bool UnscaledTime;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private float _time;
+    private float _emitCarry;
+    private bool _emitting;
+    private bool[] _burstFired = Array.Empty<bool>();
+    private System.Random _random = new(0);
+    private readonly List<ParticleSystem> _children = new();
+
+    /// <summary>The live particles.</summary>
+    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+
+    public int ParticleCount => _count;
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsPlaying => _emitting || _count > 0;
+
+    public bool IsEmitting => _emitting;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => _time;
+
+    protected internal override void OnEnable()
+    {
+        Runtime.Current.Service<ParticleSystems>().Add(this);
+        if (PlayOnAwake) Play(false);
+    }
+
+    protected internal override void OnDisable() => Runtime.Current.Service<ParticleSystems>().Remove(this);
+
+    /// <summary>Starts emitting from the start of the duration (a system already emitting goes on).</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (!_emitting)
+        {
+            _random = new System.Random(AutoRandomSeed ? Rng.Range(0, int.MaxValue) : Seed);
+            _time = 0f;
+            _emitCarry = 0f;
+            ResetBursts();
+            _emitting = true;
+        }
+        if (withChildren) ForChildren(static c => c.Play(false));
+    }
+
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        _emitting = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
+        if (withChildren)
+        {
+            if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForChildren(static c => c.Stop(false, ParticleStopBehavior.StopEmittingAndClear));
+            else ForChildren(static c => c.Stop(false));
+        }
+    }
+
+    /// <summary>Removes the live particles.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForChildren(static c => c.Clear(false));
+    }
+
+    /// <summary>Emits a number of particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count; i++) EmitOne();
+    }
+
+    /// <summary>A particle's position in the world (screen pixels for a screen-space system).</summary>
+    public Vector3 WorldPosition(in Particle p) => Space == ParticleSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+
+    private void ForChildren(Action<ParticleSystem> action)
+    {
+        _children.Clear();
+        SceneObject.GetComponentsInChildren(_children, true);
+        foreach (var c in _children)
+            if (c != this) action(c);
+        _children.Clear();
+    }
+
+    private void ResetBursts()
+    {
+        if (_burstFired.Length < Bursts.Count) _burstFired = new bool[Bursts.Count];
+        Array.Clear(_burstFired);
+    }
+
+    internal void Tick()
+    {
+        var dt = UnscaledTime ? Engine.Time.UnscaledDelta : Engine.Time.Delta;
+        Simulate(dt);
+        if (_emitting) EmitOver(dt);
+    }
+
+    private void Simulate(float dt)
+    {
+        var g = new Vector3(0, -Gravity * GravityModifier, 0);
+        if (Space == ParticleSpace.Local && g != Vector3.Zero) g = Transform.InverseTransformDirection(g);
+        var i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            Shade(ref p);
+            i++;
+        }
+    }
+
+    private void Shade(ref Particle p)
+    {
+        var t = p.NormalizedAge;
+        p.Size = p.StartSize * (SizeOverLife.X + (SizeOverLife.Y - SizeOverLife.X) * t);
+        p.Color = p.StartColor * Color.LerpUnclamped(ColorOverLifeStart, ColorOverLifeEnd, t);
+    }
+
+    private void EmitOver(float dt)
+    {
+        var from = _time;
+        _time += dt;
+        if (EmissionEnabled)
+        {
+            FireBursts();
+            _emitCarry += RateOverTime * dt;
+            var n = (int)_emitCarry;
+            _emitCarry -= n;
+            Emit(n);
+        }
+        if (_time < Duration) return;
+        if (!Loop)
+        {
+            _time = Duration;
+            _emitting = false;
+            return;
+        }
+        // Next cycle: bursts come round again; one early in the cycle may already be due.
+        _time -= Duration > 0 ? Duration : _time;
+        ResetBursts();
+        if (EmissionEnabled && from < Duration) FireBursts();
+    }
+
+    private void FireBursts()
+    {
+        for (var b = 0; b < Bursts.Count; b++)
+        {
+            if (_burstFired[b] || Bursts[b].Time > _time) continue;
+            _burstFired[b] = true;
+            Emit(Bursts[b].Count);
+        }
+    }
+
+    private float Range(Vector2 r) => r.X + (r.Y - r.X) * (float)_random.NextDouble();
+
+    private void EmitOne()
+    {
+        if (_count >= MaxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        SampleShape(out var position, out var direction);
+        var speed = Range(StartSpeed);
+        if (Space != ParticleSpace.Local)
+        {
+            position = Transform.TransformPoint(position);
+            direction = Transform.TransformDirection(direction);
+            if (Space == ParticleSpace.Screen) { position.Z = 0; direction.Z = 0; }
+        }
+        var c = (float)_random.NextDouble();
+        ref var p = ref _particles[_count++];
+        p = new Particle
+        {
+            Position = position,
+            Velocity = direction * speed,
+            Lifetime = MathF.Max(1e-3f, Range(StartLifetime)),
+            StartSize = Range(StartSize),
+            StartColor = Color.LerpUnclamped(StartColor, StartColorMax, c),
+            Rotation = Range(StartRotation),
+            AngularVelocity = Range(AngularVelocity),
+        };
+        Shade(ref p);
+    }
+
+    private void SampleShape(out Vector3 position, out Vector3 direction)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Sphere:
+            {
+                direction = RandomDirection();
+                position = direction * ShapeRadius * MathF.Cbrt((float)_random.NextDouble());
+                return;
+            }
+            case ParticleShape.Cone:
+            {
+                var angle = (float)_random.NextDouble() * MathF.Tau;
+                var r = MathF.Sqrt((float)_random.NextDouble());
+                var disc = new Vector3(MathF.Cos(angle) * r, 0, MathF.Sin(angle) * r);
+                position = disc * ShapeRadius;
+                var spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathF.PI / 180f);
+                direction = Vector3.Normalize(new Vector3(0, 1, 0) + disc * spread);
+                return;
+            }
+            case ParticleShape.Box:
+            {
+                var u = new Vector3((float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f);
+                position = u * ShapeBoxSize;
+                direction = Vector3.UnitY;
+                return;
+            }
+            default:
+                position = Vector3.Zero;
+                direction = RandomDirection();
+                return;
+        }
+    }
+
+    private Vector3 RandomDirection()
+    {
+        var z = (float)_random.NextDouble() * 2f - 1f;
+        var a = (float)_random.NextDouble() * MathF.Tau;
+        var r = MathF.Sqrt(1f - z * z);
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>One named colour of a <see cref="Palette"/>.</summary>
+public sealed class PaletteColor
+{
+    public string Name = "";
+    public Color Color = Color.White;
+}
