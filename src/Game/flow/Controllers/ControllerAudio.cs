@@ -8,7 +8,7 @@ public class ControllerAudio : Component
 
     /// <summary>Raised when the sound switch is set; code listeners only.</summary>
     [NotContent]
-    public GameEvent<bool> OnHasSoundChanged = new();
+    public BoolEvent OnHasSoundChanged = new();
 
     public bool hasSound = true;
     public bool hasMusic = true;

@@ -7,7 +7,7 @@ public class ControllerHaptic : Component
 {
     /// <summary>Raised when the switch is set; code listeners only.</summary>
     [NotContent]
-    public GameEvent<bool> OnHasHapticChanged = new();
+    public BoolEvent OnHasHapticChanged = new();
 
     public bool hasHaptic = true;
 
