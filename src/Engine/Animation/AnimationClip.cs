@@ -6,6 +6,10 @@ namespace Engine;
 /// <summary>Keyframed tracks on objects of an animated hierarchy, a root-motion track and timed events.</summary>
 public sealed class AnimationClip : EngineObject
 {
+    // Content fields of this type name a clip file under content/animation.
+    static AnimationClip() =>
+        NamedResources.Register<AnimationClip>("animation", new[] { AnimationLibrary.ClipExtension }, f => AnimationLibrary.LoadClip(f.FullPath));
+
     /// <summary>Seconds; 0 takes the last key's time.</summary>
     public float Length;
     public bool Loop;

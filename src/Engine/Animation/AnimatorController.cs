@@ -5,6 +5,10 @@ namespace Engine;
 /// <summary>The state machine an animator runs: parameters, states, transitions and any-state transitions.</summary>
 public sealed class AnimatorController : EngineObject
 {
+    // Content fields of this type name a controller file under content/animation.
+    static AnimatorController() =>
+        NamedResources.Register<AnimatorController>("animation", new[] { AnimationLibrary.ControllerExtension }, f => AnimationLibrary.LoadController(f.FullPath));
+
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorState> States = new();
     /// <summary>The entry state; empty takes the first state.</summary>

@@ -57,5 +57,14 @@ public static class NamedResources
         return null;
     }
 
-    internal static ICollection<Kind> All => Kinds.Values;
+    /// <summary>Every kind, with the engine's own kinds (animation clips and controllers) registered first.</summary>
+    internal static ICollection<Kind> All
+    {
+        get
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AnimationClip).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AnimatorController).TypeHandle);
+            return Kinds.Values;
+        }
+    }
 }

@@ -156,7 +156,7 @@ public static class ContentProbes
     /// <summary>A kind read from JSON files by name, the way animation clips are.</summary>
     public sealed class TestClip
     {
-        static TestClip() => NamedResources.RegisterJson<TestClip>("animation", ".clip.json");
+        static TestClip() => NamedResources.RegisterJson<TestClip>("testclips", ".testclip.json");
 
         public float Length;
         public bool Loop;

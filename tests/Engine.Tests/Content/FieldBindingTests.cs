@@ -27,7 +27,7 @@ public class FieldBindingTests
         .Write("templates/Crate.json", """{ "components": [ { "type": "PingMarker" } ], "children": [ { "name": "Lid" } ] }""")
         .Write("assets/items/Paper.asset.json", """{ "type": "PaperAsset", "Title": "Paper" }""")
         .Write("sprites/icon_papers.png", "not really a picture")
-        .Write("animation/Walk.clip.json", """{ "Length": 1.5, "Loop": true }""");
+        .Write("testclips/Walk.testclip.json", """{ "Length": 1.5, "Loop": true }""");
 
     public static TheoryData<string, Func<BindProbe, object?>, object?> Values => new()
     {
