@@ -7,7 +7,7 @@ public sealed class RecordingAudio : ControllerAudio
 {
     public readonly List<(string Clip, float Volume)> Played = new();
 
-    protected override void PlayOnSource(string clip, float volume, string? source) => Played.Add((clip, volume));
+    protected override void PlayOnSource(string clip, float volume) => Played.Add((clip, volume));
 }
 
 /// <summary>Haptics that record the presets they hand to the platform.</summary>

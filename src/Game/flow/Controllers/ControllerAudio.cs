@@ -14,13 +14,13 @@ public class ControllerAudio : Component
     public bool hasMusic = true;
 
     /// <summary>The effects source's volume: 1 with sound on, 0 with it off.</summary>
-    public float SourceVolume { get; private set; } = 1f;
+    public float SourceVolume => hasSound ? 1f : 0f;
 
     /// <summary>The linear effects level ("EffectsVolume"): 1 on, 0.001 (-60 dB) off.</summary>
-    public float EffectsVolume { get; private set; } = 1f;
+    public float EffectsVolume => hasSound ? 1f : MutedEffectsLevel;
 
     /// <summary>The volume of everything played by name (ambience, named sounds): 1 with music on, 0 off.</summary>
-    public float GlobalVolume { get; private set; } = 1f;
+    public float GlobalVolume => hasMusic ? 1f : 0f;
 
     public bool HasSound
     {
@@ -28,8 +28,6 @@ public class ControllerAudio : Component
         set
         {
             hasSound = value;
-            SourceVolume = value ? 1f : 0f;
-            EffectsVolume = value ? 1f : MutedEffectsLevel;
             OnHasSoundChanged.Invoke(value);
         }
     }
@@ -37,22 +35,18 @@ public class ControllerAudio : Component
     public bool HasMusic
     {
         get => hasMusic;
-        set
-        {
-            hasMusic = value;
-            GlobalVolume = value ? 1f : 0f;
-        }
+        set => hasMusic = value;
     }
 
-    /// <summary>Plays a clip once while sound is on; a missing clip plays nothing.</summary>
-    public void PlayOneShot(string? clip, float volume = 1f, string? source = null)
+    /// <summary>Plays a clip once on the effects source while sound is on; a missing clip plays nothing.</summary>
+    public void PlayOneShot(string? clip, float volume = 1f)
     {
         if (!hasSound || string.IsNullOrEmpty(clip)) return;
-        PlayOnSource(clip, volume, source);
+        PlayOnSource(clip, volume);
     }
 
-    /// <summary>Hands a one-shot to the audio system; null source means this component's own.</summary>
-    protected virtual void PlayOnSource(string clip, float volume, string? source)
+    /// <summary>Hands a one-shot to the audio system.</summary>
+    protected virtual void PlayOnSource(string clip, float volume)
     {
     }
 
