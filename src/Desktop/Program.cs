@@ -22,7 +22,7 @@ public static class Program
         }
 
         using var runtime = new Runtime { Store = new FileKeyValueStore(Application.DataPath) };
-        using var backend = RaylibBackend.Open(new BackendOptions { ContentRoot = content });
+        using var backend = GameWindow.Open(new BackendOptions { ContentRoot = content });
         backend.Attach(runtime);
         Boot(runtime, content, scenes[0]);
         backend.Run();

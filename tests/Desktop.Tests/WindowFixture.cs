@@ -6,17 +6,17 @@ namespace Desktop.Tests;
 /// <summary>One window for the whole run (Raylib has one per process), with a fresh scene per test.</summary>
 public sealed class WindowFixture : IDisposable
 {
-    private RaylibBackend? _backend;
+    private GameWindow? _backend;
 
-    public Runtime Runtime { get; } = new();
+    public Runtime Runtime { get; private set; } = new();
 
-    public RaylibBackend Backend
+    public GameWindow Backend
     {
         get
         {
             if (_backend is null)
             {
-                _backend = RaylibBackend.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
+                _backend = GameWindow.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
                 _backend.Attach(Runtime);
             }
             return _backend;
@@ -34,6 +34,15 @@ public sealed class WindowFixture : IDisposable
             }
             throw new DirectoryNotFoundException("content/ not found above the test folder");
         }
+    }
+
+    /// <summary>Clears the scene and puts a new runtime behind the window (for tests that end one).</summary>
+    public void NewRuntime()
+    {
+        ClearScene();
+        Runtime.Dispose();
+        Runtime = new Runtime();
+        Backend.Attach(Runtime);
     }
 
     /// <summary>Destroys everything in the active scene and lets the frame release it.</summary>

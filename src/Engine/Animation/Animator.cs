@@ -245,6 +245,13 @@ public class Animator : Component
             _parameterByHash.TryAdd(StringToHash(p.Name), i);
         }
         var states = _bound?.States ?? new List<AnimatorState>();
+        // A controller made elsewhere (content, code) may name clips it has not looked up yet.
+        foreach (var state in states)
+            if ((state.ClipAsset is null && !string.IsNullOrEmpty(state.Clip)) || state.Blend.Exists(static b => b.ClipAsset is null))
+            {
+                _bound!.ResolveClips(AnimationLibrary.FindClip);
+                break;
+            }
         _behaviours = new List<AnimatorStateBehaviour>[states.Count];
         for (var i = 0; i < states.Count; i++)
         {

@@ -1,11 +1,10 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Builds a character object from a rig description: bones, a skeleton, bound parts and constraint layers.</summary>
 public static class RigBuilder
 {
-    /// <summary>Called for each part object made, so a renderer can give it its mesh and material.</summary>
-    public static Action<SceneObject, RigPartDescription>? PartCreated { get; set; }
-
     /// <summary>Reads a rig description from a JSON file (null, logged, when it cannot be read).</summary>
     public static RigDescription? Load(string path)
     {
@@ -17,7 +16,10 @@ public static class RigBuilder
         }
     }
 
-    /// <summary>Makes the rig's root object (with <see cref="Skeleton"/>, <see cref="SkinnedRenderer"/> and, with layers, <see cref="RigConstraints"/>).</summary>
+    /// <summary>
+    /// Makes the rig's root object (with <see cref="Skeleton"/>, <see cref="SkinnedRenderer"/> and, with layers,
+    /// <see cref="RigConstraints"/>); each part is an object with a <see cref="MeshRenderer"/> under its bone.
+    /// </summary>
     public static SceneObject Build(RigDescription rig, Transform? parent = null)
     {
         var root = SceneObject.Create(rig.Name, parent);
@@ -42,8 +44,11 @@ public static class RigBuilder
         {
             var part = SceneObject.Create(p.Name, root.Transform);
             part.Transform.SetLocalPositionAndRotation(p.Position, EulerMath.FromEuler(p.Rotation));
-            part.Transform.LocalScale = p.Size;
-            PartCreated?.Invoke(part, p);
+            // The primitive capsule is two units tall; the others fit a unit box.
+            part.Transform.LocalScale = p.Shape == PrimitiveType.Capsule ? new Vector3(p.Size.X, p.Size.Y / 2f, p.Size.Z) : p.Size;
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = Mesh.Primitive(p.Shape == PrimitiveType.Custom ? PrimitiveType.Box : p.Shape);
+            renderer.SharedMaterials = [MaterialCache.For(p.Color, Color.Black, "", Vector2.One, false)];
             skin.Parts.Add(part);
             skin.PartBones.Add(p.Bone);
         }

@@ -22,12 +22,12 @@ public sealed class RigBoneDescription
     public HumanBone Human = HumanBone.None;
 }
 
-/// <summary>A mesh part: a primitive of a size and colour at a local offset from its bone.</summary>
+/// <summary>A mesh part: a primitive of a size (its full extent, capsules included) and colour at a local offset from its bone.</summary>
 public sealed class RigPartDescription
 {
     public string Name = "";
     public string Bone = "";
-    public PartShape Shape;
+    public PrimitiveType Shape = PrimitiveType.Box;
     public Vector3 Size = Vector3.One;
     public Vector3 Position;
     public Vector3 Rotation;

@@ -27,6 +27,7 @@ public sealed partial class ContentDatabase : ISceneSource
     private readonly Dictionary<string, (DataAsset Asset, string File)> _uids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> _texts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _parsed = new(StringComparer.Ordinal);
+    private bool _allAssetsLoaded;
 
     /// <summary>Opens a content folder and indexes its files (nothing is built until asked for).</summary>
     public ContentDatabase(string root, bool logErrors = true)
@@ -47,6 +48,7 @@ public sealed partial class ContentDatabase : ISceneSource
         var db = new ContentDatabase(root);
         runtime.AddService(db);
         runtime.Scenes.Source = db;
+        runtime.ContentRoot ??= db.Root;
         return db;
     }
 
@@ -191,8 +193,15 @@ public sealed partial class ContentDatabase : ISceneSource
 
     public T? Asset<T>(string path) where T : DataAsset => Asset(path) as T;
 
-    /// <summary>The loaded data asset whose "uid" is given (load everything first to search all of them).</summary>
-    public DataAsset? AssetByUid(string uid) => _uids.TryGetValue(uid, out var entry) ? entry.Asset : null;
+    /// <summary>The data asset whose "uid" is given; the first miss loads every asset to look.</summary>
+    public DataAsset? AssetByUid(string uid)
+    {
+        if (_uids.TryGetValue(uid, out var entry)) return entry.Asset;
+        if (_allAssetsLoaded) return null;
+        _allAssetsLoaded = true;
+        foreach (var path in _assets.Keys) Asset(path);
+        return _uids.TryGetValue(uid, out entry) ? entry.Asset : null;
+    }
 
     private DataAsset? LoadAssetFile(string key, string file)
     {

@@ -12,6 +12,8 @@ public sealed class Curve
 {
     readonly Keyframe[] _keys;
 
+    static Curve() => ContentReaders.Register<Curve>(CurveContentReaders.ReadCurve);
+
     /// <summary>A curve through the given keys, sorted by time (keys at equal times keep their order).</summary>
     public Curve(params Keyframe[] keys)
     {

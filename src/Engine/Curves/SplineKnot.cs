@@ -6,6 +6,8 @@ namespace Engine;
 [Newtonsoft.Json.JsonConverter(typeof(SplineKnotJsonConverter))]
 public struct SplineKnot
 {
+    static SplineKnot() => ContentReaders.Register<SplineKnot>(CurveContentReaders.ReadKnot);
+
     /// <summary>Where the curve passes.</summary>
     public Vector3 Position;
 

@@ -197,6 +197,8 @@ public class ParticleSystem : Component
 
     private void FireBursts()
     {
+        // Bursts added while playing join the current cycle.
+        if (_burstFired.Length < Bursts.Count) Array.Resize(ref _burstFired, Bursts.Count);
         for (var b = 0; b < Bursts.Count; b++)
         {
             if (_burstFired[b] || Bursts[b].Time > _time) continue;

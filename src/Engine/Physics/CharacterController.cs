@@ -73,15 +73,15 @@ public class CharacterController : Collider
         // Blocked: try over the top of a low ledge.
         var up = Resolve(pos + new Vector3(0f, stepOffset, 0f), out _);
         var across = Resolve(up + wanted, out _);
-        var down = Resolve(across - new Vector3(0f, stepOffset + skinWidth, 0f), out var landed);
+        var down = Resolve(across - new Vector3(0f, stepOffset + skinWidth, 0f), out var landed, settle: true);
         var gained = Vector3.Dot(down - pos, wanted / wantedLen);
         if (!landed || gained <= achieved + 1e-4f || down.Y - pos.Y > stepOffset + 1e-3f) return target;
         grounded = true;
         return down;
     }
 
-    /// <summary>Pushes the capsule at <paramref name="pos"/> out of solid colliders.</summary>
-    private Vector3 Resolve(Vector3 pos, out bool grounded)
+    /// <summary>Pushes the capsule at <paramref name="pos"/> out of solid colliders (straight up when it settles onto a step).</summary>
+    private Vector3 Resolve(Vector3 pos, out bool grounded, bool settle = false)
     {
         grounded = false;
         var world = PhysicsWorld.Ensure();
@@ -105,10 +105,15 @@ public class CharacterController : Collider
                 var other = _scratch[i];
                 if (!Blocks(world, other)) continue;
                 if (!ShapeMath.RoundContact(a + moved, b + moved, r, other.GetShape(), skinWidth, out var n, out var depth, out _)) continue;
-                if (n.Y >= minFloor) grounded = true;
+                if (n.Y >= minFloor || (settle && n.Y > 0.05f)) grounded = true;
                 if (depth <= 1e-5f) continue;
+                if (settle && n.Y > 0.05f)
+                {
+                    depth /= n.Y;
+                    n = Vector3.UnitY;
+                }
                 // Walls do not lift the capsule: keep their push horizontal.
-                if (n.Y < minFloor && n.Y > 0f)
+                else if (n.Y < minFloor && n.Y > 0f)
                 {
                     var flat = new Vector3(n.X, 0f, n.Z);
                     if (flat.LengthSquared() > 1e-8f)

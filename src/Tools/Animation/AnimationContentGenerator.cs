@@ -20,6 +20,10 @@ public static partial class AnimationContentGenerator
             Write(Path.Combine(folder, clip.Name + AnimationLibrary.ClipExtension), clip);
         Write(Path.Combine(folder, "Person" + AnimationLibrary.ControllerExtension), HumanoidContent.Controller());
         Write(Path.Combine(folder, "Dog" + AnimationLibrary.ControllerExtension), DogContent.Controller());
+        var characters = Path.Combine(contentRoot, "templates", "characters");
+        Directory.CreateDirectory(characters);
+        Write(Path.Combine(characters, "Person.json"), CharacterTemplateWriter.Template(HumanoidContent.Rig(), "Person"));
+        Write(Path.Combine(characters, "Dog.json"), CharacterTemplateWriter.Template(DogContent.Rig(), "Dog"));
     }
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
@@ -31,18 +35,26 @@ public static partial class AnimationContentGenerator
 
     private static void Write(string path, object value)
     {
-        var token = JToken.FromObject(value, Serializer);
+        var token = value as JToken ?? JToken.FromObject(value, Serializer);
         if (token is JObject o)
             foreach (var name in new[] { "Name", "IsDestroyed", "HasRootMotion" })
-                if (value is not RigDescription) o.Remove(name);
+                if (value is not RigDescription and not JToken) o.Remove(name);
         var text = token.ToString(Formatting.Indented);
         // One line per key, vector and colour keeps the files readable.
         text = OneLine().Replace(text, m => Regex.Replace(m.Value, @"\s+", " "));
+        text = Innermost().Replace(text, m =>
+        {
+            var line = Regex.Replace(m.Value, @"\s+", " ");
+            return line.Length <= 110 ? line : m.Value;
+        });
         File.WriteAllText(path, text.Replace("\r\n", "\n") + "\n");
     }
 
     [GeneratedRegex(@"(\{\s*""T""[^{}\[\]]*\[[^\[\]{}]*\][^{}\[\]]*\})|(\[\s*-?[0-9][^\[\]{}""]*\])")]
     private static partial Regex OneLine();
+
+    [GeneratedRegex(@"\{[^{}]*\}")]
+    private static partial Regex Innermost();
 
     /// <summary>Vectors as [x, y, z], the content files' form.</summary>
     private sealed class VectorAsArray : JsonConverter<System.Numerics.Vector3>

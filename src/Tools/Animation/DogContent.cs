@@ -44,21 +44,21 @@ internal static class DogContent
         Bone("BackRightLeg", "Hips", 0.11f, -0.05f, 0, HumanBone.RightUpperLeg);
         Bone("BackRightPaw", "BackRightLeg", 0, -0.4f, 0, HumanBone.RightFoot);
 
-        void Part(string name, string bone, PartShape shape, Vector3 size, Vector3 at, Color color) =>
+        void Part(string name, string bone, PrimitiveType shape, Vector3 size, Vector3 at, Color color) =>
             rig.Parts.Add(new RigPartDescription { Name = name, Bone = bone, Shape = shape, Size = size, Position = at, Color = color });
-        Part("Rump", "Hips", PartShape.Box, new(0.28f, 0.26f, 0.26f), Vector3.Zero, fur);
-        Part("Belly", "Spine", PartShape.Box, new(0.26f, 0.24f, 0.26f), Vector3.Zero, fur);
-        Part("Breast", "Chest", PartShape.Box, new(0.28f, 0.28f, 0.24f), Vector3.Zero, fur);
-        Part("NeckPart", "Neck", PartShape.Capsule, new(0.12f, 0.16f, 0.12f), new(0, 0.04f, 0), fur);
-        Part("Skull", "Head", PartShape.Box, new(0.2f, 0.18f, 0.22f), Vector3.Zero, fur);
-        Part("Snout", "Head", PartShape.Box, new(0.1f, 0.08f, 0.12f), new(0, -0.03f, 0.15f), dark);
-        Part("LeftEar", "Head", PartShape.Box, new(0.05f, 0.12f, 0.04f), new(-0.08f, 0.1f, -0.02f), dark);
-        Part("RightEar", "Head", PartShape.Box, new(0.05f, 0.12f, 0.04f), new(0.08f, 0.1f, -0.02f), dark);
-        Part("TailPart", "Tail", PartShape.Capsule, new(0.05f, 0.25f, 0.05f), new(0, 0.1f, -0.05f), dark);
+        Part("Rump", "Hips", PrimitiveType.Box, new(0.28f, 0.26f, 0.26f), Vector3.Zero, fur);
+        Part("Belly", "Spine", PrimitiveType.Box, new(0.26f, 0.24f, 0.26f), Vector3.Zero, fur);
+        Part("Breast", "Chest", PrimitiveType.Box, new(0.28f, 0.28f, 0.24f), Vector3.Zero, fur);
+        Part("NeckPart", "Neck", PrimitiveType.Capsule, new(0.12f, 0.16f, 0.12f), new(0, 0.04f, 0), fur);
+        Part("Skull", "Head", PrimitiveType.Box, new(0.2f, 0.18f, 0.22f), Vector3.Zero, fur);
+        Part("Snout", "Head", PrimitiveType.Box, new(0.1f, 0.08f, 0.12f), new(0, -0.03f, 0.15f), dark);
+        Part("LeftEar", "Head", PrimitiveType.Box, new(0.05f, 0.12f, 0.04f), new(-0.08f, 0.1f, -0.02f), dark);
+        Part("RightEar", "Head", PrimitiveType.Box, new(0.05f, 0.12f, 0.04f), new(0.08f, 0.1f, -0.02f), dark);
+        Part("TailPart", "Tail", PrimitiveType.Capsule, new(0.05f, 0.25f, 0.05f), new(0, 0.1f, -0.05f), dark);
         foreach (var leg in new[] { "FrontLeft", "FrontRight", "BackLeft", "BackRight" })
         {
-            Part(leg + "LegPart", leg + "Leg", PartShape.Capsule, new(0.08f, 0.4f, 0.08f), new(0, -0.2f, 0), fur);
-            Part(leg + "PawPart", leg + "Paw", PartShape.Box, new(0.09f, 0.05f, 0.12f), new(0, 0, 0.03f), dark);
+            Part(leg + "LegPart", leg + "Leg", PrimitiveType.Capsule, new(0.08f, 0.4f, 0.08f), new(0, -0.2f, 0), fur);
+            Part(leg + "PawPart", leg + "Paw", PrimitiveType.Box, new(0.09f, 0.05f, 0.12f), new(0, 0, 0.03f), dark);
         }
 
         rig.Layers.Add(new RigLayerDescription

@@ -55,20 +55,20 @@ internal static class HumanoidContent
         Bone("CarryStack1", "CarryStack0", 0, 0.4f, 0);
         Bone("CarryStack2", "CarryStack1", 0, 0.4f, 0);
 
-        void Part(string name, string bone, PartShape shape, Vector3 size, Vector3 at, Color color) =>
+        void Part(string name, string bone, PrimitiveType shape, Vector3 size, Vector3 at, Color color) =>
             rig.Parts.Add(new RigPartDescription { Name = name, Bone = bone, Shape = shape, Size = size, Position = at, Color = color });
-        Part("Pelvis", "Hips", PartShape.Box, new(0.34f, 0.18f, 0.2f), new(0, 0, 0), trousers);
-        Part("Belly", "Spine", PartShape.Box, new(0.34f, 0.24f, 0.2f), new(0, 0.1f, 0), shirt);
-        Part("Torso", "Chest", PartShape.Box, new(0.42f, 0.3f, 0.24f), new(0, 0.12f, 0), shirt);
-        Part("HeadBall", "Head", PartShape.Sphere, new(0.28f, 0.3f, 0.28f), new(0, 0.12f, 0), skin);
+        Part("Pelvis", "Hips", PrimitiveType.Box, new(0.34f, 0.18f, 0.2f), new(0, 0, 0), trousers);
+        Part("Belly", "Spine", PrimitiveType.Box, new(0.34f, 0.24f, 0.2f), new(0, 0.1f, 0), shirt);
+        Part("Torso", "Chest", PrimitiveType.Box, new(0.42f, 0.3f, 0.24f), new(0, 0.12f, 0), shirt);
+        Part("HeadBall", "Head", PrimitiveType.Sphere, new(0.28f, 0.3f, 0.28f), new(0, 0.12f, 0), skin);
         foreach (var side in new[] { "Left", "Right" })
         {
-            Part(side + "UpperArmPart", side + "UpperArm", PartShape.Capsule, new(0.1f, 0.28f, 0.1f), new(0, -0.14f, 0), shirt);
-            Part(side + "LowerArmPart", side + "LowerArm", PartShape.Capsule, new(0.09f, 0.26f, 0.09f), new(0, -0.13f, 0), skin);
-            Part(side + "HandPart", side + "Hand", PartShape.Sphere, new(0.09f, 0.1f, 0.09f), new(0, -0.04f, 0), skin);
-            Part(side + "UpperLegPart", side + "UpperLeg", PartShape.Capsule, new(0.14f, 0.45f, 0.14f), new(0, -0.22f, 0), trousers);
-            Part(side + "LowerLegPart", side + "LowerLeg", PartShape.Capsule, new(0.12f, 0.45f, 0.12f), new(0, -0.22f, 0), trousers);
-            Part(side + "FootPart", side + "Foot", PartShape.Box, new(0.12f, 0.08f, 0.24f), new(0, -0.02f, 0.05f), shoes);
+            Part(side + "UpperArmPart", side + "UpperArm", PrimitiveType.Capsule, new(0.1f, 0.28f, 0.1f), new(0, -0.14f, 0), shirt);
+            Part(side + "LowerArmPart", side + "LowerArm", PrimitiveType.Capsule, new(0.09f, 0.26f, 0.09f), new(0, -0.13f, 0), skin);
+            Part(side + "HandPart", side + "Hand", PrimitiveType.Sphere, new(0.09f, 0.1f, 0.09f), new(0, -0.04f, 0), skin);
+            Part(side + "UpperLegPart", side + "UpperLeg", PrimitiveType.Capsule, new(0.14f, 0.45f, 0.14f), new(0, -0.22f, 0), trousers);
+            Part(side + "LowerLegPart", side + "LowerLeg", PrimitiveType.Capsule, new(0.12f, 0.45f, 0.12f), new(0, -0.22f, 0), trousers);
+            Part(side + "FootPart", side + "Foot", PrimitiveType.Box, new(0.12f, 0.08f, 0.24f), new(0, -0.02f, 0.05f), shoes);
         }
 
         rig.Layers.Add(new RigLayerDescription
@@ -114,13 +114,14 @@ internal static class HumanoidContent
         yield return GolfSwing();
     }
 
+    // Idles last one walk cycle, so a blend between them keeps one length and root motion grows linearly with "Speed".
     private static AnimationClip Idle(string name, bool carrying)
     {
-        var c = new ClipWriter(name, 2f, loop: true)
+        var c = new ClipWriter(name, WalkCycle, loop: true)
             .Oscillate(Spine, 0, 1.5f)
             .Oscillate(Chest, 0, 1f, 0.1f)
             .Oscillate(Head, 0, 2f, 0.25f)
-            .Move(Hips, (0, HipsRest), (1f, HipsRest + new Vector3(0, -0.01f, 0)), (2f, HipsRest));
+            .Move(Hips, (0, HipsRest), (WalkCycle / 2, HipsRest + new Vector3(0, -0.01f, 0)), (WalkCycle, HipsRest));
         if (carrying)
             c.Swing(LArm, (0, -65)).Swing(RArm, (0, -65)).Oscillate(LFore, -30, 2).Oscillate(RFore, -30, 2);
         else

@@ -94,6 +94,8 @@ public static class ContentProbes
         public TestSprite? Icon;
         public TestCurve? Curve;
         public TestClip? Clip;
+        public Curve? Ease;
+        public List<SplineKnot> Knots = new();
         [Field] private int _hidden = 0;
 
         public int Hidden => _hidden;
@@ -121,7 +123,7 @@ public static class ContentProbes
     /// <summary>A named medium: registers its loader itself when the binder first meets the type.</summary>
     public sealed class TestSprite
     {
-        static TestSprite() => NamedResources.Register<TestSprite>("sprites", new[] { ".png" }, file => new TestSprite(file.Name, file.RelativePath));
+        static TestSprite() => NamedResources.Register<TestSprite>("test-sprites", new[] { ".png" }, file => new TestSprite(file.Name, file.RelativePath));
 
         public TestSprite(string name, string file)
         {
@@ -156,7 +158,7 @@ public static class ContentProbes
     /// <summary>A kind read from JSON files by name, the way animation clips are.</summary>
     public sealed class TestClip
     {
-        static TestClip() => NamedResources.RegisterJson<TestClip>("testclips", ".testclip.json");
+        static TestClip() => NamedResources.RegisterJson<TestClip>("test-clips", ".clip.json");
 
         public float Length;
         public bool Loop;

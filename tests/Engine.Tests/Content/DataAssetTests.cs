@@ -45,12 +45,13 @@ public class DataAssetTests
         using var fixture = Fixture();
         var db = fixture.Open();
 
+        var ink = Assert.IsType<GuidPaper>(db.AssetByUid("ink-1"));
         var paper = db.Asset<PaperAsset>("items/Paper")!;
-        var ink = Assert.IsType<GuidPaper>(paper.Next);
 
         Assert.Equal(("Paper", "items/Paper"), (paper.Name, paper.AssetPath));
         Assert.Equal("ink-1", ink.UniqueId);
-        Assert.Same(ink, db.AssetByUid("ink-1"));
+        Assert.Same(ink, paper.Next);
+        Assert.Null(db.AssetByUid("nobody"));
         Assert.Same(db.Template("Crate"), paper.Template);
         Assert.Equal(3, Assert.IsType<SlowPlan>(paper.Plan).Delay);
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Vantrel.Tools;
 
 namespace Tools.Tests.Content;
@@ -5,6 +6,14 @@ namespace Tools.Tests.Content;
 public sealed class ValidateCommandTests : IDisposable
 {
     private readonly List<string> _roots = new();
+
+    [Fact]
+    public void Type_lookup_loads_the_game_assembly_that_nothing_here_uses()
+    {
+        ContentTypes.Find("Camera", typeof(Component), out _);
+
+        Assert.Contains(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Game");
+    }
 
     [Fact]
     public void Valid_content_exits_0_with_a_one_line_summary()

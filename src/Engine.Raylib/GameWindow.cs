@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 /// The desktop window: reads input, steps the engine, draws the scene and the screen layers, plays
 /// sound, and serves the clipboard. One per process (Raylib has one window).
 /// </summary>
-public sealed class RaylibBackend : IFrameRenderer, IDisposable
+public sealed class GameWindow : IFrameRenderer, IDisposable
 {
     private readonly GpuResources _resources;
     private readonly SceneRenderer _scene;
@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private ScreenImage? _captured;
     private bool _closed;
 
-    private RaylibBackend(BackendOptions options)
+    private GameWindow(BackendOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     }
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay"/> first: without a display Raylib crashes.</summary>
-    public static RaylibBackend Open(BackendOptions options) => new(options);
+    public static GameWindow Open(BackendOptions options) => new(options);
 
     /// <summary>Draws every copy of a mesh with its own call when false (benchmarks compare the two).</summary>
     public bool Instancing

@@ -1,0 +1,31 @@
+namespace Engine.Tests.Animation;
+
+/// <summary>The repository's content folder, found upward from the test binaries.</summary>
+internal static class ContentFolder
+{
+    public static string Root
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var content = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(content, "animation"))) return content;
+            }
+            throw new DirectoryNotFoundException("content/animation not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string Animation => Path.Combine(Root, "animation");
+
+    /// <summary>Builds a character from a rig description with its controller.</summary>
+    public static (SceneObject Root, Animator Animator) Character(string rig, string controller)
+    {
+        AnimationLibrary.LoadFolder(Animation);
+        var description = RigBuilder.Load(Path.Combine(Animation, "rigs", rig + ".rig.json"))!;
+        var root = RigBuilder.Build(description);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = AnimationLibrary.FindController(controller);
+        return (root, animator);
+    }
+}
