@@ -13,12 +13,9 @@ public class Controller : Component
     /// <summary>Raised in each frame in which the device back key goes down; code listeners only.</summary>
     public event Action? OnBackPress;
 
-    [Field]
     private ControllerAudio? audio;
-    [Field]
     private ControllerHaptic? haptic;
-    private Settings _settings = new();
-    [Field]
+    private readonly Settings _settings = new();
     private ControllerAnalytics? _analytics;
 
     /// <summary>The full-screen flash layer.</summary>
