@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Running;
 
-namespace Engine.Bench;
-
-public static class Program
-{
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-}
+// Run: dotnet run -c Release --project bench/Engine.Bench -- --filter '*' [--job short]
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -5,7 +5,13 @@ namespace Engine;
 /// <summary>A perspective camera. The main camera (tag "MainCamera", else the first enabled one) is what the window shows.</summary>
 public class Camera : Component
 {
-    private static readonly List<Camera> All = new();
+    // Per runtime: a static list would keep the cameras of an earlier (disposed) runtime as candidates for Main.
+    private static List<Camera> All => Runtime.Current.Service<Registry>().Cameras;
+
+    private sealed class Registry
+    {
+        public readonly List<Camera> Cameras = new();
+    }
 
     public const string MainCameraTag = "MainCamera";
 

@@ -1,3 +1,4 @@
+using Engine;
 using Vantrel.Idle;
 
 namespace Game.Tests.Flow;

@@ -62,6 +62,11 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
         var rect = RectTransform.Rect;
         var s = ActiveSprite;
         var color = Color;
+        if (GetComponent<InverseMask>() is { IsActiveAndEnabled: true, Hole: { } hole } && hole.IsAlive())
+        {
+            painter.DrawCutout(rect, HoleInLocalSpace(hole), hole.SceneObject.GetComponent<Image>()?.ActiveSprite, color);
+            return;
+        }
         switch (type)
         {
             case ImageType.Filled:
@@ -85,6 +90,21 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
     {
         if (fillAmount <= 0) return;
         painter.DrawFilledSprite(rect, s, color, fillMethod, fillOrigin, fillAmount, fillClockwise);
+    }
+
+    private UiRect HoleInLocalSpace(RectTransform hole)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        hole.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = Transform.InverseTransformPoint(corners[i]);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return UiRect.MinMax(min, max);
     }
 
     private static UiRect FitAspect(UiRect rect, Sprite s)

@@ -11,9 +11,6 @@ public class InverseMask : Component
 
     public RectTransform? Hole { get => hole; set => hole = value; }
 
-    /// <summary>The hole's shape: the sprite of an image on the hole object, or null for a plain rectangle.</summary>
-    public Sprite? HoleShape => hole.IsAlive() && hole!.SceneObject.GetComponent<Image>() is { } image ? image.ActiveSprite : null;
-
     protected internal override void OnEnable() => UiSystem.Current.Register(this);
 
     protected internal override void OnDisable() => UiSystem.Current.Unregister(this);

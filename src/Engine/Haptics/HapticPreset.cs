@@ -1,6 +1,6 @@
-namespace Vantrel.Idle;
+namespace Engine;
 
-/// <summary>The haptics platform's presets, stored in content by these numbers.</summary>
+/// <summary>The vibration presets (content stores them by these numbers).</summary>
 public enum HapticPreset
 {
     None = -1,

@@ -1,0 +1,88 @@
+namespace Engine;
+
+/// <summary>How a control shows its state.</summary>
+public enum SelectableTransition
+{
+    None = 0,
+    ColorTint = 1,
+}
+
+/// <summary>What a control looks like it is doing.</summary>
+public enum SelectionState
+{
+    Normal = 0,
+    Highlighted = 1,
+    Pressed = 2,
+    Disabled = 4,
+}
+
+/// <summary>
+/// The base of the controls: an interactable flag (also switched off by canvas groups above), and a colour tint of
+/// its target graphic for normal, highlighted, pressed and disabled.
+/// </summary>
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    [Field] private bool interactable = true;
+    [Field] private SelectableTransition transition = SelectableTransition.ColorTint;
+    [Field] private Graphic? targetGraphic;
+    [Field] private Color normalColor = Color.White;
+    [Field] private Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
+    [Field] private Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    [Field] private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    private bool _pressed;
+    private bool _inside;
+    private Color? _baseColor;
+
+    public bool Interactable { get => interactable; set => interactable = value; }
+    public SelectableTransition Transition { get => transition; set => transition = value; }
+
+    /// <summary>The graphic tinted by state (the graphic on the same object when unset).</summary>
+    public Graphic? TargetGraphic { get => targetGraphic ??= GetComponent<Graphic>(); set => targetGraphic = value; }
+
+    public Color NormalColor { get => normalColor; set => normalColor = value; }
+    public Color HighlightedColor { get => highlightedColor; set => highlightedColor = value; }
+    public Color PressedColor { get => pressedColor; set => pressedColor = value; }
+    public Color DisabledColor { get => disabledColor; set => disabledColor = value; }
+
+    /// <summary>Whether the control reacts: its own flag and every canvas group above allow it.</summary>
+    public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(SceneObject);
+
+    public SelectionState State =>
+        !IsInteractable() ? SelectionState.Disabled
+        : _pressed ? SelectionState.Pressed
+        : _inside ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    public virtual void OnPointerDown(PointerEventData data) => _pressed = true;
+
+    public virtual void OnPointerUp(PointerEventData data) => _pressed = false;
+
+    public virtual void OnPointerEnter(PointerEventData data) => _inside = true;
+
+    public virtual void OnPointerExit(PointerEventData data) => _inside = false;
+
+    protected internal override void OnDisable()
+    {
+        _pressed = false;
+        _inside = false;
+        ApplyTint();
+    }
+
+    protected internal override void LateUpdate() => ApplyTint();
+
+    private void ApplyTint()
+    {
+        if (transition != SelectableTransition.ColorTint || TargetGraphic is not { } g || g.IsDestroyed) return;
+        _baseColor ??= g.Color;
+        var tint = State switch
+        {
+            SelectionState.Disabled => disabledColor,
+            SelectionState.Pressed => pressedColor,
+            SelectionState.Highlighted => highlightedColor,
+            _ => normalColor,
+        };
+        var c = _baseColor.Value * tint;
+        if (g.Color != c) g.Color = c;
+    }
+}
