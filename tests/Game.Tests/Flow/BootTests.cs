@@ -148,6 +148,8 @@ public class BootTests
         var controller = Assert.Single(SceneObject.FindAll<Controller>(includeInactive: true));
         Assert.Same(controller, Controller.Instance);
         Assert.Equal("Audio", Controller.Audio!.Name);
+        Assert.Same(Controller.Audio.GetComponent<AudioSource>(), Controller.Audio.source);
+        Assert.Equal(AudioCategory.Effects, Controller.Audio.source!.Category);
         Assert.True(Controller.Analytics.IsInitialized);
         Assert.False(controller.FlashScreen!.SceneObject.ActiveSelf);
         Assert.Equal(1, host.Social.ActivationCount);

@@ -77,7 +77,7 @@ public class Controller : Component
     {
         var controller = Instance;
         if (controller is null) return;
-        controller.audio?.PlayOneShot(controller.clipTapAudio, 1f);
+        controller.audio?.PlayOneShot(ControllerAudio.Clip(controller.clipTapAudio), 1f);
         if (!string.IsNullOrEmpty(controller.clipTapHaptic)) controller.haptic?.PlayClip(controller.clipTapHaptic);
         else controller.haptic?.PlayEvent(HapticPreset.Selection, false);
     }
