@@ -7,7 +7,9 @@ internal static class AnimationEventDispatcher
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
-    private static readonly HashSet<string> Unreceived = new();
+    private static readonly HashSet<(string, string)> Unreceived = new();
+    // Reflection copies the arguments before the call, so one array serves every event.
+    private static readonly object?[] OneArgument = new object?[1];
 
     public static void Send(SceneObject obj, AnimationEvent e)
     {
@@ -24,7 +26,7 @@ internal static class AnimationEventDispatcher
             try { method.Invoke(c, Arguments(method, e)); }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, c); }
         }
-        if (!received && Unreceived.Add($"{obj.Name}|{e.Function}"))
+        if (!received && Unreceived.Add((obj.Name, e.Function)))
             Log.Warning($"Animation event '{e.Function}' on {obj.Name} has no receiver", obj);
     }
 
@@ -53,7 +55,7 @@ internal static class AnimationEventDispatcher
         var ps = method.GetParameters();
         if (ps.Length == 0) return null;
         var t = ps[0].ParameterType;
-        object? arg = t == typeof(string) ? e.String ?? "" : t == typeof(int) ? e.Int : t == typeof(float) ? e.Float : e;
-        return new[] { arg };
+        OneArgument[0] = t == typeof(string) ? e.String ?? "" : t == typeof(int) ? e.Int : t == typeof(float) ? e.Float : e;
+        return OneArgument;
     }
 }

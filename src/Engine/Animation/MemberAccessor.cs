@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Compiled getter and setter of a float or colour member (dotted chain allowed) on a component type, found by name.</summary>
+/// <summary>
+/// Compiled getter and setter of a float or colour member (dotted chain allowed) on a component type, found by name;
+/// a last name that is no member goes through named GetFloat/SetFloat or GetColor/SetColor (material properties).
+/// </summary>
 internal sealed class MemberAccessor
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
@@ -40,15 +43,16 @@ internal sealed class MemberAccessor
         Expression access = Expression.Convert(target, type);
         var parts = member.Split('.');
         MemberInfo? last = null;
-        foreach (var part in parts)
+        for (var i = 0; i < parts.Length; i++)
         {
+            var part = parts[i];
             var current = access.Type;
             var prop = current.GetProperty(part, Flags);
             if (prop is not null && prop.GetIndexParameters().Length == 0) { access = Expression.Property(access, prop); last = prop; continue; }
             var field = current.GetField(part, Flags);
-            if (field is null) return null;
-            access = Expression.Field(access, field);
-            last = field;
+            if (field is not null) { access = Expression.Field(access, field); last = field; continue; }
+            // A last name that is no member may be a named property of a material ("Material._EmissionColor").
+            return i == parts.Length - 1 ? Named(access, part, target) : null;
         }
         if (last is PropertyInfo { CanWrite: false } || last is FieldInfo { IsInitOnly: true }) return null;
         var accessor = new MemberAccessor();
@@ -67,5 +71,30 @@ internal sealed class MemberAccessor
             return accessor;
         }
         return null;
+    }
+
+    /// <summary>Getters and setters through GetFloat/SetFloat(name) and GetColor/SetColor(name) methods, where the type has them.</summary>
+    private static MemberAccessor? Named(Expression owner, string name, ParameterExpression target)
+    {
+        var type = owner.Type;
+        var key = Expression.Constant(name);
+        var accessor = new MemberAccessor();
+        var getFloat = type.GetMethod("GetFloat", new[] { typeof(string) });
+        var setFloat = type.GetMethod("SetFloat", new[] { typeof(string), typeof(float) });
+        if (getFloat?.ReturnType == typeof(float) && setFloat is not null)
+        {
+            var value = Expression.Parameter(typeof(float), "value");
+            accessor.GetFloat = Expression.Lambda<Func<object, float>>(Expression.Call(owner, getFloat, key), target).Compile();
+            accessor.SetFloat = Expression.Lambda<Action<object, float>>(Expression.Call(owner, setFloat, key, value), target, value).Compile();
+        }
+        var getColor = type.GetMethod("GetColor", new[] { typeof(string) });
+        var setColor = type.GetMethod("SetColor", new[] { typeof(string), typeof(Color) });
+        if (getColor?.ReturnType == typeof(Color) && setColor is not null)
+        {
+            var value = Expression.Parameter(typeof(Color), "value");
+            accessor.GetColor = Expression.Lambda<Func<object, Color>>(Expression.Call(owner, getColor, key), target).Compile();
+            accessor.SetColor = Expression.Lambda<Action<object, Color>>(Expression.Call(owner, setColor, key, value), target, value).Compile();
+        }
+        return accessor.GetFloat is null && accessor.GetColor is null ? null : accessor;
     }
 }

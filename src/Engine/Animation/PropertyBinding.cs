@@ -34,7 +34,8 @@ internal sealed class PropertyBinding
             binding.Component = MemberAccessor.FindComponent(target.SceneObject, track.Component ?? "");
             if (binding.Component is not null && !string.IsNullOrEmpty(track.Member))
                 binding.Accessor = MemberAccessor.For(binding.Component.GetType(), track.Member);
-            if (binding.Component is null || binding.Accessor is null)
+            var usable = track.Property == ClipProperty.Float ? binding.Accessor?.SetFloat is not null : binding.Accessor?.SetColor is not null;
+            if (binding.Component is null || !usable)
                 Log.Warning($"Animation of {root.SceneObject.Name}: no {track.Property} member {track.Component}.{track.Member} at '{track.Path}'", root);
         }
         return binding;

@@ -27,6 +27,13 @@ public class AnimationEventTests
 
         Assert.Equal((int)MathF.Floor(played + 0.5f), f.Receiver.Count("middle"));
         Assert.Equal((int)MathF.Floor(played) + 1, f.Receiver.Count("start"));
+        // Each arrives in the frame that passes its time: at most one frame's advance late.
+        for (var i = 0; i < f.Receiver.Events.Count; i++)
+        {
+            var at = f.Receiver.Events[i] == "middle" ? 0.5f : 0f;
+            var late = f.Receiver.Times[i] - MathF.Floor(f.Receiver.Times[i] - at) - at;
+            Assert.InRange(late, 0f, frame * speed + 1e-4f);
+        }
     }
 
     [Fact]

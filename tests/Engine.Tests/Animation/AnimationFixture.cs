@@ -73,11 +73,17 @@ internal sealed class AnimationFixture : IDisposable
 internal sealed class EventRecorder : Component, IRootMotionReceiver
 {
     public readonly List<string> Events = new();
+    /// <summary>The animator's normalised time when each event arrived.</summary>
+    public readonly List<float> Times = new();
     public readonly List<int> Ints = new();
     public Vector3 Moved;
     public int Moves;
 
-    public void OnAnimatorEvent(string data) => Events.Add(data);
+    public void OnAnimatorEvent(string data)
+    {
+        Events.Add(data);
+        if (GetComponent<Animator>() is { } animator) Times.Add(animator.GetCurrentStateInfo().NormalizedTime);
+    }
 
     public void OnCount(int value) => Ints.Add(value);
 

@@ -41,6 +41,29 @@ public class AnimatorStateMachineTests
         Assert.False(animator.IsInTransition);
     }
 
+    private sealed class Jumper : Component
+    {
+        public bool Go;
+        protected internal override void Update()
+        {
+            if (!Go) return;
+            Go = false;
+            GetComponent<Animator>()!.SetTrigger("Jump");
+        }
+    }
+
+    [Fact]
+    public void Trigger_set_in_update_is_taken_at_that_frames_systems_point()
+    {
+        using var f = new AnimationFixture();
+        var animator = f.AddAnimator(IdleWithTrigger(0, false));
+        var jumper = f.Root.AddComponent<Jumper>();
+        f.Run(0.2f);
+        jumper.Go = true;
+        f.Host.Step(AnimationFixture.Frame);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
+    }
+
     [Fact]
     public void Trigger_stays_set_until_a_transition_can_use_it_and_reset_clears_it()
     {

@@ -42,6 +42,46 @@ public class PoseTests
         Assert.Equal(0.75f, tinted.Alpha, 3);
     }
 
+    [Theory]
+    [InlineData("Material.Color")]
+    [InlineData("Material._EmissionColor")]
+    [InlineData("Tint")]
+    public void Colour_tracks_reach_renderer_materials_by_member_or_property_name(string member)
+    {
+        using var f = new AnimationFixture();
+        var renderer = f.Arm.AddComponent<MeshRenderer>();
+        var clip = new AnimationClip { Name = "glow", Length = 1f };
+        clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.Color, Component = "MeshRenderer", Member = member, Keys = { new ClipKey(0, 0, 0, 0, 1), new ClipKey(1, 1, 0.5f, 0, 1) } });
+        var player = f.Root.AddComponent<Engine.Animation>();
+        player.AddClip(clip);
+        player.Play("glow");
+        player["glow"]!.NormalizedTime = 1f;
+        player.Sample();
+
+        var seen = member switch
+        {
+            "Tint" => renderer.Tint,
+            "Material.Color" => renderer.Material.Color,
+            _ => renderer.Material.GetColor("_EmissionColor"),
+        };
+        Assert.Equal(new Color(1, 0.5f, 0, 1), seen);
+    }
+
+    [Fact]
+    public void A_material_float_property_is_driven_by_name()
+    {
+        using var f = new AnimationFixture();
+        var renderer = f.Arm.AddComponent<MeshRenderer>();
+        var clip = new AnimationClip { Name = "fade", Length = 1f };
+        clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.Float, Component = "MeshRenderer", Member = "Material._Strength", Keys = { new ClipKey(0, 0), new ClipKey(1, 2) } });
+        var player = f.Root.AddComponent<Engine.Animation>();
+        player.AddClip(clip);
+        player.Play("fade");
+        player["fade"]!.NormalizedTime = 0.5f;
+        player.Sample();
+        Assert.Equal(1f, renderer.Material.GetFloat("_Strength"), 4);
+    }
+
     [Fact]
     public void A_missing_path_or_member_is_logged_and_the_rest_still_plays()
     {

@@ -30,13 +30,7 @@ public class CameraDirectorTests
             return vc;
         }
 
-        // Cameras are listed process-wide: take ours out so later tests find their own main camera.
-        public void Dispose()
-        {
-            SceneObject.Destroy(Camera.SceneObject);
-            Host.Step();
-            Host.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     [Fact]
