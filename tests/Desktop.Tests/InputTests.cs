@@ -97,4 +97,31 @@ public sealed class InputTests
         Assert.Contains("shift held", recorder.Keys);
         Assert.True(recorder.Keys.IndexOf("back down") < recorder.Keys.IndexOf("back up"));
     }
+
+    [InputFact]
+    public void A_resized_window_reaches_the_engine_and_keeps_the_picture_in_proportion()
+    {
+        _window.ClearScene();
+        var camera = TestScene.Camera(Vector3.Zero, Vector3.Zero);
+        var box = new Vector3(1.5f, 0.5f, 8f);
+        TestScene.Shape(PrimitiveType.Box, TestScene.Unlit(Color.Red), box);
+        var id = WindowId();
+        try
+        {
+            Xdo($"windowsize --sync {id} 800 600");
+            Frames(3);
+
+            var image = _window.Shoot();
+
+            Assert.Equal(new Vector2(800, 600), Input.ScreenSize);
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            var at = camera.WorldToScreenPoint(box);
+            Assert.True(PixelAssert.IsRed(image.GetPixel((int)at.X, (int)at.Y)), $"box at {at}");
+        }
+        finally
+        {
+            Xdo($"windowsize --sync {id} 540 960");
+            Frames(3);
+        }
+    }
 }
