@@ -30,6 +30,13 @@ public sealed class InputTests
         }
     }
 
+    private sealed class FocusWatcher : Component
+    {
+        public readonly List<bool> Changes = new();
+
+        protected override void OnApplicationFocus(bool focused) => Changes.Add(focused);
+    }
+
     private static void Xdo(string arguments)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
@@ -123,5 +130,23 @@ public sealed class InputTests
             Xdo($"windowsize --sync {id} 540 960");
             Frames(3);
         }
+    }
+
+    [InputFact]
+    public void Focus_changes_of_the_window_reach_the_game()
+    {
+        _window.ClearScene();
+        var watcher = new SceneObject("Watcher").AddComponent<FocusWatcher>();
+        var id = WindowId();
+        Xdo($"windowfocus --sync {id}");
+        Frames();
+        watcher.Changes.Clear();
+
+        X11.FocusRoot();
+        Frames(3);
+        Xdo($"windowfocus --sync {id}");
+        Frames(3);
+
+        Assert.Equal([false, true], watcher.Changes);
     }
 }

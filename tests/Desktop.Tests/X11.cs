@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
-/// <summary>Sends a window manager's close request (WM_DELETE_WINDOW) to a window, as the title bar's close button does.</summary>
+/// <summary>What a window manager would do to our window: close requests (WM_DELETE_WINDOW) and focus changes.</summary>
 internal static unsafe class X11
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -10,6 +10,24 @@ internal static unsafe class X11
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr mask, byte* ev);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+
+    /// <summary>Gives the keyboard focus to the root window, so every application window loses it.</summary>
+    public static void FocusRoot()
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            XSetInputFocus(display, XDefaultRootWindow(display), 1, IntPtr.Zero);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
 
     public static void RequestClose(long window)
     {
