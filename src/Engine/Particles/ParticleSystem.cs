@@ -21,6 +21,8 @@ public class ParticleSystem : Component
     /// <summary>Each particle's colour lies between the two.</summary>
     public Color StartColor = Color.White;
     public Color StartColorMax = Color.White;
+    /// <summary>When not empty, each particle takes one of these instead (confetti of distinct colours).</summary>
+    public List<Color> StartColorChoices = new();
     /// <summary>Degrees, drawn between x and y; and degrees per second.</summary>
     public Vector2 StartRotation;
     public Vector2 AngularVelocity;
@@ -224,6 +226,9 @@ public class ParticleSystem : Component
             if (Space == ParticleSpace.Screen) { position.Z = 0; direction.Z = 0; }
         }
         var c = (float)_random.NextDouble();
+        var color = StartColorChoices.Count > 0
+            ? StartColorChoices[Math.Min(StartColorChoices.Count - 1, (int)(c * StartColorChoices.Count))]
+            : Color.LerpUnclamped(StartColor, StartColorMax, c);
         ref var p = ref _particles[_count++];
         p = new Particle
         {
@@ -231,7 +236,7 @@ public class ParticleSystem : Component
             Velocity = direction * speed,
             Lifetime = MathF.Max(1e-3f, Range(StartLifetime)),
             StartSize = Range(StartSize),
-            StartColor = Color.LerpUnclamped(StartColor, StartColorMax, c),
+            StartColor = color,
             Rotation = Range(StartRotation),
             AngularVelocity = Range(AngularVelocity),
         };
