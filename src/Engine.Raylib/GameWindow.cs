@@ -16,6 +16,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     private readonly RaylibClipboard _clipboard = new();
     private readonly InputReader _reader = new();
     private readonly FrameInput _input = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly Action _drawWorldLayers;
     private Runtime? _runtime;
     private string? _screenshotPath;
@@ -57,13 +58,15 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     public IClipboard Clipboard => _clipboard;
 
-    /// <summary>Makes this window the runtime's renderer, sound and clipboard.</summary>
+    /// <summary>Makes this window the runtime's renderer, the mixer's sound device and the clipboard, and lays the UI out with the font it draws.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Renderer = this;
         runtime.AddService<IAudioBackend>(_audio);
+        runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
+        if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
@@ -107,6 +110,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas.BeginScreen(h);
         Rlgl.DisableBackfaceCulling();
         foreach (var layer in world.Layers) layer.DrawOnScreen(_canvas);
+        if (_runtime is not null) _particles.DrawScreen(_runtime, _canvas);
         _canvas.End();
         Rlgl.EnableBackfaceCulling();
         if (_screenshotPath is not null) Capture(_screenshotPath);
@@ -118,6 +122,12 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas.BeginWorld();
         foreach (var layer in RenderWorld.Current.Layers) layer.DrawInWorld(_canvas);
         _canvas.End();
+        if (_runtime is null || Camera.Main is not { } camera) return;
+        Rlgl.DisableDepthMask();
+        _canvas.BeginWorld();
+        _particles.DrawWorld(_runtime, _canvas, camera);
+        _canvas.End();
+        Rlgl.EnableDepthMask();
     }
 
     private unsafe void Capture(string path)
@@ -149,6 +159,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _closed = true;
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
         _audio.Dispose();
+        _canvas.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
         _resources.Dispose();

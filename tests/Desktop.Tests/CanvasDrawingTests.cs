@@ -60,6 +60,30 @@ public sealed class CanvasDrawingTests
     }
 
     [WindowFact]
+    public void A_cut_out_shows_the_scene_through_the_opaque_part_of_its_hole_sprite()
+    {
+        _window.ClearScene();
+        TestScene.Camera(Vector3.Zero, Vector3.Zero);
+        // 8x8: opaque 4x4 middle, see-through frame.
+        var tex = new Texture(8, 8) { Smooth = false, Repeat = false };
+        var px = new Color[64];
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                px[y * 8 + x] = x is >= 2 and < 6 && y is >= 2 and < 6 ? Color.White : Color.Clear;
+        tex.SetPixels(px);
+        var hole = new Sprite(tex);
+        new SceneObject("Canvas").AddComponent<CanvasLayer>().Screen = c =>
+            ((ICanvasCutoutDrawing)c).FillRectWithHole(50, 50, 400, 400, 100, 100, 160, 160, hole, Paint);
+
+        var image = _window.Shoot();
+
+        Assert.True(PixelAssert.Distance(image.GetPixel(60, 60), Paint) < 0.05f, "outside the hole");
+        Assert.True(PixelAssert.Distance(image.GetPixel(110, 110), Paint) < 0.05f, "the see-through frame of the hole sprite");
+        Assert.True(PixelAssert.Distance(image.GetPixel(180, 180), Color.Black) < 0.05f, "the opaque middle of the hole sprite");
+        Assert.True(PixelAssert.Distance(image.GetPixel(470, 470), Color.Black) < 0.05f, "outside the rectangle");
+    }
+
+    [WindowFact]
     public void A_sliced_sprite_keeps_its_border_width_and_stretches_the_middle()
     {
         _window.ClearScene();
@@ -139,3 +163,4 @@ public sealed class CanvasDrawingTests
         Assert.Equal("Vote early, vote often", Clipboard.Text);
     }
 }
+

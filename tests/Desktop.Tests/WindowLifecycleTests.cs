@@ -66,24 +66,22 @@ public sealed class WindowLifecycleTests
     }
 
     [WindowFact]
-    public void Without_a_sound_device_sounds_play_silently_after_one_log_line()
+    public void Without_a_sound_device_the_mixer_plays_silently_after_one_log_line()
     {
-        _ = _window.Backend;
+        _window.ClearScene();
         var wav = Path.Combine(Path.GetTempPath(), $"beep-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(wav, TinyWav());
+        var mixer = AudioMixer.Current;
+        Assert.IsNotType<RecordingAudioBackend>(mixer.Backend);
+        Assert.False(mixer.Backend.IsAvailable);
         using var capture = Log.Capture();
-        using var audio = new Engine.RaylibBackend.RaylibAudio(openDevice: true);
 
-        var clip = audio.LoadClip(wav, stream: false);
-        var voice = audio.Play(clip, 1f, 1f, loop: false);
+        mixer.PlayClip(new AudioClip("beep", wav), AudioCategory.Effects, 1f);
+        mixer.PlayClip(new AudioClip("beep", wav), AudioCategory.Effects, 1f);
+        _window.Backend.Frame();
 
-        Assert.True(clip >= 0 && voice >= 0);
-        if (audio.IsAvailable) return;
-        Assert.Equal("No sound device found; the game runs without sound.", Assert.Single(capture.Entries).Message);
-        Assert.True(audio.IsPlaying(voice));
-        audio.Update();
-        Assert.False(audio.IsPlaying(voice));
-        Assert.Single(capture.Entries);
+        Assert.Equal("No sound device: the game plays silently", Assert.Single(capture.Entries).Message);
+        Assert.Empty(mixer.Voices);
     }
 
     private static byte[] TinyWav()

@@ -4,9 +4,9 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Raylib's audio device. Short clips are sounds (each voice an alias, so copies overlap); streamed
-/// clips are music. With no device every call is accepted and nothing plays.
+/// clips are music. With no device every call is accepted and nothing plays (the mixer says so once).
 /// </summary>
-internal sealed class RaylibAudio : IAudioBackend, IFrameSystem, IDisposable
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private sealed class Clip
     {
@@ -36,12 +36,7 @@ internal sealed class RaylibAudio : IAudioBackend, IFrameSystem, IDisposable
         AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) Log.Info("No sound device found; the game runs without sound.");
     }
-
-    public int Order => SystemOrder.Audio;
-
-    public void Tick() => Update();
 
     public bool IsAvailable { get; private set; }
 

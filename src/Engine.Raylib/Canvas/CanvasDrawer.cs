@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// becomes (x, flip - y): flip is the window height on screen and 0 in the world, where the canvas matrix
 /// carries the flip instead.
 /// </summary>
-internal sealed unsafe class CanvasDrawer : ICanvasDrawing
+internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int RlTriangles = 0x0004;
@@ -21,10 +21,27 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
     private Raylib_cs.Color _color = Raylib_cs.Color.White;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
 
+    // Raylib's own vertex stage; the fragment keeps the colour where the hole sprite is see-through.
+    private const string HoleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - texture(texture0, fragTexCoord).a)) * colDiffuse;
+        }
+        """;
+
+    private readonly Shader _holeShader;
+
     public CanvasDrawer(GpuResources resources, FontCache fonts)
     {
         _resources = resources;
         _fonts = fonts;
+        _holeShader = Raylib.LoadShaderFromMemory(null, HoleFragment);
     }
 
     public bool InWorld { get; private set; }
@@ -40,6 +57,10 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
 
     public void BeginWorld()
     {
+        // Depth-tested against the scene, but no depth writes: a canvas's coplanar layers (a label on its
+        // background) then draw in list order instead of fighting over depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         InWorld = true;
         _flip = 0;
         _worldMatrix = Matrix4x4.Identity;
@@ -51,6 +72,7 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
+        if (InWorld) Rlgl.EnableDepthMask();
     }
 
     public void SetWorldMatrix(Matrix4x4 canvasToWorld) => _worldMatrix = canvasToWorld;
@@ -77,6 +99,24 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         Finish();
     }
 
+    /// <summary>A plain quad from four corners in canvas pixels (spinning confetti).</summary>
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        if (color.A <= 0) return;
+        var rc = color.ToRaylib();
+        Begin();
+        Rlgl.SetTexture(_resources.WhiteTexture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, _flip - a.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(b.X, _flip - b.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(c.X, _flip - c.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(d.X, _flip - d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Finish();
+    }
+
     public void FillRoundedRect(float x, float y, float width, float height, float radius, Color color)
     {
         if (width <= 0 || height <= 0 || color.A <= 0) return;
@@ -85,6 +125,32 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         Begin();
         Raylib.DrawRectangleRounded(new Rectangle(x, _flip - y - height, width, height), roundness, 8, color.ToRaylib());
         Finish();
+    }
+
+    public void FillRectWithHole(float x, float y, float width, float height,
+        float holeX, float holeY, float holeWidth, float holeHeight, Sprite? holeShape, Color color)
+    {
+        if (width <= 0 || height <= 0 || color.A <= 0) return;
+        float x1 = x + width, y1 = y + height;
+        var hx0 = Math.Clamp(holeX, x, x1);
+        var hy0 = Math.Clamp(holeY, y, y1);
+        var hx1 = Math.Clamp(holeX + holeWidth, x, x1);
+        var hy1 = Math.Clamp(holeY + holeHeight, y, y1);
+        FillRect(x, y, width, hy0 - y, color);
+        FillRect(x, hy1, width, y1 - hy1, color);
+        FillRect(x, hy0, hx0 - x, hy1 - hy0, color);
+        FillRect(hx1, hy0, x1 - hx1, hy1 - hy0, color);
+        if (holeShape is null || hx1 <= hx0 || hy1 <= hy0 || !Raylib.IsShaderValid(_holeShader)) return;
+        // The part of the hole inside the rectangle, with the sprite's uv cut to match.
+        var (u0, v0, u1, v1, _, _) = SpriteUv(holeShape);
+        float du = (u1 - u0) / holeWidth, dv = (v1 - v0) / holeHeight;
+        Raylib.BeginShaderMode(_holeShader);
+        Begin();
+        BeginTexture(holeShape, color);
+        QuadUv(hx0, hy0, hx1, hy1, u0 + (hx0 - holeX) * du, v0 + (hy0 - holeY) * dv, u0 + (hx1 - holeX) * du, v0 + (hy1 - holeY) * dv);
+        EndTexture();
+        Finish();
+        Raylib.EndShaderMode();
     }
 
     public void DrawSprite(Sprite sprite, float x, float y, float width, float height, Color color)
@@ -195,26 +261,33 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         Rlgl.Vertex2f(px, _flip - py);
     }
 
+    // Glyph by glyph with the engine's own advances, so text lands where a headless layout put it.
     public void DrawText(string text, float x, float y, float size, Color color, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = _fonts.Get(size, bold, out _);
-        var top = y + _fonts.Ascent(size);
+        var font = _fonts.Get(size, bold, out var raylibSize);
+        var top = _flip - (y + _fonts.Ascent(size));
+        var rc = color.ToRaylib();
         Begin();
-        Raylib.DrawTextEx(font, text, new Vector2(x, _flip - top), size, 0f, color.ToRaylib());
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, top), raylibSize, rc);
+            x += _fonts.Advance(cp, size, bold);
+        }
         Finish();
     }
 
     public void DrawGlyph(int codepoint, float x, float y, float size, Color color, float rotation = 0f, bool bold = false)
     {
-        if (size <= 0 || color.A <= 0) return;
-        var font = _fonts.Get(size, bold, out _);
+        if (size <= 0 || color.A <= 0 || codepoint == ' ') return;
+        var font = _fonts.Get(size, bold, out var raylibSize);
         var ascent = _fonts.Ascent(size);
         Begin();
         Rlgl.PushMatrix();
         Rlgl.Translatef(x, _flip - y, 0);
         Rlgl.Rotatef(-rotation, 0, 0, 1);
-        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), size, color.ToRaylib());
+        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), raylibSize, color.ToRaylib());
         Rlgl.PopMatrix();
         Finish();
     }
@@ -293,4 +366,6 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, _flip - y1);
         Rlgl.End();
     }
+
+    public void Dispose() => Raylib.UnloadShader(_holeShader);
 }

@@ -67,7 +67,7 @@ internal static class ShaderSources
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
                 {
-                    float d = texture(u_shadowMap, v_shadow.xy + vec2(x, y) * u_shadowTexel).r;
+                    float d = texture(u_shadowMap, v_shadow.xy + vec2(x, y) * 1.5 * u_shadowTexel).r;
                     lit += v_shadow.z - bias > d ? 0.0 : 1.0;
                 }
             return lit * 0.25;
@@ -102,7 +102,7 @@ internal static class ShaderSources
         uniform mat4 u_viewProj;
         void main()
         {
-            gl_Position = u_viewProj * instanceModel * vec4(vertexPosition, 1.0);
+            gl_Position = u_viewProj * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -20,9 +20,8 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     private readonly Dictionary<string, AudioItemDef> _items = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private IAudioBackend _backend = new RecordingAudioBackend();
+    private IAudioBackend? _backend;
     private bool _itemsLoaded;
-    private bool _silenceReported;
     private float _globalVolume = 1f;
     private AudioVoice? _ambience;
 
@@ -30,15 +29,14 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
 
     public int Order => SystemOrder.Audio;
 
-    /// <summary>Where sound goes: the window's device, or the recorder headless (the default).</summary>
+    /// <summary>Where sound goes: the backend registered with the runtime (the window's device), else a recorder.</summary>
     public IAudioBackend Backend
     {
-        get => _backend;
+        get => _backend ??= Runtime.Current.TryGetService<IAudioBackend>(out var registered) ? registered : new RecordingAudioBackend();
         set
         {
             StopAll();
             _backend = value;
-            _silenceReported = false;
         }
     }
 
@@ -195,7 +193,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
             voice.SetFade(1, fadeIn, AudioVoice.FadeEnd.None);
         }
         var handle = Load(clip);
-        if (handle >= 0) voice.Handle = _backend.Play(handle, Effective(voice), pitch, loop);
+        if (handle >= 0) voice.Handle = Backend.Play(handle, Effective(voice), pitch, loop);
         voice.Applied = Effective(voice);
         _voices.Add(voice);
         return voice;
@@ -203,16 +201,12 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
 
     private int Load(AudioClip clip)
     {
-        if (!_backend.IsAvailable)
+        var backend = Backend;
+        if (!backend.IsAvailable) return -1;
+        if (clip.LoadedBy != backend)
         {
-            if (!_silenceReported) Log.Warning("No sound device: the game plays silently");
-            _silenceReported = true;
-            return -1;
-        }
-        if (clip.LoadedBy != _backend)
-        {
-            clip.LoadedBy = _backend;
-            clip.Handle = _backend.LoadClip(clip.Path, clip.Stream);
+            clip.LoadedBy = backend;
+            clip.Handle = backend.LoadClip(clip.Path, clip.Stream);
             if (clip.Handle < 0) Log.Warning($"Cannot load the sound {clip.Path}");
         }
         return clip.Handle;
@@ -229,7 +223,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     {
         if (voice.Stopped) return;
         voice.Stopped = true;
-        if (voice.Handle >= 0) _backend.Stop(voice.Handle);
+        if (voice.Handle >= 0) Backend.Stop(voice.Handle);
         _voices.Remove(voice);
         if (_ambience == voice) _ambience = null;
     }
@@ -238,7 +232,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     {
         voice.IsPaused = true;
         voice.AtFadeEnd = AudioVoice.FadeEnd.None;
-        if (voice.Handle >= 0) _backend.Pause(voice.Handle);
+        if (voice.Handle >= 0) Backend.Pause(voice.Handle);
     }
 
     public void StopAll()
@@ -250,6 +244,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     public void Tick()
     {
         var dt = Time.UnscaledDelta;
+        var backend = Backend;
         for (var c = 0; c < Categories; c++) _fade[c] = Toward(_fade[c], _fadeTarget[c], _fadeRate[c] * dt);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
@@ -264,12 +259,13 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
                 }
             }
             var level = Effective(v);
-            if (v.Handle >= 0 && level != v.Applied) _backend.SetVolume(v.Handle, level);
+            if (v.Handle >= 0 && level != v.Applied) backend.SetVolume(v.Handle, level);
             v.Applied = level;
             // A silent voice of a clip that does not loop is over at once.
-            if (!v.IsPaused && (v.Handle >= 0 ? !_backend.IsPlaying(v.Handle) : !v.Loop)) StopNow(v);
+            if (!v.IsPaused && (v.Handle >= 0 ? !backend.IsPlaying(v.Handle) : !v.Loop)) StopNow(v);
         }
-        _backend.Update();
+        // A backend that is a frame system of its own (the window's) updates itself.
+        if (backend is not IFrameSystem) backend.Update();
     }
 
     private static float Toward(float value, float target, float step) =>

@@ -6,6 +6,10 @@ namespace Engine;
 public sealed class NavGrid
 {
     internal readonly bool[] Walkable;
+    /// <summary>Per cell, a bit per direction (see <see cref="StepX"/>) that may be walked: in bounds, walkable, no cut corner.</summary>
+    internal readonly byte[] Moves;
+    internal static readonly int[] StepX = { 1, -1, 0, 0, 1, -1, 1, -1 };
+    internal static readonly int[] StepZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
 
     internal NavGrid(NavSurface surface, Vector3 origin, float cellSize, int width, int depth, int firstNode)
     {
@@ -16,6 +20,27 @@ public sealed class NavGrid
         Depth = depth;
         FirstNode = firstNode;
         Walkable = new bool[width * depth];
+        Moves = new byte[width * depth];
+    }
+
+    /// <summary>Works out <see cref="Moves"/> once the walkable cells are known.</summary>
+    internal void BuildMoves()
+    {
+        for (var z = 0; z < Depth; z++)
+            for (var x = 0; x < Width; x++)
+            {
+                var bits = 0;
+                if (IsWalkable(x, z))
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var nx = x + StepX[k];
+                        var nz = z + StepZ[k];
+                        if (!IsWalkable(nx, nz)) continue;
+                        if (k >= 4 && (!IsWalkable(nx, z) || !IsWalkable(x, nz))) continue;
+                        bits |= 1 << k;
+                    }
+                Moves[z * Width + x] = (byte)bits;
+            }
     }
 
     public NavSurface Surface { get; }

@@ -88,6 +88,7 @@ public sealed class NavWorld : IFrameSystem, IDisposable
             Array.Fill(grid.Walkable, true);
             foreach (var obstacle in _obstacles)
                 if (PhysicsWorld.InMask(obstacle.Layer, surface.ObstacleMask)) Block(grid, surface, obstacle);
+            grid.BuildMoves();
             _grids.Add(grid);
             first += grid.NodeCount;
         }

@@ -196,7 +196,12 @@ public class PathFollower : Component
         _searched = _destination;
         _corner = 1;
         ResetReached();
-        if (!NavWorld.Ensure().FindPath(_position, _destination, _path, out _partial)) _path.Clear();
+        if (NavWorld.Ensure().FindPath(_position, _destination, _path, out _partial)) return;
+        // Off every grid: the nearest reachable point is where it stands, so the walk ends here.
+        _path.Clear();
+        _path.Add(_position);
+        _path.Add(_position);
+        _partial = true;
     }
 
     private void SyncPosition()

@@ -110,7 +110,7 @@ internal sealed class BodySolver
     {
         var bounds = body.BodyBounds().Expanded(0.05f);
         _scratch.Clear();
-        _world.Candidates(bounds, _scratch);
+        _world.SolidCandidates(bounds, _scratch);
         _contacts.Clear();
         for (var i = 0; i < body.Attached.Count; i++)
         {

@@ -83,7 +83,8 @@ internal sealed class ContactTracker
 
     private bool Reportable(Collider a, Collider b)
     {
-        if (a.SceneObject == b.SceneObject) return false;
+        // Parts of one character (its capsule and a trigger below it) never report each other.
+        if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return false;
         var ba = _world.BodyOf(a);
         if (ba is not null && ba == _world.BodyOf(b)) return false;
         return _world.LayersCollide(a.Layer, b.Layer);

@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
     internal readonly BroadPhaseGrid StaticGrid = new(GridCell);
     internal readonly BroadPhaseGrid MovingGrid = new(GridCell);
     internal readonly List<Collider> MovingColliders = new();
+    private readonly BroadPhaseGrid _solidMoverGrid = new(GridCell);
+    private readonly List<Collider> _unsettled = new();
     private readonly List<Collider> _scratch = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly ContactTracker _contacts;
@@ -77,6 +79,7 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
         c.MovedLatch = false;
         c.SeenVersion = c.Transform.Version;
         Colliders.Add(c);
+        _unsettled.Add(c);
         _bodyStamp++;
         _staticDirty = true;
     }
@@ -91,6 +94,7 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
         c.Slot = -1;
         Colliders.Remove(c);
         MovingColliders.Remove(c);
+        _unsettled.Remove(c);
         _bodyStamp++;
         _staticDirty = true;
         // Bodies resting on what went away must fall again.
@@ -167,9 +171,9 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
     {
         RefreshMoving();
         if (_staticDirty) RebuildStatic();
-        RebuildMoving();
+        RebuildMoving(solidMovers: true);
         _solver.Step(Runtime.FixedStep);
-        RebuildMoving();
+        RebuildMoving(solidMovers: false);
         _contacts.FindTriggerPairs();
         _contacts.Dispatch();
     }
@@ -177,6 +181,7 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
     /// <summary>Classifies colliders: bodies, character controllers and anything moved after its first step are moving.</summary>
     private void RefreshMoving()
     {
+        _unsettled.Clear();
         for (var i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
@@ -211,17 +216,33 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
         }
     }
 
-    private void RebuildMoving()
+    private void RebuildMoving(bool solidMovers)
     {
         MovingGrid.Clear();
         MovingColliders.Clear();
+        if (solidMovers) _solidMoverGrid.Clear();
         for (var i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
             if (!c.Moving) continue;
             MovingColliders.Add(c);
-            MovingGrid.Add(c, c.Bounds);
+            var bounds = c.Bounds;
+            MovingGrid.Add(c, bounds);
+            if (!solidMovers || c.IsTrigger) continue;
+            var body = BodyOf(c);
+            if (body is null || body.IsKinematic) _solidMoverGrid.Add(c, bounds);
         }
+    }
+
+    /// <summary>
+    /// Solid colliders a dynamic body may touch during the step: static ones and those that move only between steps
+    /// (kinematic bodies, character controllers, moved objects).
+    /// </summary>
+    internal void SolidCandidates(in Aabb b, List<Collider> results)
+    {
+        var stamp = NextStamp();
+        StaticGrid.Query(b, results, stamp);
+        _solidMoverGrid.Query(b, results, stamp);
     }
 
     internal int NextStamp() => ++_queryStamp;
@@ -240,10 +261,10 @@ public sealed class PhysicsWorld : IFixedSystem, IDisposable
             results.Add(c);
         }
         // Colliders enabled since the last step are not binned yet.
-        for (var i = 0; i < Colliders.Count; i++)
+        for (var i = 0; i < _unsettled.Count; i++)
         {
-            var c = Colliders[i];
-            if (c.Settled || c.QueryStamp == stamp) continue;
+            var c = _unsettled[i];
+            if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             results.Add(c);
         }

@@ -35,7 +35,7 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
     /// <summary>Screen-overlay draw lists of the last frame, bottom to top.</summary>
     public IReadOnlyList<UiDrawList> ScreenLists => _screenLists;
 
-    /// <summary>World-space draw lists of the last frame (drawn in the 3D pass, depth-tested).</summary>
+    /// <summary>World-space draw lists of the last frame, farthest from the camera first (drawn in the 3D pass, depth-tested).</summary>
     public IReadOnlyList<UiDrawList> WorldLists => _worldLists;
 
     /// <summary>Live root canvases, in registration order.</summary>
@@ -57,7 +57,11 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
 
     public void Tick()
     {
-        if (Input.PointerCount == 0 && _pointers.Count == 0) return;
+        if (Input.PointerCount == 0 && _pointers.Count == 0)
+        {
+            _overUi.Clear();
+            return;
+        }
         PrepareAll();
         CollectTargets();
         RoutePointers();
@@ -104,6 +108,26 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
             Walk(root, list, null, toList, 1f, true, default, false);
             if (world) _worldLists.Add(list);
             else InsertBySortingOrder(_screenLists, list);
+        }
+        SortFarToNear(_worldLists);
+    }
+
+    /// <summary>World canvases draw without depth writes among themselves, so the farthest goes first.</summary>
+    private static void SortFarToNear(List<UiDrawList> lists)
+    {
+        if (lists.Count < 2 || Camera.Main is not { } camera) return;
+        var eye = camera.Transform.Position;
+        for (var i = 1; i < lists.Count; i++)
+        {
+            var list = lists[i];
+            var d = Vector3.DistanceSquared(eye, list.CanvasToWorld.Translation);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(eye, lists[j].CanvasToWorld.Translation) < d)
+            {
+                lists[j + 1] = lists[j];
+                j--;
+            }
+            lists[j + 1] = list;
         }
     }
 

@@ -133,4 +133,18 @@ public class PathFollowerTests : IDisposable
         f.Enabled = true;
         _host.RunUntil(() => f.ReachedDestination, 5f, "arrival");
     }
+
+    [Fact]
+    public void Without_any_walkable_grid_a_walk_ends_at_once_where_it_stands()
+    {
+        var f = new SceneObject("Walker").AddComponent<PathFollower>();
+        f.Transform.Position = new Vector3(3, 0, 3);
+        f.Destination = new Vector3(9, 0, 9);
+
+        _host.Step();
+
+        Assert.True(f.ReachedDestination);
+        Assert.True(f.IsPartial);
+        Assert.Equal(new Vector3(3, 0, 3), f.Transform.Position);
+    }
 }

@@ -74,10 +74,13 @@ public class TriggerTests : IDisposable
         var zone = World.Box("Zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var zoneProbe = zone.AddComponent<ContactProbe>();
 
-        Cross(mover, zone);
+        var moverProbe = Cross(mover, zone).GetComponent<ContactProbe>()!;
 
         Assert.Equal(new[] { "enter Player", "exit Player" }, zoneProbe.Events);
-        Assert.True(zoneProbe.Stays >= 5, $"stays {zoneProbe.Stays}");
+        Assert.Equal(zoneProbe.Stays, moverProbe.Stays);
+        // A second inside is fifty fixed steps: the first sends the enter, the other 49 a stay.
+        if (mover == Mover.Teleport) Assert.InRange(zoneProbe.Stays, 48, 50);
+        else Assert.True(zoneProbe.Stays >= 10, $"stays {zoneProbe.Stays}");
         
     }
 
@@ -133,6 +136,24 @@ public class TriggerTests : IDisposable
         _host.Step(Runtime.FixedStep);
 
         Assert.Equal(new[] { "enter Ball", "exit Ball", "enter Ball" }, probe.Events);
+    }
+
+    [Fact]
+    public void A_trigger_below_a_character_does_not_report_the_character_itself()
+    {
+        var cc = World.Character(Vector3.Zero);
+        var probe = cc.SceneObject.AddComponent<ContactProbe>();
+        var reach = SceneObject.Create("Reach", cc.Transform);
+        reach.AddComponent<SphereCollider>().IsTrigger = true;
+        var reachProbe = reach.AddComponent<ContactProbe>();
+        World.Box("Crate", new Vector3(0, 0.5f, 0.8f), Vector3.One);
+
+        _host.Run(0.2f);
+        cc.Move(new Vector3(0, 0, 0.01f));
+        _host.Run(0.2f);
+
+        Assert.Empty(probe.Events);
+        Assert.Equal(new[] { "enter Crate" }, reachProbe.Events);
     }
 
     [Fact]

@@ -77,7 +77,6 @@ public sealed class UiGallery
         BarBack = back.SceneObject.AddComponent<Image>();
         BarBack.Color = BarTrack;
         Bar = Stretch("Fill", back).SceneObject.AddComponent<Image>();
-        Bar.Sprite = SpriteLibrary.Current.Find("ui_bar");
         Bar.Type = ImageType.Filled;
         Bar.FillMethod = FillMethod.Horizontal;
         Bar.FillAmount = BarAmount;

@@ -29,7 +29,7 @@ public class UiGalleryTests
         Assert.Contains(world.Commands, c => c.Source == gallery.WorldLabelBack && c.Kind == UiDrawKind.RoundedRect && c.Color == UiGallery.LabelBack);
         var point = gallery.WorldLabelScreenPoint();
         Assert.InRange(point.X, 260, 280);
-        Assert.Equal(gallery.WorldLabelBack, UiInput.Raycast(point + new Vector2(-30, 0)));
+        Assert.Equal(gallery.WorldLabelBack, UiInput.Raycast(point + new Vector2(-110, -35)));
 
         host.Tap(((RectTransform)gallery.Tabs[2].Transform).GetScreenRect().Center);
         Assert.True(gallery.Tabs[2].IsOn);

@@ -11,6 +11,7 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private string? _loadedFrom;
     private bool _loaded;
 
     public SpriteLibrary() => _bySpan = _sprites.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -81,9 +82,10 @@ public sealed class SpriteLibrary
 
     private void EnsureLoaded()
     {
-        if (_loaded) return;
-        _loaded = true;
         var root = Runtime.Current.ContentRoot;
+        if (_loaded && root == _loadedFrom) return;
+        _loaded = true;
+        _loadedFrom = root;
         var folder = root is null ? null : Path.Combine(root, "sprites");
         if (folder is null || !Directory.Exists(folder)) return;
         foreach (var file in Directory.GetFiles(folder, "*.json"))
