@@ -227,3 +227,29 @@ public class CharacterTemplateTests
         Assert.NotNull(person.Transform.Find("Hips/Spine/Chest/CarryStack0/CarryStack1/CarryStack2"));
     }
 }
+
+public class RootRotationTests
+{
+    [Theory]
+    [InlineData(1f, 90f)]
+    [InlineData(2.5f, 225f)]
+    public void A_root_rotation_track_turns_the_object_across_loops(float seconds, float expectedYaw)
+    {
+        using var host = EngineHost.Create();
+        var clip = new AnimationClip { Name = "turn", Length = 1f, Loop = true };
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.RootRotation, Keys = { new ClipKey(0, 0, 0, 0), new ClipKey(1, 0, 90, 0) } });
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.RootPosition, Keys = { new ClipKey(0, 0, 0, 0), new ClipKey(1, 0, 0, 1) } });
+        var c = new AnimatorController { Name = "Turn" };
+        c.States.Add(new AnimatorState { Name = "Turn", ClipAsset = clip });
+        var o = new SceneObject("Turner");
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.ApplyRootMotion = true;
+        var frames = (int)MathF.Round(seconds * 60f);
+        for (var i = 0; i < frames; i++) host.Step(1f / 60f);
+
+        Assert.Equal(expectedYaw, o.Transform.EulerAngles.Y, 0);
+        // Moving forward while turning: it walks a circle of circumference 4, so it never gets far from the start.
+        Assert.InRange(o.Transform.Position.Length(), 0.1f, 4f / MathF.PI + 0.05f);
+    }
+}
