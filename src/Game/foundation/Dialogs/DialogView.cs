@@ -92,13 +92,7 @@ public class DialogView : BaseBehaviour, IDialogView
     {
         if (immediate)
         {
-            while (activeDialog.Count > 0)
-            {
-                var first = activeDialog[0];
-                first.Destroy();
-                // A dialog whose own Destroy never reached the host must not stall the loop.
-                if (activeDialog.Count > 0 && activeDialog[0] == first) activeDialog.RemoveAt(0);
-            }
+            while (activeDialog.Count > 0) activeDialog[0].Destroy();
         }
         else
         {
