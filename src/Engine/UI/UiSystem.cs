@@ -57,7 +57,11 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
 
     public void Tick()
     {
-        if (Input.PointerCount == 0 && _pointers.Count == 0) return;
+        if (Input.PointerCount == 0 && _pointers.Count == 0)
+        {
+            _overUi.Clear();
+            return;
+        }
         PrepareAll();
         CollectTargets();
         RoutePointers();

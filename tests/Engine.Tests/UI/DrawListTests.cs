@@ -115,6 +115,40 @@ public class DrawListTests
         Assert.Equal("ui_pill", cut.Sprite!.Name);
         Assert.Equal(below, UiInput.Raycast(Centre));
         Assert.Equal(shade, UiInput.Raycast(new Vector2(100, 100)));
+
+        hole.SizeDelta = new Vector2(400, 100);
+        hole.LocalEulerAngles = new Vector3(0, 0, 30);
+        host.Step();
+        cut = Commands()[1];
+        UiFixture.AssertRect(new UiRect(340, 910, 400, 100), cut.Hole, 0.05f);
+        Assert.Equal(30, cut.HoleRotation, 2);
+        Assert.Equal(below, UiInput.Raycast(Centre));
+        Assert.Equal(shade, UiInput.Raycast(Centre + new Vector2(150, -40)));
+    }
+
+    [Fact]
+    public void A_pressed_button_is_tinted_when_drawn_while_its_colour_stays_as_set()
+    {
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.ScreenCanvas();
+        var rect = UiFixture.Centered("Button", canvas.Transform, Vector2.Zero, new(200, 100));
+        var image = rect.With<Image>();
+        image.Color = new Color(1, 0.5f, 0, 1);
+        var button = rect.With<Button>();
+
+        host.Input.Pointers.Add((0, Centre));
+        host.Step();
+        Assert.Equal(new Color(0.78f, 0.39f, 0, 1), Commands().Single().Color);
+        image.Color = Color.Blue;
+        host.Step();
+        Assert.Equal(new Color(0, 0, 0.78f, 1), Commands().Single().Color);
+
+        host.Input.Pointers.Clear();
+        host.Step();
+        button.Interactable = false;
+        host.Step();
+        Assert.Equal(Color.Blue, image.Color);
+        Assert.Equal(button.DisabledColor * Color.Blue, Commands().Single().Color);
     }
 
     [Fact]

@@ -57,6 +57,28 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_pointer_moving_from_one_element_to_another_exits_the_first_and_enters_the_second()
+    {
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.ScreenCanvas();
+        var panel = UiFixture.Centered("Panel", canvas.Transform, Vector2.Zero, new(800, 400));
+        panel.With<Image>();
+        var panelHover = panel.With<HoverRecorder>();
+        var left = UiFixture.Centered("Left", panel, new(-200, 0), new(300, 300));
+        left.With<Image>();
+        var leftHover = left.With<HoverRecorder>();
+        var right = UiFixture.Centered("Right", panel, new(200, 0), new(300, 300));
+        right.With<Image>();
+        var rightHover = right.With<HoverRecorder>();
+
+        host.Drag(Centre + new Vector2(-200, 0), Centre + new Vector2(200, 0), steps: 2);
+
+        Assert.Equal(["enter", "exit"], leftHover.Events);
+        Assert.Equal(["enter", "exit"], rightHover.Events);
+        Assert.Equal(["enter", "exit"], panelHover.Events); // the panel holds both, so it is left only at the release
+    }
+
+    [Fact]
     public void A_canvas_group_with_interactable_off_blocks_clicks_but_the_press_still_arrives()
     {
         using var host = UiFixture.Host();

@@ -99,3 +99,12 @@ internal sealed class DragRecorder : PointerRecorder, IBeginDragHandler, IDragHa
     public void OnDrag(PointerEventData data) => Events.Add("drag");
     public void OnEndDrag(PointerEventData data) => Events.Add("end");
 }
+
+/// <summary>Records pointer enters and exits.</summary>
+internal sealed class HoverRecorder : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    public readonly List<string> Events = new();
+
+    public void OnPointerEnter(PointerEventData data) => Events.Add("enter");
+    public void OnPointerExit(PointerEventData data) => Events.Add("exit");
+}

@@ -17,8 +17,8 @@ public enum SelectionState
 }
 
 /// <summary>
-/// The base of the controls: an interactable flag (also switched off by canvas groups above), and a colour tint of
-/// its target graphic for normal, highlighted, pressed and disabled.
+/// The base of the controls: an interactable flag (also switched off by canvas groups above), and a tint of its
+/// target graphic for normal, highlighted, pressed and disabled (applied when drawing; the graphic's colour stays).
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -32,7 +32,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     private bool _pressed;
     private bool _inside;
-    private Color? _baseColor;
 
     public bool Interactable { get => interactable; set => interactable = value; }
     public SelectableTransition Transition { get => transition; set => transition = value; }
@@ -73,16 +72,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     private void ApplyTint()
     {
-        if (transition != SelectableTransition.ColorTint || TargetGraphic is not { } g || g.IsDestroyed) return;
-        _baseColor ??= g.Color;
-        var tint = State switch
+        if (TargetGraphic is not { } g || g.IsDestroyed) return;
+        g.StateTint = transition != SelectableTransition.ColorTint ? Color.White : State switch
         {
             SelectionState.Disabled => disabledColor,
             SelectionState.Pressed => pressedColor,
             SelectionState.Highlighted => highlightedColor,
             _ => normalColor,
         };
-        var c = _baseColor.Value * tint;
-        if (g.Color != c) g.Color = c;
     }
 }

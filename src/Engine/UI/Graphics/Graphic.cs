@@ -20,6 +20,9 @@ public abstract class Graphic : Component
     /// <summary>The canvas this graphic is drawn on, or null outside a canvas.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(true)?.RootCanvas;
 
+    /// <summary>A control's state tint (pressed, disabled), multiplied in when drawing; the colour itself stays as set.</summary>
+    public Color StateTint { get; internal set; } = Color.White;
+
     /// <summary>Sets the colour's alpha, keeping red, green and blue.</summary>
     public void SetAlpha(float alpha) => Color = Color.WithAlpha(alpha);
 

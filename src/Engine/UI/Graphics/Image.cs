@@ -64,7 +64,8 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
         var color = Color;
         if (GetComponent<InverseMask>() is { IsActiveAndEnabled: true, Hole: { } hole } && hole.IsAlive())
         {
-            painter.DrawCutout(rect, HoleInLocalSpace(hole), hole.SceneObject.GetComponent<Image>()?.ActiveSprite, color);
+            var (centre, size, turn) = HoleInLocalSpace(hole);
+            painter.DrawCutout(rect, centre, size, turn, hole.SceneObject.GetComponent<Image>()?.ActiveSprite, color);
             return;
         }
         switch (type)
@@ -92,19 +93,20 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
         painter.DrawFilledSprite(rect, s, color, fillMethod, fillOrigin, fillAmount, fillClockwise);
     }
 
-    private UiRect HoleInLocalSpace(RectTransform hole)
+    /// <summary>The hole's centre, size and turn (degrees) in this image's local space.</summary>
+    private (Vector2 Centre, Vector2 Size, float Turn) HoleInLocalSpace(RectTransform hole)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        hole.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var p = Transform.InverseTransformPoint(corners[i]);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-        return UiRect.MinMax(min, max);
+        var r = hole.Rect;
+        var centre = Local(hole, r.Center);
+        var right = Local(hole, r.Center + new Vector2(r.Width * 0.5f, 0)) - centre;
+        var up = Local(hole, r.Center + new Vector2(0, r.Height * 0.5f)) - centre;
+        return (centre, new Vector2(right.Length() * 2, up.Length() * 2), MathF.Atan2(right.Y, right.X) * 180f / MathF.PI);
+    }
+
+    private Vector2 Local(RectTransform from, Vector2 point)
+    {
+        var p = Transform.InverseTransformPoint(from.TransformPoint(new Vector3(point, 0)));
+        return new Vector2(p.X, p.Y);
     }
 
     private static UiRect FitAspect(UiRect rect, Sprite s)

@@ -50,8 +50,11 @@ public struct UiDrawCommand
     /// <summary>Glyphs: the four corners lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector2 Q0, Q1, Q2, Q3;
 
-    /// <summary>Cut-outs: the hole.</summary>
+    /// <summary>Cut-outs: the hole's rectangle before its turn.</summary>
     public UiRect Hole;
+
+    /// <summary>Cut-outs: the hole's counter-clockwise turn in degrees about its centre.</summary>
+    public float HoleRotation;
 
     /// <summary>The graphic that made the command (tests and tools read it).</summary>
     public Graphic? Source;

@@ -27,8 +27,9 @@ public enum UiDrawKind
     PopClip,
 
     /// <summary>
-    /// A shade over the rectangle with a hole cut out: the hole is <see cref="UiDrawCommand.Hole"/>, shaped by the
-    /// alpha of <see cref="UiDrawCommand.Sprite"/> when set (else a plain rectangle).
+    /// A shade over the rectangle with a hole cut out: the hole is <see cref="UiDrawCommand.Hole"/> turned by
+    /// <see cref="UiDrawCommand.HoleRotation"/>, shaped by the alpha of <see cref="UiDrawCommand.Sprite"/> when set
+    /// (else a plain rectangle).
     /// </summary>
     Cutout,
 }

@@ -47,16 +47,27 @@ public static class UiDrawListReplay
         }
     }
 
+    private static UiRect TurnedBounds(UiRect r, float degrees)
+    {
+        if (degrees == 0) return r;
+        var a = degrees * MathF.PI / 180f;
+        var (sin, cos) = (MathF.Abs(MathF.Sin(a)), MathF.Abs(MathF.Cos(a)));
+        var w = r.Width * cos + r.Height * sin;
+        var h = r.Width * sin + r.Height * cos;
+        var centre = r.Center;
+        return new UiRect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+    }
+
     private static void DrawCutout(in UiDrawCommand c, ICanvasDrawing canvas)
     {
         var r = c.Rect;
         var h = c.Hole;
         if (canvas is ICanvasCutoutDrawing cut)
         {
-            cut.FillRectWithHole(r.X, r.Y, r.Width, r.Height, h.X, h.Y, h.Width, h.Height, c.Sprite, c.Color);
+            cut.FillRectWithHole(r.X, r.Y, r.Width, r.Height, h.X, h.Y, h.Width, h.Height, c.HoleRotation, c.Sprite, c.Color);
             return;
         }
-        var hole = r.Intersect(h);
+        var hole = r.Intersect(TurnedBounds(h, c.HoleRotation));
         canvas.FillRect(r.X, r.Y, r.Width, hole.Y - r.Y, c.Color);
         canvas.FillRect(r.X, hole.YMax, r.Width, r.YMax - hole.YMax, c.Color);
         canvas.FillRect(r.X, hole.Y, hole.X - r.X, hole.Height, c.Color);

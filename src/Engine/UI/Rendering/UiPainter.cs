@@ -10,7 +10,7 @@ public sealed class UiPainter
 {
     private UiDrawList? _list;
     private Matrix4x4 _localToList;
-    private float _alpha = 1f;
+    private Color _tint = Color.White;
     private Graphic? _source;
 
     internal void Begin(UiDrawList list, Graphic source, Matrix4x4 localToList, float alpha)
@@ -18,7 +18,8 @@ public sealed class UiPainter
         _list = list;
         _source = source;
         _localToList = localToList;
-        _alpha = alpha;
+        var t = source.StateTint;
+        _tint = new Color(t.R, t.G, t.B, t.A * alpha);
     }
 
     internal void End()
@@ -78,13 +79,25 @@ public sealed class UiPainter
         });
     }
 
-    /// <summary>A shade over the rectangle with a hole (in this graphic's local space), shaped by a sprite's alpha.</summary>
-    public void DrawCutout(UiRect rect, UiRect hole, Sprite? holeShape, Color color) =>
-        Add(new UiDrawCommand { Kind = UiDrawKind.Cutout, Rect = ToList(rect), Hole = ToList(hole), Sprite = holeShape, Color = Tint(color) });
+    /// <summary>
+    /// A shade over the rectangle with a hole: centre, size and turn in this graphic's local space, shaped by a
+    /// sprite's alpha.
+    /// </summary>
+    public void DrawCutout(UiRect rect, Vector2 holeCentre, Vector2 holeSize, float holeRotation, Sprite? holeShape, Color color)
+    {
+        var c = ToList(holeCentre);
+        var size = holeSize * Scale;
+        Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Cutout, Rect = ToList(rect), Hole = new UiRect(c.X - size.X * 0.5f, c.Y - size.Y * 0.5f, size.X, size.Y),
+            HoleRotation = holeRotation + MathF.Atan2(_localToList.M12, _localToList.M11) * 180f / MathF.PI, Sprite = holeShape,
+            Color = Tint(color),
+        });
+    }
 
     internal void SetTransform(Matrix4x4 localToList) => _localToList = localToList;
 
-    private Color Tint(Color c) => new(c.R, c.G, c.B, c.A * _alpha);
+    private Color Tint(Color c) => c * _tint;
 
     private Vector2 ToList(Vector2 p)
     {
