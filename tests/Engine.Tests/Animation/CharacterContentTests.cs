@@ -176,8 +176,8 @@ public class CharacterCopyTests
 public class CharacterTemplateTests
 {
     [Theory]
-    [InlineData("Person", "Speed", 1f, "Hips/LeftUpperLeg")]
-    [InlineData("Dog", "speed", 2.4f, "Hips/BackLeftLeg")]
+    [InlineData("HumanoidModel", "Speed", 1f, "Hips/LeftUpperLeg")]
+    [InlineData("DogModel", "speed", 2.4f, "Hips/BackLeftLeg")]
     public void The_character_templates_build_walk_and_have_their_parts_on_their_bones(string template, string parameter, float speed, string leg)
     {
         var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
@@ -199,7 +199,7 @@ public class CharacterTemplateTests
             Assert.NotNull(skin.Parts[i]!.GetComponent<MeshRenderer>());
         }
         Assert.NotNull(animator.GetBoneTransform(HumanBone.Head));
-        Assert.Equal(template == "Person" ? 3 : 0, steps.Steps);
+        Assert.Equal(template == "HumanoidModel" ? 3 : 0, steps.Steps);
     }
 
     private sealed class StepCounter : Component
@@ -213,7 +213,7 @@ public class CharacterTemplateTests
     {
         var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
-        var person = SceneObject.Instantiate(host.Content!.Template("Person")!);
+        var person = SceneObject.Instantiate(host.Content!.Template("HumanoidModel")!);
         var layers = person.GetComponent<RigConstraints>()!.Layers;
         Assert.Equal(new[] { "CarryRig", "CarryLeanRig", "LookAtCameraRig" }, layers.Select(l => l.Name));
         var arm = person.Transform.Find("Hips/Spine/Chest/LeftUpperArm/LeftLowerArm/LeftHand")!;
