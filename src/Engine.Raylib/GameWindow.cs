@@ -16,6 +16,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     private readonly RaylibClipboard _clipboard = new();
     private readonly InputReader _reader = new();
     private readonly FrameInput _input = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly Action _drawWorldLayers;
     private Runtime? _runtime;
     private string? _screenshotPath;
@@ -109,6 +110,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas.BeginScreen(h);
         Rlgl.DisableBackfaceCulling();
         foreach (var layer in world.Layers) layer.DrawOnScreen(_canvas);
+        if (_runtime is not null) _particles.DrawScreen(_runtime, _canvas);
         _canvas.End();
         Rlgl.EnableBackfaceCulling();
         if (_screenshotPath is not null) Capture(_screenshotPath);
@@ -120,6 +122,12 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas.BeginWorld();
         foreach (var layer in RenderWorld.Current.Layers) layer.DrawInWorld(_canvas);
         _canvas.End();
+        if (_runtime is null || Camera.Main is not { } camera) return;
+        Rlgl.DisableDepthMask();
+        _canvas.BeginWorld();
+        _particles.DrawWorld(_runtime, _canvas, camera);
+        _canvas.End();
+        Rlgl.EnableDepthMask();
     }
 
     private unsafe void Capture(string path)

@@ -73,7 +73,7 @@ public sealed class CanvasDrawingTests
         tex.SetPixels(px);
         var hole = new Sprite(tex);
         new SceneObject("Canvas").AddComponent<CanvasLayer>().Screen = c =>
-            ((ICanvasCutoutDrawing)c).FillRectWithHole(50, 50, 400, 400, 100, 100, 160, 160, hole, Paint);
+            ((ICanvasCutoutDrawing)c).FillRectWithHole(50, 50, 400, 400, 100, 100, 160, 160, 0, hole, Paint);
 
         var image = _window.Shoot();
 

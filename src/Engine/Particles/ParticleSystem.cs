@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
-/// <see cref="Particles"/> as camera-facing quads, or on the screen layer for <see cref="ParticleSpace.Screen"/>.
+/// Emits and simulates particles (rate and bursts over a duration, optionally looping); they are drawn as
+/// camera-facing quads in the 3D pass, or on the screen overlay for <see cref="ParticleSpace.Screen"/>.
 /// Seeded, so a run with the same seed gives the same particles.
 /// </summary>
 public class ParticleSystem : Component
@@ -47,6 +47,8 @@ public class ParticleSystem : Component
     public bool AutoRandomSeed = true;
     /// <summary>Run on real time (screen effects while the game is paused).</summary>
     public bool UnscaledTime;
+    /// <summary>Drawn on each particle, tinted by its colour; none draws a plain quad.</summary>
+    public Sprite? Sprite;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;

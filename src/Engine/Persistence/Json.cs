@@ -39,104 +39,85 @@ public static class Json
     }
 }
 
-public sealed class Vector2Converter : JsonConverter<Vector2>
+/// <summary>Writes a struct of named float components as an object ({x, y, z}); reads an object or an array.</summary>
+public abstract class FloatComponentsConverter<T> : JsonConverter<T> where T : struct
 {
-    public override void WriteJson(JsonWriter writer, Vector2 value, JsonSerializer serializer)
+    private readonly string[] _names;
+    private readonly T _fallback;
+
+    protected FloatComponentsConverter(T fallback, params string[] names)
     {
+        _names = names;
+        _fallback = fallback;
+    }
+
+    protected abstract void Write(T value, Span<float> components);
+    protected abstract T Create(ReadOnlySpan<float> components);
+
+    public override void WriteJson(JsonWriter writer, T value, JsonSerializer serializer)
+    {
+        Span<float> c = stackalloc float[_names.Length];
+        Write(value, c);
         writer.WriteStartObject();
-        writer.WritePropertyName("x"); writer.WriteValue(value.X);
-        writer.WritePropertyName("y"); writer.WriteValue(value.Y);
+        for (var i = 0; i < _names.Length; i++)
+        {
+            writer.WritePropertyName(_names[i]);
+            writer.WriteValue(c[i]);
+        }
         writer.WriteEndObject();
     }
 
-    public override Vector2 ReadJson(JsonReader reader, Type objectType, Vector2 existingValue, bool hasExistingValue, JsonSerializer serializer)
+    public override T ReadJson(JsonReader reader, Type objectType, T existingValue, bool hasExistingValue, JsonSerializer serializer)
     {
         var token = JToken.Load(reader);
-        if (token is JArray a) return new Vector2(a[0].Value<float>(), a[1].Value<float>());
-        if (token is not JObject o) return default;
-        return new Vector2(Json.ReadFloat(o, "x"), Json.ReadFloat(o, "y"));
+        Span<float> c = stackalloc float[_names.Length];
+        switch (token)
+        {
+            case JArray a:
+                if (a.Count != _names.Length)
+                    throw new JsonSerializationException($"Expected {_names.Length} numbers at {token.Path}, found {a.Count}");
+                for (var i = 0; i < _names.Length; i++) c[i] = a[i].Value<float>();
+                return Create(c);
+            case JObject o:
+                for (var i = 0; i < _names.Length; i++) c[i] = Json.ReadFloat(o, _names[i]);
+                return Create(c);
+            default:
+                return ReadOther(token) ?? _fallback;
+        }
     }
+
+    protected virtual T? ReadOther(JToken token) => null;
 }
 
-public sealed class Vector3Converter : JsonConverter<Vector3>
+public sealed class Vector2Converter() : FloatComponentsConverter<Vector2>(default, "x", "y")
 {
-    public override void WriteJson(JsonWriter writer, Vector3 value, JsonSerializer serializer)
-    {
-        writer.WriteStartObject();
-        writer.WritePropertyName("x"); writer.WriteValue(value.X);
-        writer.WritePropertyName("y"); writer.WriteValue(value.Y);
-        writer.WritePropertyName("z"); writer.WriteValue(value.Z);
-        writer.WriteEndObject();
-    }
-
-    public override Vector3 ReadJson(JsonReader reader, Type objectType, Vector3 existingValue, bool hasExistingValue, JsonSerializer serializer)
-    {
-        var token = JToken.Load(reader);
-        if (token is JArray a) return new Vector3(a[0].Value<float>(), a[1].Value<float>(), a[2].Value<float>());
-        if (token is not JObject o) return default;
-        return new Vector3(Json.ReadFloat(o, "x"), Json.ReadFloat(o, "y"), Json.ReadFloat(o, "z"));
-    }
+    protected override void Write(Vector2 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; }
+    protected override Vector2 Create(ReadOnlySpan<float> c) => new(c[0], c[1]);
 }
 
-public sealed class Vector4Converter : JsonConverter<Vector4>
+public sealed class Vector3Converter() : FloatComponentsConverter<Vector3>(default, "x", "y", "z")
 {
-    public override void WriteJson(JsonWriter writer, Vector4 value, JsonSerializer serializer)
-    {
-        writer.WriteStartObject();
-        writer.WritePropertyName("x"); writer.WriteValue(value.X);
-        writer.WritePropertyName("y"); writer.WriteValue(value.Y);
-        writer.WritePropertyName("z"); writer.WriteValue(value.Z);
-        writer.WritePropertyName("w"); writer.WriteValue(value.W);
-        writer.WriteEndObject();
-    }
-
-    public override Vector4 ReadJson(JsonReader reader, Type objectType, Vector4 existingValue, bool hasExistingValue, JsonSerializer serializer)
-    {
-        var token = JToken.Load(reader);
-        if (token is JArray a) return new Vector4(a[0].Value<float>(), a[1].Value<float>(), a[2].Value<float>(), a[3].Value<float>());
-        if (token is not JObject o) return default;
-        return new Vector4(Json.ReadFloat(o, "x"), Json.ReadFloat(o, "y"), Json.ReadFloat(o, "z"), Json.ReadFloat(o, "w"));
-    }
+    protected override void Write(Vector3 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; c[2] = v.Z; }
+    protected override Vector3 Create(ReadOnlySpan<float> c) => new(c[0], c[1], c[2]);
 }
 
-public sealed class QuaternionConverter : JsonConverter<Quaternion>
+public sealed class Vector4Converter() : FloatComponentsConverter<Vector4>(default, "x", "y", "z", "w")
 {
-    public override void WriteJson(JsonWriter writer, Quaternion value, JsonSerializer serializer)
-    {
-        writer.WriteStartObject();
-        writer.WritePropertyName("x"); writer.WriteValue(value.X);
-        writer.WritePropertyName("y"); writer.WriteValue(value.Y);
-        writer.WritePropertyName("z"); writer.WriteValue(value.Z);
-        writer.WritePropertyName("w"); writer.WriteValue(value.W);
-        writer.WriteEndObject();
-    }
-
-    public override Quaternion ReadJson(JsonReader reader, Type objectType, Quaternion existingValue, bool hasExistingValue, JsonSerializer serializer)
-    {
-        var token = JToken.Load(reader);
-        if (token is JArray a) return new Quaternion(a[0].Value<float>(), a[1].Value<float>(), a[2].Value<float>(), a[3].Value<float>());
-        if (token is not JObject o) return default;
-        return new Quaternion(Json.ReadFloat(o, "x"), Json.ReadFloat(o, "y"), Json.ReadFloat(o, "z"), Json.ReadFloat(o, "w"));
-    }
+    protected override void Write(Vector4 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; c[2] = v.Z; c[3] = v.W; }
+    protected override Vector4 Create(ReadOnlySpan<float> c) => new(c[0], c[1], c[2], c[3]);
 }
 
-public sealed class ColorConverter : JsonConverter<Color>
+public sealed class QuaternionConverter() : FloatComponentsConverter<Quaternion>(default, "x", "y", "z", "w")
 {
-    public override void WriteJson(JsonWriter writer, Color value, JsonSerializer serializer)
-    {
-        writer.WriteStartObject();
-        writer.WritePropertyName("r"); writer.WriteValue(value.R);
-        writer.WritePropertyName("g"); writer.WriteValue(value.G);
-        writer.WritePropertyName("b"); writer.WriteValue(value.B);
-        writer.WritePropertyName("a"); writer.WriteValue(value.A);
-        writer.WriteEndObject();
-    }
+    protected override void Write(Quaternion q, Span<float> c) { c[0] = q.X; c[1] = q.Y; c[2] = q.Z; c[3] = q.W; }
+    protected override Quaternion Create(ReadOnlySpan<float> c) => new(c[0], c[1], c[2], c[3]);
+}
 
-    public override Color ReadJson(JsonReader reader, Type objectType, Color existingValue, bool hasExistingValue, JsonSerializer serializer)
-    {
-        var token = JToken.Load(reader);
-        if (token.Type == JTokenType.String) return Color.TryParseHex(token.Value<string>(), out var c) ? c : Color.White;
-        if (token is not JObject o) return Color.White;
-        return new Color(Json.ReadFloat(o, "r"), Json.ReadFloat(o, "g"), Json.ReadFloat(o, "b"), Json.ReadFloat(o, "a"));
-    }
+public sealed class ColorConverter() : FloatComponentsConverter<Color>(Color.White, "r", "g", "b", "a")
+{
+    protected override void Write(Color v, Span<float> c) { c[0] = v.R; c[1] = v.G; c[2] = v.B; c[3] = v.A; }
+    protected override Color Create(ReadOnlySpan<float> c) => new(c[0], c[1], c[2], c[3]);
+
+    protected override Color? ReadOther(JToken token) =>
+        token.Type == JTokenType.String && Color.TryParseHex(token.Value<string>(), out var color) ? color : null;
 }

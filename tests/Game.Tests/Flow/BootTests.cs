@@ -7,14 +7,6 @@ namespace Game.Tests.Flow;
 
 public class BootTests
 {
-    /// <summary>A build list whose scenes are empty (the boot scene is made in code by the test).</summary>
-    private sealed class EmptyScenes : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Boot", "Main" };
-        public bool Contains(string name) => name == "Main";
-        public void Build(Scene scene) { }
-    }
-
     private static AnalyticsBootstrapper Bootstrapper(bool autoInit = false)
     {
         var obj = new SceneObject("Bootstrapper");
@@ -122,11 +114,10 @@ public class BootTests
     [Fact]
     public void The_boot_creates_one_global_controller_waits_for_analytics_and_hands_over_to_the_main_scene()
     {
-        using var host = new FlowHost();
+        using var host = new FlowHost(content: true);
         using var log = Log.Capture();
-        host.Host.Runtime.Scenes.Source = new EmptyScenes();
         host.Analytics.ReadyDelay = 0.5;
-        var boot = host.Host.Runtime.Scenes.CreateScene("Boot");
+        var boot = host.Host.Runtime.Scenes.CreateScene("Code Boot");
         Scenes.Active = boot;
         var bootstrapper = Bootstrapper();
         var init = new SceneObject("Init");
@@ -134,12 +125,36 @@ public class BootTests
         init.AddComponent<ControllerInit>().Bootstrapper = bootstrapper;
         init.SetActive(true);
 
+        var start = Time.RealSinceStartup;
         host.RunUntil(() => Scenes.Active.Name == "Main" && !boot.IsLoaded, 3f, "the main scene");
 
+        Assert.InRange(Time.RealSinceStartup - start, 0.5, 0.7);
         Assert.Single(SceneObject.FindAll<Controller>());
         Assert.True(Controller.Analytics.IsInitialized);
         Assert.True(bootstrapper.isInitialized);
         Assert.Equal(new[] { "Starting ControllerInit", "initializing controller", "initializing bootstrapper", "load scene" },
             log.Messages().Where(m => !m.Contains("Analytics client")));
+    }
+
+    [Fact]
+    public void The_authored_boot_scene_reaches_the_main_scene_with_one_controller_from_the_template()
+    {
+        using var host = new FlowHost(content: true);
+        using var log = Log.Capture();
+
+        Scenes.LoadAsync("Boot", additive: false);
+        host.RunUntil(() => Scenes.Active.Name == "Main" && Scenes.GetByName("Boot") is null, 5f, "the main scene");
+
+        var controller = Assert.Single(SceneObject.FindAll<Controller>(includeInactive: true));
+        Assert.Same(controller, Controller.Instance);
+        Assert.Equal("Audio", Controller.Audio!.Name);
+        Assert.Same(Controller.Audio.GetComponent<AudioSource>(), Controller.Audio.source);
+        Assert.Equal(AudioCategory.Effects, Controller.Audio.source!.Category);
+        Assert.True(Controller.Analytics.IsInitialized);
+        Assert.False(controller.FlashScreen!.SceneObject.ActiveSelf);
+        Assert.Equal(1, host.Social.ActivationCount);
+        Assert.Empty(SceneObject.FindAll<ControllerInit>(includeInactive: true));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("0.1.0", Resources.LoadText("version")?.Trim());
     }
 }

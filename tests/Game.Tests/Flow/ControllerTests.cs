@@ -5,15 +5,19 @@ namespace Game.Tests.Flow;
 
 public class ControllerTests
 {
-    private static (Controller Controller, RecordingAudio Audio, RecordingHaptic Haptic) CreateController()
+    private static (Controller Controller, ControllerAudio Audio, ControllerHaptic Haptic) CreateController()
     {
-        var obj = new SceneObject("Controller");
-        obj.SetActive(false);
-        var audio = SceneObject.Create("Audio", obj.Transform).AddComponent<RecordingAudio>();
-        var haptic = SceneObject.Create("Haptic", obj.Transform).AddComponent<RecordingHaptic>();
-        var controller = obj.AddComponent<Controller>();
-        obj.SetActive(true);
-        return (controller, audio, haptic);
+        var controller = Controller.CreateFromTemplate();
+        return (controller, Controller.Audio!, Controller.Haptic!);
+    }
+
+    /// <summary>The clips that reached the sound device, with their volumes.</summary>
+    private static List<(string Clip, float Volume)> Played()
+    {
+        var plays = new List<(string, float)>();
+        foreach (var p in ((RecordingAudioBackend)AudioMixer.Current.Backend).Plays)
+            plays.Add((Path.GetFileNameWithoutExtension(p.ClipPath), p.Volume));
+        return plays;
     }
 
     [Fact]
@@ -79,17 +83,22 @@ public class ControllerTests
         var reported = new List<bool>();
         audio.OnHasSoundChanged.AddListener(reported.Add);
 
+        var mixer = AudioMixer.Current;
+
         audio.HasSound = false;
-        audio.PlayOneShot("tap", 1f);
-        var off = (audio.SourceVolume, audio.EffectsVolume);
+        audio.PlayOneShot(ControllerAudio.Clip("tap"), 1f);
+        var off = (audio.source!.Volume, mixer.GetVolume(AudioCategory.Effects), mixer.EffectsVolumeDb);
         audio.HasSound = true;
         audio.HasMusic = false;
-        audio.PlayOneShot("tap", 0.5f);
+        audio.PlayOneShot(ControllerAudio.Clip("tap"), 0.5f);
         audio.PlayOneShot(null, 1f);
 
-        Assert.Equal((0f, 0.001f), off);
-        Assert.Equal((1f, 1f, 0f), (audio.SourceVolume, audio.EffectsVolume, audio.GlobalVolume));
-        Assert.Equal(new[] { ("tap", 0.5f) }, audio.Played);
+        Assert.Equal(0f, off.Item1);
+        Assert.Equal(0.001f, off.Item2);
+        Assert.Equal(-60f, off.Item3, 3);
+        Assert.Equal((1f, 1f, 0f), (audio.source.Volume, mixer.GetVolume(AudioCategory.Effects), mixer.GlobalVolume));
+        Assert.Equal(0f, mixer.EffectsVolumeDb, 3);
+        Assert.Equal(new[] { ("tap", 0.5f) }, Played());
         Assert.Equal(new[] { false, true }, reported);
     }
 
@@ -106,9 +115,9 @@ public class ControllerTests
 
         new AudioCollection.AudioItem { Clip = clip, Volume = volume, Haptic = preset }.Play();
 
-        Assert.Equal(clips, audio.Played.Select(p => p.Clip));
-        Assert.All(audio.Played, p => Assert.Equal(volume, p.Volume));
-        Assert.Equal(presets, haptic.Played);
+        Assert.Equal(clips, Played().Select(p => p.Clip));
+        Assert.All(Played(), p => Assert.Equal(volume, p.Volume));
+        Assert.Equal(presets, Haptics.Recorder.Played);
     }
 
     [Fact]
@@ -121,9 +130,10 @@ public class ControllerTests
         trigger.PlayClip();
         new AudioCollection.AudioItem { Clip = "coin", Haptic = HapticPreset.Success }.Play();
 
-        var (_, audio, _) = CreateController();
+        CreateController();
         trigger.PlayClip();
-        Assert.Equal(new[] { ("door", 1f) }, audio.Played);
+        Assert.Equal(new[] { ("door", 1f) }, Played());
+        Assert.Empty(Haptics.Recorder.Played);
     }
 
     [Fact]

@@ -9,11 +9,11 @@ public sealed class FlowHost : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public FlowHost(KeyValueStore? store = null, ManualClock? clock = null)
+    public FlowHost(KeyValueStore? store = null, ManualClock? clock = null, bool content = false)
     {
         Log.WriteToConsole = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Host = new EngineHost();
+        Host = new EngineHost(content ? ContentRoot : null);
         if (clock is not null)
         {
             Host.Runtime.Clock = clock;
@@ -23,6 +23,9 @@ public sealed class FlowHost : IDisposable
         Social = SocialClient.Use(new LocalSocialClient());
         Application.Version = "1.2.3";
     }
+
+    public static string ContentRoot =>
+        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
     public EngineHost Host { get; }
     public RecordingAnalyticsClient Analytics { get; }

@@ -14,7 +14,7 @@ public class AudioCollection : DataAsset
         /// <summary>Plays the clip on the global audio's default source, then the haptic preset.</summary>
         public void Play()
         {
-            Controller.Audio?.PlayOneShot(Clip, Volume, null);
+            Controller.Audio?.PlayOneShot(ControllerAudio.Clip(Clip), Volume);
             Controller.Haptic?.PlayEvent(Haptic, false);
         }
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
@@ -12,14 +13,13 @@ public class Controller : Component
     /// <summary>Raised in each frame in which the device back key goes down; code listeners only.</summary>
     public event Action? OnBackPress;
 
-    [Field]
     private ControllerAudio? audio;
-    [Field]
     private ControllerHaptic? haptic;
-    private Settings _settings = new();
-    [Field]
+    private readonly Settings _settings = new();
     private ControllerAnalytics? _analytics;
 
+    /// <summary>The full-screen flash layer.</summary>
+    public CanvasGroup? FlashScreen;
     public string? clipTapAudio;
     public string? clipTapHaptic;
 
@@ -37,7 +37,9 @@ public class Controller : Component
     /// <summary>Makes the global controller from the "Controller" template; its set-up runs at creation.</summary>
     public static Controller CreateFromTemplate()
     {
-        var obj = new SceneObject(TEMPLATE_NAME);
+        var template = Resources.Load(TEMPLATE_NAME);
+        if (template is null) Log.Error($"The resource template \"{TEMPLATE_NAME}\" is missing; starting a bare global controller");
+        var obj = template is null ? new SceneObject(TEMPLATE_NAME) : SceneObject.Instantiate(template);
         return obj.GetComponent<Controller>() ?? obj.AddComponent<Controller>();
     }
 
@@ -55,6 +57,7 @@ public class Controller : Component
         if (Transform.Parent is null) SceneObject.DontDestroy(SceneObject);
         Input.MultiTouchEnabled = true;
         Application.TargetFrameRate = 60;
+        if (FlashScreen.IsAlive()) FlashScreen!.SceneObject.SetActive(false);
         audio = FindOrAdd<ControllerAudio>();
         haptic = FindOrAdd<ControllerHaptic>();
         _analytics = FindOrAdd<ControllerAnalytics>();
@@ -74,7 +77,7 @@ public class Controller : Component
     {
         var controller = Instance;
         if (controller is null) return;
-        controller.audio?.PlayOneShot(controller.clipTapAudio, 1f);
+        controller.audio?.PlayOneShot(ControllerAudio.Clip(controller.clipTapAudio), 1f);
         if (!string.IsNullOrEmpty(controller.clipTapHaptic)) controller.haptic?.PlayClip(controller.clipTapHaptic);
         else controller.haptic?.PlayEvent(HapticPreset.Selection, false);
     }
@@ -91,6 +94,7 @@ public class Controller : Component
     protected override void OnDestroy()
     {
         if (_instance != this) return;
+        SceneObject.FindFirst<RoutineRunner>(includeInactive: true)?.StopAll();
         SceneObject.FindFirst<ControllerLocal>(includeInactive: true)?.Destroy();
         audio = null;
         haptic = null;

@@ -8,19 +8,14 @@ public class ControllerAudio : Component
 
     /// <summary>Raised when the sound switch is set; code listeners only.</summary>
     [NotContent]
-    public GameEvent<bool> OnHasSoundChanged = new();
+    public BoolEvent OnHasSoundChanged = new();
 
+    /// <summary>The source that plays one-shot effects (one is added when none is authored).</summary>
+    public AudioSource? source;
     public bool hasSound = true;
     public bool hasMusic = true;
 
-    /// <summary>The effects source's volume: 1 with sound on, 0 with it off.</summary>
-    public float SourceVolume { get; private set; } = 1f;
-
-    /// <summary>The linear effects level ("EffectsVolume"): 1 on, 0.001 (-60 dB) off.</summary>
-    public float EffectsVolume { get; private set; } = 1f;
-
-    /// <summary>The volume of everything played by name (ambience, named sounds): 1 with music on, 0 off.</summary>
-    public float GlobalVolume { get; private set; } = 1f;
+    private static AudioMixer Mixer => AudioMixer.Current;
 
     public bool HasSound
     {
@@ -28,8 +23,7 @@ public class ControllerAudio : Component
         set
         {
             hasSound = value;
-            SourceVolume = value ? 1f : 0f;
-            EffectsVolume = value ? 1f : MutedEffectsLevel;
+            ApplySound();
             OnHasSoundChanged.Invoke(value);
         }
     }
@@ -40,21 +34,36 @@ public class ControllerAudio : Component
         set
         {
             hasMusic = value;
-            GlobalVolume = value ? 1f : 0f;
+            ApplyMusic();
         }
     }
 
-    /// <summary>Plays a clip once while sound is on; a missing clip plays nothing.</summary>
-    public void PlayOneShot(string? clip, float volume = 1f, string? source = null)
+    /// <summary>The clip of a content name; none for an empty name.</summary>
+    public static AudioClip? Clip(string? name) => string.IsNullOrEmpty(name) ? null : Mixer.Clip(name);
+
+    /// <summary>Plays a clip once while sound is on, on <paramref name="onSource"/> or else the effects source.</summary>
+    public void PlayOneShot(AudioClip? clip, float volume = 1f, AudioSource? onSource = null)
     {
-        if (!hasSound || string.IsNullOrEmpty(clip)) return;
-        PlayOnSource(clip, volume, source);
+        if (!hasSound || clip is null) return;
+        var target = onSource.IsAlive() ? onSource : source;
+        if (target.IsAlive()) target!.PlayOneShot(clip, volume);
     }
 
-    /// <summary>Hands a one-shot to the audio system; null source means this component's own.</summary>
-    protected virtual void PlayOnSource(string clip, float volume, string? source)
+    protected override void Awake()
     {
+        if (!source.IsAlive()) source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        ApplySound();
+        ApplyMusic();
     }
+
+    // "EffectsVolume" is linear in our mixer: 1 on, 0.001 (-60 dB) off.
+    private void ApplySound()
+    {
+        if (source.IsAlive()) source!.Volume = hasSound ? 1f : 0f;
+        Mixer.SetVolume(AudioCategory.Effects, hasSound ? 1f : MutedEffectsLevel);
+    }
+
+    private void ApplyMusic() => Mixer.GlobalVolume = hasMusic ? 1f : 0f;
 
     protected override void OnDestroy() => OnHasSoundChanged.RemoveAllListeners();
 }

@@ -31,9 +31,9 @@ public class ControllerGame : ControllerLocal
 
     public static ControllerLevel? Level => Instance?._level;
 
-    public bool IsMarkedForSaving => _markedForSaving;
+    internal bool IsMarkedForSaving => _markedForSaving;
 
-    public IReadOnlyCollection<string> SaveSources => _saveSources;
+    internal IReadOnlyCollection<string> SaveSources => _saveSources;
 
     /// <summary>Requests a save; merged into one write late in the frame.</summary>
     public static void Save(string? source)

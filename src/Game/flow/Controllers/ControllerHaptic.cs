@@ -2,12 +2,12 @@ using Engine;
 
 namespace Vantrel.Idle;
 
-/// <summary>The haptics switch and the presets played while it is on.</summary>
+/// <summary>The haptics switch and the presets played while it is on; the switch gates the whole platform.</summary>
 public class ControllerHaptic : Component
 {
     /// <summary>Raised when the switch is set; code listeners only.</summary>
     [NotContent]
-    public GameEvent<bool> OnHasHapticChanged = new();
+    public BoolEvent OnHasHapticChanged = new();
 
     public bool hasHaptic = true;
 
@@ -17,38 +17,30 @@ public class ControllerHaptic : Component
         set
         {
             hasHaptic = value;
+            Haptics.Enabled = value;
             OnHasHapticChanged.Invoke(value);
         }
     }
 
+    protected override void Awake() => Haptics.Enabled = hasHaptic;
+
     /// <summary>Plays a preset while haptics are on; the second argument has no effect.</summary>
     public void PlayEvent(HapticPreset preset, bool defaultToRegularVibrate = false)
     {
-        if (!hasHaptic || preset == HapticPreset.None) return;
-        Play(preset);
+        if (!hasHaptic) return;
+        Haptics.Play(preset);
     }
 
+    // The desktop has no vibration motor: haptic clips and looping are accepted and play nothing.
     public void PlayClip(string? clip)
     {
-        if (string.IsNullOrEmpty(clip)) return;
-        PlayHapticClip(clip);
     }
 
-    // Nothing in the game loops a vibration, and the desktop has no motor to loop.
     public void StartContinuousVibration(HapticPreset preset)
     {
     }
 
     public void StopContinuousVibration()
-    {
-    }
-
-    /// <summary>Hands a preset to the haptics platform.</summary>
-    protected virtual void Play(HapticPreset preset)
-    {
-    }
-
-    protected virtual void PlayHapticClip(string clip)
     {
     }
 

@@ -17,7 +17,7 @@ public class ResourceDef : DataAsset
 
     /// <summary>Raised after every operation with the caller's animate flag and delay.</summary>
     [NotContent]
-    public readonly GameEvent<bool, float> OnChanged = new();
+    public readonly BoolFloatEvent OnChanged = new();
 
     public float Amount;
 

@@ -7,5 +7,5 @@ public class TriggerAudioClip : Component
 {
     public string? clip;
 
-    public void PlayClip() => Controller.Audio?.PlayOneShot(clip, 1f, null);
+    public void PlayClip() => Controller.Audio?.PlayOneShot(ControllerAudio.Clip(clip), 1f);
 }

@@ -10,7 +10,7 @@ public class ControllerSaveGame : Component
     public const string WORLD_SAVE_NAME = "save_game_world_{0}";
     public const string BACKUP_SUFFIX = ".bak";
 
-    private JsonSerializerSettings _settings = Json.Settings;
+    private readonly JsonSerializerSettings _settings = Json.Settings;
 
     // Keys whose stored text this run has read or written; any other stored text is copied aside before an overwrite.
     private readonly HashSet<string> _knownKeys = new(StringComparer.Ordinal);
@@ -18,8 +18,6 @@ public class ControllerSaveGame : Component
     private static KeyValueStore Store => KeyValueStore.Current;
 
     public static string WorldKey(string? worldId) => WORLD_SAVE_NAME.Replace("{0}", worldId ?? "");
-
-    protected override void Awake() => _settings = Json.Settings;
 
     public void SaveGlobal(SaveDataGlobal data) => Write(GLOBAL_SAVE_NAME, data);
 

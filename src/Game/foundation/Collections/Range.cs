@@ -11,6 +11,8 @@ public struct Range
     public float min;
     public float max;
 
+    static Range() => ContentReaders.Register<Range>((token, context) => RangeContent.ReadRange(token, context));
+
     public Range(float min, float max, bool isRange)
     {
         IsRange = isRange;

@@ -11,6 +11,8 @@ public struct RangeInt
     public int min;
     public int max;
 
+    static RangeInt() => ContentReaders.Register<RangeInt>((token, context) => RangeContent.ReadRangeInt(token, context));
+
     public RangeInt(int min, int max, bool isRange)
     {
         IsRange = isRange;

@@ -12,8 +12,22 @@ public interface IPoolTemplateSource
     void UnloadUnused();
 }
 
-/// <summary>The template source the pool parts use; none until the content system sets one.</summary>
+/// <summary>The template source the pool parts use: the content's resources unless another is set.</summary>
 public static class PoolTemplates
 {
-    public static IPoolTemplateSource? Source { get; set; }
+    private static readonly IPoolTemplateSource Content = new ResourceTemplateSource();
+    private static IPoolTemplateSource? _source;
+
+    public static IPoolTemplateSource? Source
+    {
+        get => _source ?? Content;
+        set => _source = value;
+    }
+
+    private sealed class ResourceTemplateSource : IPoolTemplateSource
+    {
+        public SceneObject? Load(string path) => Resources.Load(path);
+
+        public void UnloadUnused() => Resources.UnloadUnused();
+    }
 }

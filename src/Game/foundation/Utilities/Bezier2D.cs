@@ -29,7 +29,7 @@ public struct Bezier2D
     }
 
     /// <summary>Handles in red, the curve in yellow, in the rectangle's space; visible only where debug lines are drawn.</summary>
-    public readonly void DrawDebug(Engine.Transform rect, float time)
+    public readonly void DrawDebug(RectTransform rect, float time)
     {
         var red = new Color(1, 0, 0, 1);
         var yellow = new Color(1, 0.92156863f, 0.015686275f, 1);

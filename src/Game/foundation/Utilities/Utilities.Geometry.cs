@@ -41,4 +41,17 @@ public static partial class Utilities
     public static Vector2 Abs(Vector2 v) => Vector2.Abs(v);
 
     public static Vector2 DividedBy(Vector2 vector, Vector2 divisor) => vector / divisor;
+
+    /// <summary>Where the ray from the rectangle's centre through <paramref name="pointOnRay"/> leaves the rectangle.</summary>
+    public static Vector2 IntersectionWithRayFromCenter(UiRect rect, Vector2 pointOnRay)
+    {
+        var c = rect.Center;
+        var d = pointOnRay - c;
+        var tx = rect.Width / 2f / MathF.Abs(d.X);
+        var ty = rect.Height / 2f / MathF.Abs(d.Y);
+        if (tx < ty) return new Vector2(d.X > 0 ? rect.XMax : rect.X, c.Y + d.Y * tx);
+        return new Vector2(c.X + d.X * ty, d.Y > 0 ? rect.YMax : rect.Y);
+    }
+
+    public static Vector2 Max(UiRect rect) => new(rect.XMax, rect.YMax);
 }

@@ -27,7 +27,8 @@ public static partial class Utilities
         set => Clipboard.Text = value;
     }
 
-    public static string ReadVersion() => Application.Version;
+    /// <summary>The content's "version" text resource, or the application's version when no content is mounted.</summary>
+    public static string ReadVersion() => Resources.LoadText("version")?.Trim() ?? Application.Version;
 
     /// <summary>Writes the text and one line feed, UTF-8 without a byte-order mark.</summary>
     public static void WriteTextFile(string sFilePathAndName, string sTextContents)

@@ -1,0 +1,39 @@
+using Engine;
+using Vantrel.Desktop;
+using Vantrel.Idle;
+
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class BootWindowTests
+{
+    private readonly WindowFixture _window;
+
+    public BootWindowTests(WindowFixture window) => _window = window;
+
+    [WindowFact]
+    public void The_program_boots_into_the_main_scene_with_one_global_controller()
+    {
+        _window.ClearScene();
+        var analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        var frameRate = Application.TargetFrameRate;
+        try
+        {
+            Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "Boot");
+            for (var i = 0; i < 600 && !(Scenes.Active.Name == "Main" && Scenes.GetByName("Boot") is null); i++)
+                _window.Backend.Frame();
+
+            Assert.Equal("Main", Scenes.Active.Name);
+            Assert.Null(Scenes.GetByName("Boot"));
+            var controller = Assert.Single(SceneObject.FindAll<Controller>(includeInactive: true));
+            Assert.Same(controller, Controller.Instance);
+            Assert.Equal(1, analytics.InitializeCount);
+        }
+        finally
+        {
+            if (Controller.Instance is { } c) SceneObject.Destroy(c.SceneObject);
+            _window.Backend.Frame();
+            Application.TargetFrameRate = frameRate;
+        }
+    }
+}

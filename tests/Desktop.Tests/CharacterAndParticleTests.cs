@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class CharacterAndParticleTests
+{
+    private readonly WindowFixture _window;
+
+    public CharacterAndParticleTests(WindowFixture window) => _window = window;
+
+    [WindowFact]
+    public void A_walking_character_and_a_particle_burst_show_in_the_screenshot()
+    {
+        _window.ClearScene();
+        var camera = TestScene.Camera(new Vector3(0, 1.0f, -6f), new Vector3(2, 0, 0), Color.White);
+        TestScene.Sun(new Vector3(50, 30, 0));
+        var animation = Path.Combine(WindowFixture.ContentRoot, "animation");
+        AnimationLibrary.LoadFolder(animation);
+        var person = RigBuilder.Build(RigBuilder.Load(Path.Combine(animation, "rigs", "Humanoid.rig.json"))!);
+        person.Transform.Position = new Vector3(-0.6f, 0, 0);
+        person.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var animator = person.AddComponent<Animator>();
+        animator.Controller = AnimationLibrary.FindController("Person");
+        animator.SetFloat("Speed", 1f);
+        // Frozen at two points of the stride, a half cycle apart, so the window's frame times do not matter.
+        animator.Speed = 0f;
+        var burst = Sparks(new Vector3(0.9f, 1.1f, 0));
+
+        animator.Play("Locomotion", 0f);
+        var first = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", "walking-character.png"));
+        animator.Play("Locomotion", 0.5f);
+        var second = _window.Shoot();
+
+        var chest = camera.WorldToScreenPoint(new Vector3(-0.6f, 1.45f, 0));
+        Assert.True(PixelAssert.Count(first, (int)chest.X - 10, (int)chest.Y - 10, (int)chest.X + 10, (int)chest.Y + 10, PixelAssert.IsBlue) > 100,
+            $"no shirt at the chest {chest}: {first.GetPixel((int)chest.X, (int)chest.Y)}");
+
+        var knee = camera.WorldToScreenPoint(new Vector3(-0.6f, 0.45f, 0));
+        var changed = 0;
+        for (var y = (int)knee.Y - 60; y < (int)knee.Y + 60; y++)
+            for (var x = (int)knee.X - 60; x < (int)knee.X + 60; x++)
+                if (PixelAssert.Distance(first.GetPixel(x, y), second.GetPixel(x, y)) > 0.15f) changed++;
+        Assert.True(changed > 300, $"the legs did not move between the two stride points ({changed} pixels changed)");
+
+        Assert.Equal(60, burst.ParticleCount);
+        var sparks = camera.WorldToScreenPoint(new Vector3(0.9f, 1.1f, 0));
+        var red = PixelAssert.Count(first, (int)sparks.X - 80, (int)sparks.Y - 80, (int)sparks.X + 80, (int)sparks.Y + 80, PixelAssert.IsRed);
+        Assert.True(red > 300, $"only {red} red pixels around the burst at {sparks}");
+    }
+
+    private static ParticleSystem Sparks(Vector3 at)
+    {
+        var o = new SceneObject("Sparks");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        o.Transform.Position = at;
+        ps.Space = ParticleSpace.World;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.5f;
+        ps.StartSpeed = Vector2.Zero;
+        ps.StartSize = new Vector2(0.12f, 0.16f);
+        ps.StartLifetime = new Vector2(100, 100);
+        ps.StartColor = ps.StartColorMax = Color.Red;
+        ps.RateOverTime = 0;
+        ps.Loop = false;
+        ps.AutoRandomSeed = false;
+        ps.Seed = 3;
+        ps.Bursts.Add(new ParticleBurst { Count = 60 });
+        o.SetActive(true);
+        return ps;
+    }
+}
