@@ -61,14 +61,13 @@ public static class UiDrawListReplay
     private static void DrawCutout(in UiDrawCommand c, ICanvasDrawing canvas)
     {
         var r = c.Rect;
-        var turned = MathF.Abs(c.HoleRotation % 360f) > 0.01f;
-        var h = turned ? TurnedBounds(c.Hole, c.HoleRotation) : c.Hole;
+        var h = c.Hole;
         if (canvas is ICanvasCutoutDrawing cut)
         {
-            cut.FillRectWithHole(r.X, r.Y, r.Width, r.Height, h.X, h.Y, h.Width, h.Height, turned ? null : c.Sprite, c.Color);
+            cut.FillRectWithHole(r.X, r.Y, r.Width, r.Height, h.X, h.Y, h.Width, h.Height, c.HoleRotation, c.Sprite, c.Color);
             return;
         }
-        var hole = r.Intersect(h);
+        var hole = r.Intersect(TurnedBounds(h, c.HoleRotation));
         canvas.FillRect(r.X, r.Y, r.Width, hole.Y - r.Y, c.Color);
         canvas.FillRect(r.X, hole.YMax, r.Width, r.YMax - hole.YMax, c.Color);
         canvas.FillRect(r.X, hole.Y, hole.X - r.X, hole.Height, c.Color);
