@@ -128,9 +128,19 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
     }
 
     public void FillRectWithHole(float x, float y, float width, float height,
-        float holeX, float holeY, float holeWidth, float holeHeight, Sprite? holeShape, Color color)
+        float holeX, float holeY, float holeWidth, float holeHeight, float holeRotation, Sprite? holeShape, Color color)
     {
         if (width <= 0 || height <= 0 || color.A <= 0) return;
+        if (MathF.Abs(holeRotation) > 0.01f)
+        {
+            // A turned hole is cut as its upright bounding box.
+            var rad = holeRotation * MathF.PI / 180f;
+            float c = MathF.Abs(MathF.Cos(rad)), s = MathF.Abs(MathF.Sin(rad));
+            float cx = holeX + holeWidth / 2, cy = holeY + holeHeight / 2;
+            float bw = holeWidth * c + holeHeight * s, bh = holeWidth * s + holeHeight * c;
+            holeX = cx - bw / 2; holeY = cy - bh / 2; holeWidth = bw; holeHeight = bh;
+            holeShape = null;
+        }
         float x1 = x + width, y1 = y + height;
         var hx0 = Math.Clamp(holeX, x, x1);
         var hy0 = Math.Clamp(holeY, y, y1);

@@ -74,7 +74,9 @@ public abstract class FloatComponentsConverter<T> : JsonConverter<T> where T : s
         switch (token)
         {
             case JArray a:
-                for (var i = 0; i < _names.Length && i < a.Count; i++) c[i] = a[i].Value<float>();
+                if (a.Count != _names.Length)
+                    throw new JsonSerializationException($"Expected {_names.Length} numbers at {token.Path}, found {a.Count}");
+                for (var i = 0; i < _names.Length; i++) c[i] = a[i].Value<float>();
                 return Create(c);
             case JObject o:
                 for (var i = 0; i < _names.Length; i++) c[i] = Json.ReadFloat(o, _names[i]);
