@@ -20,23 +20,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private readonly Dictionary<int, VoiceState> _voices = new();
     private readonly List<RecordedPlay> _plays = new();
     private int _nextVoice = 1;
-    private bool _available = true;
-    private bool _silenceReported;
 
-    /// <summary>False stands for a machine without a sound device (it says so once, then plays nothing).</summary>
-    public bool IsAvailable
-    {
-        get
-        {
-            if (!_available && !_silenceReported)
-            {
-                _silenceReported = true;
-                Log.Warning("No sound device: the game plays silently");
-            }
-            return _available;
-        }
-        set => _available = value;
-    }
+    /// <summary>False stands for a machine without a sound device.</summary>
+    public bool IsAvailable { get; set; } = true;
 
     /// <summary>Length in seconds given to every clip (a recorder cannot read files).</summary>
     public float ClipLength { get; set; } = 1f;

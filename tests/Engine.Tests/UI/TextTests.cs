@@ -136,8 +136,7 @@ public class TextTests
         var metrics = UiSystem.Current.FontMetrics;
 
         Assert.IsType<FontMetrics>(metrics);
-        Assert.Equal(651f / (1901 + 483) * 100, metrics.Advance(' ', 100), 3); // a size is ascent plus descent
-        Assert.Equal(100, metrics.Ascent(100) + metrics.Descent(100), 3);
+        Assert.Equal(651f / 2048f * 100, metrics.Advance(' ', 100), 3); // a size is the em
         Assert.True(metrics.Advance('W', 100) > metrics.Advance('i', 100));
         Assert.True(metrics.Advance('a', 100, bold: true) > metrics.Advance('a', 100));
     }

@@ -5,8 +5,7 @@ namespace Engine;
 /// <summary>
 /// Font sizes read from a metrics file made from the game's TrueType font (content/fonts/*.metrics.json): units
 /// per em, ascent, descent, line gap and the advance of each glyph, regular and bold. Descent is positive (below
-/// the baseline). A font size is the height of ascent plus descent, the size the backend rasterises glyphs at.
-/// Glyphs the file lacks take the advance of "?".
+/// the baseline). A font size is the em, as the window's font sizes it. Glyphs the file lacks take the advance of "?".
 /// </summary>
 public sealed class FontMetrics : IFontMetrics
 {
@@ -18,11 +17,9 @@ public sealed class FontMetrics : IFontMetrics
 
     private FontMetrics(JObject json)
     {
-        var ascent = (float?)json["ascent"] ?? 800f;
-        var descent = MathF.Abs((float?)json["descent"] ?? 200f);
-        var em = ascent + descent;
-        _ascent = ascent / em;
-        _descent = descent / em;
+        var em = (float?)json["unitsPerEm"] ?? 1000f;
+        _ascent = ((float?)json["ascent"] ?? 800f) / em;
+        _descent = MathF.Abs((float?)json["descent"] ?? 200f) / em;
         _lineGap = ((float?)json["lineGap"] ?? 0f) / em;
         _regular = Table(json["regular"] as JObject, em, _regularExtra);
         _bold = json["bold"] is JObject b ? Table(b, em, _boldExtra) : _regular;

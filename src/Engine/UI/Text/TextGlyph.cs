@@ -35,5 +35,12 @@ public struct TextGlyph
     public Vector2 BottomLeft, TopLeft, TopRight, BottomRight;
 }
 
-/// <summary>One line of a laid-out text.</summary>
-public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float Width, float Ascent, float Descent, float Baseline, float Height);
+/// <summary>One line of a laid-out text (y values in the label's local space).</summary>
+public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float Width, float Ascent, float Descent, float Baseline, float Height)
+{
+    /// <summary>The top of the line's tallest glyph box (baseline plus ascent).</summary>
+    public float Top => Baseline + Ascent;
+
+    /// <summary>The bottom of the line's glyph boxes (baseline minus descent).</summary>
+    public float Bottom => Baseline - Descent;
+}
