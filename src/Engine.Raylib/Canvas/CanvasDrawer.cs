@@ -275,14 +275,14 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
     public void DrawText(string text, float x, float y, float size, Color color, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = _fonts.Get(size, bold);
+        var font = _fonts.Get(size, bold, out var raylibSize);
         var top = _flip - (y + _fonts.Ascent(size));
         var rc = color.ToRaylib();
         Begin();
         for (var i = 0; i < text.Length; i++)
         {
             var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, top), size, rc);
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, top), raylibSize, rc);
             x += _fonts.Advance(cp, size, bold);
         }
         Finish();
@@ -291,13 +291,13 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
     public void DrawGlyph(int codepoint, float x, float y, float size, Color color, float rotation = 0f, bool bold = false)
     {
         if (size <= 0 || color.A <= 0 || codepoint == ' ') return;
-        var font = _fonts.Get(size, bold);
+        var font = _fonts.Get(size, bold, out var raylibSize);
         var ascent = _fonts.Ascent(size);
         Begin();
         Rlgl.PushMatrix();
         Rlgl.Translatef(x, _flip - y, 0);
         Rlgl.Rotatef(-rotation, 0, 0, 1);
-        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), size, color.ToRaylib());
+        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(0, -ascent), raylibSize, color.ToRaylib());
         Rlgl.PopMatrix();
         Finish();
     }

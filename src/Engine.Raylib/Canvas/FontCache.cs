@@ -4,8 +4,9 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The game's TrueType font rasterised at each whole pixel size it is drawn at (so text stays crisp),
-/// regular and bold; past a limit of loaded sizes the nearest larger one is scaled. A font size is the
-/// height of ascent plus descent, as Raylib sizes fonts; <see cref="FontFamily"/> measures the same files.
+/// regular and bold; past a limit of loaded sizes the nearest larger one is scaled. Font sizes are em
+/// sizes, measured by <see cref="FontFamily"/> from the same files; Raylib sizes a font by its
+/// ascent-to-descent height instead, so sizes are converted on the way in.
 /// </summary>
 internal sealed class FontCache : IFontMetrics, IDisposable
 {
@@ -31,13 +32,18 @@ internal sealed class FontCache : IFontMetrics, IDisposable
     /// <summary>True when the TrueType font was found (else Raylib's built-in font stands in).</summary>
     public bool HasFont => _metrics is not null;
 
-    /// <summary>The atlas to draw a font size with (rasterised at that whole pixel size where it can be).</summary>
-    public Font Get(float size, bool bold)
+    /// <summary>The atlas to draw an em size with, and the size to hand Raylib's text calls.</summary>
+    public Font Get(float size, bool bold, out float raylibSize)
     {
         var table = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
-        if (path is null || _metrics is null) return Raylib.GetFontDefault();
-        var px = Math.Clamp((int)MathF.Ceiling(size - 0.01f), 4, 512);
+        if (path is null || _metrics is null)
+        {
+            raylibSize = size;
+            return Raylib.GetFontDefault();
+        }
+        raylibSize = size * _metrics.RasterScale(bold);
+        var px = Math.Clamp((int)MathF.Ceiling(raylibSize - 0.01f), 4, 512);
         if (table.TryGetValue(px, out var font)) return font;
         if (table.Count >= MaxLoadedSizes) return Nearest(table, px);
         font = Raylib.LoadFontEx(path, px, FontCharset.Codepoints, FontCharset.Codepoints.Length);
@@ -62,8 +68,8 @@ internal sealed class FontCache : IFontMetrics, IDisposable
     public float Advance(int codepoint, float size, bool bold = false)
     {
         if (_metrics is not null) return _metrics.Advance(codepoint, size, bold);
-        var font = Get(size, bold);
-        return Raylib.GetGlyphInfo(font, codepoint).AdvanceX * size / font.BaseSize;
+        var font = Get(size, bold, out var raylibSize);
+        return Raylib.GetGlyphInfo(font, codepoint).AdvanceX * raylibSize / font.BaseSize;
     }
 
     public float MeasureWidth(string text, float size, bool bold = false)

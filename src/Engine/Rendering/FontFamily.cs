@@ -46,6 +46,9 @@ public sealed class FontFamily : IFontMetrics
 
     private TrueTypeMetrics Face(bool bold) => bold ? _bold : _regular;
 
+    /// <summary>Ascent plus descent per em of a face (see <see cref="TrueTypeMetrics.RasterScale"/>).</summary>
+    public float RasterScale(bool bold) => Face(bold).RasterScale;
+
     public float Ascent(float size) => _regular.Ascent(size);
 
     public float Descent(float size) => _regular.Descent(size);

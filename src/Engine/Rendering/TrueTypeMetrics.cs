@@ -3,27 +3,30 @@ using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>
-/// Text sizes read from a TrueType file, headless. A font size is the height of ascent plus descent (the
-/// size the backend rasterises at); advances are unrounded, so a layout made in a test places glyphs
-/// where the window draws them.
+/// Text sizes read from a TrueType file, headless. A font size is the em size; ascent and descent come
+/// from the horizontal header, advances from the glyph metrics, unrounded, so a layout made in a test
+/// places glyphs where the window draws them.
 /// </summary>
 public sealed class TrueTypeMetrics : IFontMetrics
 {
     private readonly ushort[] _advances;
     private readonly Dictionary<int, int> _glyphs = new();
-    private readonly float _height;
+    private readonly float _em;
     private readonly float _ascent;
     private readonly float _descent;
     private readonly float _lineGap;
 
-    private TrueTypeMetrics(ushort[] advances, int ascender, int descender, int lineGap)
+    private TrueTypeMetrics(ushort[] advances, int unitsPerEm, int ascender, int descender, int lineGap)
     {
         _advances = advances;
-        _height = Math.Max(1, ascender + Math.Abs(descender));
-        _ascent = ascender / _height;
-        _descent = Math.Abs(descender) / _height;
-        _lineGap = Math.Max(0, lineGap) / _height;
+        _em = Math.Max(1, unitsPerEm);
+        _ascent = ascender / _em;
+        _descent = Math.Abs(descender) / _em;
+        _lineGap = Math.Max(0, lineGap) / _em;
     }
+
+    /// <summary>Ascent plus descent per em: a rasteriser that sizes fonts by that height needs size x this.</summary>
+    public float RasterScale => _ascent + _descent;
 
     /// <summary>Reads a .ttf file; null (with a warning) when it is missing or not a TrueType font.</summary>
     public static TrueTypeMetrics? Load(string path)
@@ -49,7 +52,7 @@ public sealed class TrueTypeMetrics : IFontMetrics
     {
         if (size <= 0 || _advances.Length == 0) return 0;
         var glyph = Glyph(FontCharset.Contains(codepoint) ? codepoint : '?');
-        return _advances[Math.Min(glyph, _advances.Length - 1)] / _height * size;
+        return _advances[Math.Min(glyph, _advances.Length - 1)] / _em * size;
     }
 
     public float MeasureWidth(string text, float size, bool bold = false)
@@ -84,13 +87,14 @@ public sealed class TrueTypeMetrics : IFontMetrics
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font");
+        var unitsPerEm = U16(span, head + 18);
         var ascender = (short)U16(span, hhea + 4);
         var descender = (short)U16(span, hhea + 6);
         var lineGap = (short)U16(span, hhea + 8);
         var metricsCount = U16(span, hhea + 34);
         var advances = new ushort[metricsCount];
         for (var i = 0; i < metricsCount; i++) advances[i] = U16(span, hmtx + i * 4);
-        var result = new TrueTypeMetrics(advances, ascender, descender, lineGap);
+        var result = new TrueTypeMetrics(advances, unitsPerEm, ascender, descender, lineGap);
         result.ReadCmap(span, cmap);
         return result;
     }

@@ -18,11 +18,11 @@ public class FontFamilyTests
     [InlineData(12f)]
     [InlineData(33.3f)]
     [InlineData(96f)]
-    public void A_font_size_is_the_height_of_ascent_plus_descent(float size)
+    public void A_font_size_is_the_em_with_the_line_spanning_ascent_and_descent(float size)
     {
-        Assert.Equal(size, Font.LineHeight(size), 0.001f);
-        Assert.Equal(size, Font.Ascent(size) + Font.Descent(size), 0.001f);
-        Assert.InRange(Font.Ascent(size) / size, 0.7f, 0.9f);
+        Assert.Equal(Font.Ascent(size) + Font.Descent(size), Font.LineHeight(size), 0.001f);
+        Assert.InRange(Font.Ascent(size) / size, 0.85f, 0.98f);
+        Assert.InRange(Font.Descent(size) / size, 0.15f, 0.3f);
     }
 
     [Fact]
