@@ -131,14 +131,14 @@ public sealed class Mesh : EngineObject
         return mesh;
     }
 
-    /// <summary>A new mesh of a built-in shape.</summary>
+    /// <summary>A new mesh of a built-in shape (low-poly: 16 sides around, as the look asks and software GL affords).</summary>
     public static Mesh Create(PrimitiveType type) => type switch
     {
         PrimitiveType.Box => MeshBuilder.Box(),
-        PrimitiveType.Cylinder => MeshBuilder.Cylinder(24),
-        PrimitiveType.Cone => MeshBuilder.Cone(24),
-        PrimitiveType.Sphere => MeshBuilder.Sphere(12, 24),
-        PrimitiveType.Capsule => MeshBuilder.Capsule(8, 24),
+        PrimitiveType.Cylinder => MeshBuilder.Cylinder(16),
+        PrimitiveType.Cone => MeshBuilder.Cone(16),
+        PrimitiveType.Sphere => MeshBuilder.Sphere(10, 16),
+        PrimitiveType.Capsule => MeshBuilder.Capsule(6, 16),
         PrimitiveType.Plane => MeshBuilder.Plane(),
         PrimitiveType.RoundedBox => MeshBuilder.RoundedBox(0.1f, 3),
         PrimitiveType.Quad => MeshBuilder.Quad(),
