@@ -4,7 +4,7 @@
 set -euo pipefail
 
 packages=(
-  xvfb xauth                       # virtual display for the window tests
+  xvfb xauth xdotool               # virtual display and real input for the window tests
   libgl1 libglx-mesa0 libgl1-mesa-dri   # OpenGL through Mesa (llvmpipe when there is no GPU)
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
   libasound2                       # sound (the game runs silently without a device)

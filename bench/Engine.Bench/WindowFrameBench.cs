@@ -10,7 +10,7 @@ namespace Engine.Bench;
 /// without instancing. Needs a display: run under xvfb-run for the software-OpenGL figures.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 150)]
-[MedianColumn, MinColumn, MaxColumn]
+[MedianColumn, MinColumn, MaxColumn, MemoryDiagnoser]
 public class WindowFrameBench
 {
     private Runtime _runtime = null!;

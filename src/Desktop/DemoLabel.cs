@@ -5,7 +5,7 @@ namespace Vantrel.Desktop;
 /// <summary>A title on a rounded panel at the top of the screen, drawn through the canvas layer.</summary>
 public sealed class DemoLabel : Component, IRenderLayer
 {
-    public string Text = "Office Tycoon";
+    public string Text = Application.ProductName;
     public float FontSize = 40f;
     public Color TextColor = Color.White;
     public Color PanelColor = new(0.16f, 0.22f, 0.36f, 0.92f);

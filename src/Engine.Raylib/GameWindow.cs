@@ -123,11 +123,9 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         foreach (var layer in RenderWorld.Current.Layers) layer.DrawInWorld(_canvas);
         _canvas.End();
         if (_runtime is null || Camera.Main is not { } camera) return;
-        Rlgl.DisableDepthMask();
         _canvas.BeginWorld();
         _particles.DrawWorld(_runtime, _canvas, camera);
         _canvas.End();
-        Rlgl.EnableDepthMask();
     }
 
     private unsafe void Capture(string path)

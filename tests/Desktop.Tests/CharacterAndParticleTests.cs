@@ -50,6 +50,37 @@ public sealed class CharacterAndParticleTests
         Assert.True(red > 300, $"only {red} red pixels around the burst at {sparks}");
     }
 
+    [WindowFact]
+    public void Screen_confetti_is_drawn_where_its_window_pixels_are()
+    {
+        _window.ClearScene();
+        TestScene.Camera(new Vector3(0, 1, -6), Vector3.Zero, Color.White);
+        var o = new SceneObject("Confetti");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        o.Transform.Position = new Vector3(270, 700, 0);
+        ps.Space = ParticleSpace.Screen;
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeBoxSize = new Vector3(400, 10, 0);
+        ps.StartSpeed = Vector2.Zero;
+        ps.StartSize = new Vector2(14, 20);
+        ps.StartLifetime = new Vector2(100, 100);
+        ps.StartColorChoices.AddRange(new[] { Color.Red, Color.Blue, Color.FromHex("#FFC107") });
+        ps.StartRotation = new Vector2(0, 60);
+        ps.RateOverTime = 0;
+        ps.Loop = false;
+        ps.Bursts.Add(new ParticleBurst { Count = 80 });
+        o.SetActive(true);
+
+        var image = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", "confetti.png"));
+
+        bool Coloured(Color c) => PixelAssert.Distance(c, Color.White) > 0.3f;
+        var inBand = PixelAssert.Count(image, 60, 670, 480, 730, Coloured);
+        var elsewhere = PixelAssert.Count(image, 0, 0, image.Width, 500, Coloured);
+        Assert.True(inBand > 2000, $"only {inBand} confetti pixels in the band");
+        Assert.Equal(0, elsewhere);
+    }
+
     private static ParticleSystem Sparks(Vector3 at)
     {
         var o = new SceneObject("Sparks");

@@ -26,6 +26,37 @@ public sealed class ProgramTests
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // The close button sends the window a close request: the game saves (quit hooks, store flush) and exits cleanly.
+    [InputFact]
+    public void Closing_the_window_saves_and_exits_cleanly()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "desktop-data-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = data;
+        using var game = Process.Start(info)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
+            var found = search.StandardOutput.ReadToEndAsync();
+            Assert.True(search.WaitForExit(30_000), "the game window did not appear");
+            foreach (var id in found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)) X11.RequestClose(long.Parse(id));
+
+            Assert.True(game.WaitForExit(30_000), "the game did not close");
+            Assert.Equal(0, game.ExitCode);
+            Assert.True(Directory.Exists(data) && Directory.GetFiles(data, "store.json", SearchOption.AllDirectories).Length == 1, "the store was not saved on close");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
     private static string BrokenContent(string scenesJson)
     {
         var folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
@@ -34,12 +65,20 @@ public sealed class ProgramTests
         return folder;
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(":97")]
-    public void Without_a_display_it_says_it_needs_a_graphical_session(string? display)
+    // A display number no X server listens on.
+    private static string FreeDisplay()
     {
-        var (code, stdout, stderr) = RunDesktop("", display);
+        var n = 4000;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return $":{n}";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_it_says_it_needs_a_graphical_session(bool unreachableDisplay)
+    {
+        var (code, stdout, stderr) = RunDesktop("", unreachableDisplay ? FreeDisplay() : null);
 
         Assert.Equal(1, code);
         var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -68,20 +68,22 @@ public sealed class WindowLifecycleTests
     [WindowFact]
     public void Without_a_sound_device_the_mixer_plays_silently_after_one_log_line()
     {
-        _window.ClearScene();
+        _window.NewRuntime();
+        Assert.IsNotType<RecordingAudioBackend>(AudioMixer.Current.Backend);
         var wav = Path.Combine(Path.GetTempPath(), $"beep-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(wav, TinyWav());
-        var mixer = AudioMixer.Current;
-        Assert.IsNotType<RecordingAudioBackend>(mixer.Backend);
-        Assert.False(mixer.Backend.IsAvailable);
         using var capture = Log.Capture();
+        using var device = new Engine.RaylibBackend.RaylibAudio(openDevice: false);
+        var mixer = AudioMixer.Current;
+        mixer.Backend = device;
 
         mixer.PlayClip(new AudioClip("beep", wav), AudioCategory.Effects, 1f);
-        mixer.PlayClip(new AudioClip("beep", wav), AudioCategory.Effects, 1f);
+        mixer.PlayClip(new AudioClip("beep", wav), AudioCategory.Effects, 1f, loop: true);
         _window.Backend.Frame();
 
         Assert.Equal("No sound device: the game plays silently", Assert.Single(capture.Entries).Message);
-        Assert.Empty(mixer.Voices);
+        Assert.Single(mixer.Voices);
+        mixer.StopAll();
     }
 
     private static byte[] TinyWav()

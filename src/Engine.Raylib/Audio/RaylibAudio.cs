@@ -4,7 +4,7 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Raylib's audio device. Short clips are sounds (each voice an alias, so copies overlap); streamed
-/// clips are music. With no device every call is accepted and nothing plays (the mixer says so once).
+/// clips are music. With no device every call is accepted and nothing plays.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -35,10 +35,25 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!openDevice) return;
         AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
+        _available = Raylib.IsAudioDeviceReady();
     }
 
-    public bool IsAvailable { get; private set; }
+    private bool _available;
+    private bool _silenceReported;
+
+    /// <summary>False without a sound device; the first time that is asked, it is logged once.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (!_available && !_silenceReported)
+            {
+                _silenceReported = true;
+                Log.Warning("No sound device: the game plays silently");
+            }
+            return _available;
+        }
+    }
 
     public int LoadClip(string path, bool stream)
     {
@@ -49,7 +64,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             return -1;
         }
         var clip = new Clip { Stream = stream };
-        if (IsAvailable)
+        if (_available)
         {
             if (stream)
             {
@@ -76,7 +91,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (c is null) return -1;
         var id = _nextVoice++;
         var voice = new Voice { Clip = clip, Loop = loop };
-        if (IsAvailable)
+        if (_available)
         {
             if (c.Stream)
             {
@@ -102,7 +117,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
-        if (IsAvailable)
+        if (_available)
         {
             var c = _clips[v.Clip]!;
             if (c.Stream) Raylib.StopMusicStream(c.Music);
@@ -115,7 +130,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
         v.Paused = true;
-        if (!IsAvailable) return;
+        if (!_available) return;
         var c = _clips[v.Clip]!;
         if (c.Stream) Raylib.PauseMusicStream(c.Music);
         else Raylib.PauseSound(v.Alias);
@@ -125,17 +140,17 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
         v.Paused = false;
-        if (!IsAvailable) return;
+        if (!_available) return;
         var c = _clips[v.Clip]!;
         if (c.Stream) Raylib.ResumeMusicStream(c.Music);
         else Raylib.ResumeSound(v.Alias);
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && (!IsAvailable || Playing(v));
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && (!_available || Playing(v));
 
     public void SetVolume(int voice, float volume)
     {
-        if (!IsAvailable || !_voices.TryGetValue(voice, out var v)) return;
+        if (!_available || !_voices.TryGetValue(voice, out var v)) return;
         var c = _clips[v.Clip]!;
         if (c.Stream) Raylib.SetMusicVolume(c.Music, volume);
         else Raylib.SetSoundVolume(v.Alias, volume);
@@ -143,7 +158,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        if (!IsAvailable || !_voices.TryGetValue(voice, out var v)) return;
+        if (!_available || !_voices.TryGetValue(voice, out var v)) return;
         var c = _clips[v.Clip]!;
         if (c.Stream) Raylib.SetMusicPitch(c.Music, pitch);
         else Raylib.SetSoundPitch(v.Alias, pitch);
@@ -155,7 +170,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var (id, v) in _voices)
         {
             if (v.Paused) continue;
-            if (!IsAvailable)
+            if (!_available)
             {
                 // Without a device a one-shot voice ends at the next update, so waits for its end still end.
                 if (!v.Loop) _finished.Add(id);
@@ -178,7 +193,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private void Release(int id, Voice v)
     {
-        if (IsAvailable && !_clips[v.Clip]!.Stream) Raylib.UnloadSoundAlias(v.Alias);
+        if (_available && !_clips[v.Clip]!.Stream) Raylib.UnloadSoundAlias(v.Alias);
         _voices.Remove(id);
     }
 
@@ -187,9 +202,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         foreach (var (id, v) in new List<KeyValuePair<int, Voice>>(_voices)) Release(id, v);
-        if (IsAvailable)
+        if (_available)
         {
-            IsAvailable = false;
+            _available = false;
             foreach (var c in _clips)
             {
                 if (c is null) continue;

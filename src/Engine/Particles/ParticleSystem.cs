@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Emits and simulates particles (rate and bursts over a duration, optionally looping); they are drawn as
-/// camera-facing quads in the 3D pass, or on the screen overlay for <see cref="ParticleSpace.Screen"/>.
+/// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
+/// <see cref="Particles"/> as camera-facing quads, or on the screen layer for <see cref="ParticleSpace.Screen"/>.
 /// Seeded, so a run with the same seed gives the same particles.
 /// </summary>
 public class ParticleSystem : Component
@@ -21,6 +21,8 @@ public class ParticleSystem : Component
     /// <summary>Each particle's colour lies between the two.</summary>
     public Color StartColor = Color.White;
     public Color StartColorMax = Color.White;
+    /// <summary>When not empty, each particle takes one of these instead (confetti of distinct colours).</summary>
+    public List<Color> StartColorChoices = new();
     /// <summary>Degrees, drawn between x and y; and degrees per second.</summary>
     public Vector2 StartRotation;
     public Vector2 AngularVelocity;
@@ -47,8 +49,6 @@ public class ParticleSystem : Component
     public bool AutoRandomSeed = true;
     /// <summary>Run on real time (screen effects while the game is paused).</summary>
     public bool UnscaledTime;
-    /// <summary>Drawn on each particle, tinted by its colour; none draws a plain quad.</summary>
-    public Sprite? Sprite;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -224,6 +224,9 @@ public class ParticleSystem : Component
             if (Space == ParticleSpace.Screen) { position.Z = 0; direction.Z = 0; }
         }
         var c = (float)_random.NextDouble();
+        var color = StartColorChoices.Count > 0
+            ? StartColorChoices[Math.Min(StartColorChoices.Count - 1, (int)(c * StartColorChoices.Count))]
+            : Color.LerpUnclamped(StartColor, StartColorMax, c);
         ref var p = ref _particles[_count++];
         p = new Particle
         {
@@ -231,7 +234,7 @@ public class ParticleSystem : Component
             Velocity = direction * speed,
             Lifetime = MathF.Max(1e-3f, Range(StartLifetime)),
             StartSize = Range(StartSize),
-            StartColor = Color.LerpUnclamped(StartColor, StartColorMax, c),
+            StartColor = color,
             Rotation = Range(StartRotation),
             AngularVelocity = Range(AngularVelocity),
         };

@@ -1,16 +1,10 @@
 namespace Engine;
 
-/// <summary>Steps every active particle system once a frame and puts their drawing in the render world's layers.</summary>
+/// <summary>Steps every active particle system once a frame; the backend reads <see cref="Systems"/> to draw them.</summary>
 public sealed class ParticleSystems : IFrameSystem
 {
     private readonly List<ParticleSystem> _systems = new();
     private ParticleSystem[] _buffer = Array.Empty<ParticleSystem>();
-
-    public ParticleSystems()
-    {
-        RenderWorld.Current.AddLayer(new ParticleRenderLayer(this, screen: false));
-        RenderWorld.Current.AddLayer(new ParticleRenderLayer(this, screen: true));
-    }
 
     public int Order => SystemOrder.Particles;
 

@@ -22,8 +22,8 @@ public static partial class AnimationContentGenerator
         Write(Path.Combine(folder, "Dog" + AnimationLibrary.ControllerExtension), DogContent.Controller());
         var characters = Path.Combine(contentRoot, "templates", "characters");
         Directory.CreateDirectory(characters);
-        Write(Path.Combine(characters, "Person.json"), CharacterTemplateWriter.Template(HumanoidContent.Rig(), "Person"));
-        Write(Path.Combine(characters, "Dog.json"), CharacterTemplateWriter.Template(DogContent.Rig(), "Dog"));
+        Write(Path.Combine(characters, "HumanoidModel.json"), CharacterTemplateWriter.Template(HumanoidContent.Rig(), "Person"));
+        Write(Path.Combine(characters, "DogModel.json"), CharacterTemplateWriter.Template(DogContent.Rig(), "Dog"));
     }
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings

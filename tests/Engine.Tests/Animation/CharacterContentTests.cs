@@ -176,8 +176,8 @@ public class CharacterCopyTests
 public class CharacterTemplateTests
 {
     [Theory]
-    [InlineData("Person", "Speed", 1f, "Hips/LeftUpperLeg")]
-    [InlineData("Dog", "speed", 2.4f, "Hips/BackLeftLeg")]
+    [InlineData("HumanoidModel", "Speed", 1f, "Hips/LeftUpperLeg")]
+    [InlineData("DogModel", "speed", 2.4f, "Hips/BackLeftLeg")]
     public void The_character_templates_build_walk_and_have_their_parts_on_their_bones(string template, string parameter, float speed, string leg)
     {
         var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
@@ -199,7 +199,7 @@ public class CharacterTemplateTests
             Assert.NotNull(skin.Parts[i]!.GetComponent<MeshRenderer>());
         }
         Assert.NotNull(animator.GetBoneTransform(HumanBone.Head));
-        Assert.Equal(template == "Person" ? 3 : 0, steps.Steps);
+        Assert.Equal(template == "HumanoidModel" ? 3 : 0, steps.Steps);
     }
 
     private sealed class StepCounter : Component
@@ -213,7 +213,7 @@ public class CharacterTemplateTests
     {
         var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
-        var person = SceneObject.Instantiate(host.Content!.Template("Person")!);
+        var person = SceneObject.Instantiate(host.Content!.Template("HumanoidModel")!);
         var layers = person.GetComponent<RigConstraints>()!.Layers;
         Assert.Equal(new[] { "CarryRig", "CarryLeanRig", "LookAtCameraRig" }, layers.Select(l => l.Name));
         var arm = person.Transform.Find("Hips/Spine/Chest/LeftUpperArm/LeftLowerArm/LeftHand")!;
@@ -225,5 +225,31 @@ public class CharacterTemplateTests
         // Arms forward: the hand comes up and out in front of the body.
         Assert.True(arm.Position.Z > hanging.Z + 0.3f, $"hand at {arm.Position}, was {hanging}");
         Assert.NotNull(person.Transform.Find("Hips/Spine/Chest/CarryStack0/CarryStack1/CarryStack2"));
+    }
+}
+
+public class RootRotationTests
+{
+    [Theory]
+    [InlineData(1f, 90f)]
+    [InlineData(2.5f, 225f)]
+    public void A_root_rotation_track_turns_the_object_across_loops(float seconds, float expectedYaw)
+    {
+        using var host = EngineHost.Create();
+        var clip = new AnimationClip { Name = "turn", Length = 1f, Loop = true };
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.RootRotation, Keys = { new ClipKey(0, 0, 0, 0), new ClipKey(1, 0, 90, 0) } });
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.RootPosition, Keys = { new ClipKey(0, 0, 0, 0), new ClipKey(1, 0, 0, 1) } });
+        var c = new AnimatorController { Name = "Turn" };
+        c.States.Add(new AnimatorState { Name = "Turn", ClipAsset = clip });
+        var o = new SceneObject("Turner");
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.ApplyRootMotion = true;
+        var frames = (int)MathF.Round(seconds * 60f);
+        for (var i = 0; i < frames; i++) host.Step(1f / 60f);
+
+        Assert.Equal(expectedYaw, o.Transform.EulerAngles.Y, 0);
+        // Moving forward while turning: it walks a circle of circumference 4, so it never gets far from the start.
+        Assert.InRange(o.Transform.Position.Length(), 0.1f, 4f / MathF.PI + 0.05f);
     }
 }

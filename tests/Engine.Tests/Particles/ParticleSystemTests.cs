@@ -78,6 +78,25 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Colours_come_from_the_choices_when_there_are_some_else_between_the_two()
+    {
+        using var host = EngineHost.Create();
+        var between = Burst("Between", count: 50);
+        between.StartColor = Color.Black;
+        between.StartColorMax = Color.White;
+        var choices = Burst("Choices", count: 50);
+        choices.StartColorChoices.AddRange(new[] { Color.Red, Color.Blue });
+        between.Play();
+        choices.Play();
+        host.Step();
+
+        Assert.All(choices.Particles.ToArray(), p => Assert.True(p.Color == Color.Red || p.Color == Color.Blue));
+        Assert.Contains(choices.Particles.ToArray(), p => p.Color == Color.Red);
+        Assert.Contains(choices.Particles.ToArray(), p => p.Color == Color.Blue);
+        Assert.Contains(between.Particles.ToArray(), p => p.Color.R is > 0.1f and < 0.9f);
+    }
+
+    [Fact]
     public void Stop_ends_emission_or_clears_and_play_reaches_the_children()
     {
         using var host = EngineHost.Create();

@@ -147,6 +147,7 @@ public class BootTests
 
         var controller = Assert.Single(SceneObject.FindAll<Controller>(includeInactive: true));
         Assert.Same(controller, Controller.Instance);
+        Assert.Equal("Dialogs", Controller.DialogView!.Name);
         Assert.Equal("Audio", Controller.Audio!.Name);
         Assert.Same(Controller.Audio.GetComponent<AudioSource>(), Controller.Audio.source);
         Assert.Equal(AudioCategory.Effects, Controller.Audio.source!.Category);

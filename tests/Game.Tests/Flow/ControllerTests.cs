@@ -26,6 +26,7 @@ public class ControllerTests
         using var host = new FlowHost();
 
         Assert.Null(Controller.Instance);
+        Assert.Null(Controller.DialogView);
         Assert.Null(Controller.Audio);
         Assert.Null(Controller.Haptic);
     }

@@ -22,7 +22,7 @@ public class FoundationContentTests : IDisposable
     {
         Write("scenes.json", """["Gallery"]""");
         Write("templates/Crate.json", """
-            { "components": [ { "type": "Crate", "_poolablePoolableConfig": { "instancesMax": 3, "instancesStart": 2 } } ] }
+            { "components": [ { "type": "Game.Tests.Foundation.Crate", "_poolablePoolableConfig": { "instancesMax": 3, "instancesStart": 2 } } ] }
             """);
         Write("resources/Barrel.json", """{ "components": [ { "type": "Barrel" } ] }""");
         Write("scenes/Gallery.scene.json", """

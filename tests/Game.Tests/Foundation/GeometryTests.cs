@@ -140,4 +140,14 @@ public class GeometryTests : IDisposable
         Same(target, rot);
         Assert.True(Quaternion.Dot(rot, target) < 0);
     }
+
+    [Fact]
+    public void Rotation_smoothing_in_a_frame_without_time_keeps_its_velocity_finite()
+    {
+        Assert.Equal(0f, Time.Delta);
+        var deriv = new Quaternion(0.1f, 0, 0, 0);
+        var rot = UtilMath.SmoothDamp(Quaternion.Identity, EulerMath.FromEuler(0, 90, 0), ref deriv, 0.1f);
+        Assert.True(float.IsFinite(deriv.X) && float.IsFinite(deriv.W), deriv.ToString());
+        Assert.True(float.IsFinite(rot.W));
+    }
 }

@@ -122,6 +122,16 @@ public class PoolerTests : IDisposable
     }
 
     [Fact]
+    public void Pooled_types_that_share_a_short_name_are_reported_when_their_pools_are_built()
+    {
+        var crate = _f.Template<Crate>();
+        var other = SceneObject.Create("OtherCrate", _f.Templates.Transform);
+        other.AddComponent<Other.Crate>();
+        _f.Part("Pools", crate, other);
+        Assert.Equal(1, _f.Count("#Pooler# Two pooled types share the short name Crate", LogLevel.Warning));
+    }
+
+    [Fact]
     public void Registering_a_part_twice_warns_and_lists_it_once()
     {
         var part = _f.Part("Pools");

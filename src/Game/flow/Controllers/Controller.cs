@@ -1,9 +1,10 @@
 using Engine;
+using Vantrel;
 using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>The global hub of the whole run: audio, haptics, analytics, timings and the back key.</summary>
+/// <summary>The global hub of the whole run: dialog host, audio, haptics, analytics, timings and the back key.</summary>
 public class Controller : Component
 {
     public const string TEMPLATE_NAME = "Controller";
@@ -13,6 +14,7 @@ public class Controller : Component
     /// <summary>Raised in each frame in which the device back key goes down; code listeners only.</summary>
     public event Action? OnBackPress;
 
+    private DialogView? dialogView;
     private ControllerAudio? audio;
     private ControllerHaptic? haptic;
     private readonly Settings _settings = new();
@@ -25,6 +27,8 @@ public class Controller : Component
 
     /// <summary>The registered controller; null when none was registered or it has been destroyed.</summary>
     public static Controller? Instance => _instance.IsAlive() ? _instance : null;
+
+    public static DialogView? DialogView => Instance?.dialogView;
 
     public static ControllerAudio? Audio => Instance?.audio;
 
@@ -61,6 +65,7 @@ public class Controller : Component
         audio = FindOrAdd<ControllerAudio>();
         haptic = FindOrAdd<ControllerHaptic>();
         _analytics = FindOrAdd<ControllerAnalytics>();
+        dialogView = SceneObject.GetComponentInChildren<DialogView>(includeInactive: true);
     }
 
     private T FindOrAdd<T>() where T : Component, new() =>
@@ -96,6 +101,8 @@ public class Controller : Component
         if (_instance != this) return;
         SceneObject.FindFirst<RoutineRunner>(includeInactive: true)?.StopAll();
         SceneObject.FindFirst<ControllerLocal>(includeInactive: true)?.Destroy();
+        if (dialogView.IsAlive()) dialogView!.Destroy();
+        dialogView = null;
         audio = null;
         haptic = null;
         OnBackPress = null;
