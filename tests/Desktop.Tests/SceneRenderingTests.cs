@@ -132,6 +132,26 @@ public sealed class SceneRenderingTests
     }
 
     [WindowFact]
+    public void Objects_out_of_view_still_cast_their_shadows_into_it()
+    {
+        _window.ClearScene();
+        var camera = TestScene.Camera(new Vector3(0, 10, -6), new Vector3(60, 0, 0));
+        TestScene.Sun(new Vector3(90, 0, 0));
+        TestScene.Shape(PrimitiveType.Box, new Material { Color = Color.White }, new Vector3(0, -0.5f, 4), new Vector3(30, 1, 30));
+        var slab = TestScene.Shape(PrimitiveType.Box, new Material { Color = Color.Red }, new Vector3(0, 14, 5), new Vector3(3, 0.2f, 3));
+
+        var image = _window.Shoot();
+
+        var above = camera.WorldToScreenPoint(slab.Transform.Position);
+        Assert.True(above.Y > image.Height || above.Z < 0, "the slab is out of view");
+        var under = camera.WorldToScreenPoint(new Vector3(0, 0, 5));
+        var beside = camera.WorldToScreenPoint(new Vector3(5, 0, 5));
+        var shaded = image.GetPixel((int)under.X, (int)under.Y);
+        var lit = image.GetPixel((int)beside.X, (int)beside.Y);
+        Assert.True(lit.R - shaded.R > 0.3f, $"shadow {shaded} vs lit {lit}");
+    }
+
+    [WindowFact]
     public void The_directional_light_casts_a_shadow_on_the_floor()
     {
         _window.ClearScene();

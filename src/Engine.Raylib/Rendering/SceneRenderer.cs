@@ -23,7 +23,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawBatch> _transparent = new();
     private readonly Stack<DrawBatch> _spareSingles = new();
     private readonly Dictionary<Sprite, Material> _spriteMaterials = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(GpuMesh, int), DrawBatch> _shadowByKey = new();
+    private readonly List<DrawBatch> _shadowOnly = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _lightPlanes = new Vector4[6];
+    private bool _lightCulling;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private InstanceData[] _upload = new InstanceData[1024];
@@ -82,18 +86,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         View = ViewFor(camera);
         Projection = ProjectionFor(camera, (float)width / Math.Max(1, height));
         var viewProj = View * Projection;
-        ExtractPlanes(viewProj);
-        Collect(world, camera.Transform.Position);
-        UploadInstances();
-
+        ExtractPlanes(viewProj, _planes);
         var sun = FindSun(world);
         var lightViewProj = Matrix4x4.Identity;
-        var shadows = false;
-        if (_shadow is not null && sun is not null)
+        _lightCulling = _shadow is not null && sun is not null;
+        if (_lightCulling)
         {
-            lightViewProj = ShadowMap.LightViewProjection(sun.Transform.Rotation, ShadowFocus(camera, out var half), half);
-            shadows = DrawShadowPass(lightViewProj, width, height);
+            lightViewProj = ShadowMap.LightViewProjection(sun!.Transform.Rotation, ShadowFocus(camera, out var half), half);
+            ExtractPlanes(lightViewProj, _lightPlanes);
         }
+        Collect(world, camera.Transform.Position);
+        UploadInstances();
+        var shadows = _lightCulling && DrawShadowPass(lightViewProj);
 
         var rc = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rc);
@@ -151,6 +155,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         foreach (var b in _batchByKey.Values) b.Count = 0;
+        foreach (var b in _shadowOnly) b.Count = 0;
+        _shadowOnly.Clear();
 
         var renderers = world.MeshRenderers;
         for (var r = 0; r < renderers.Count; r++)
@@ -162,10 +168,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!gpu.Valid) continue;
             var model = renderer.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(model);
-            if (!Visible(bounds)) continue;
-            var tint = renderer.Tint;
             var materials = renderer.SharedMaterials;
             var subCount = gpu.SubCount.Length;
+            if (!Visible(_planes, bounds))
+            {
+                // Out of view, it may still throw a shadow into view.
+                if (_lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds)) AddShadowOnly(gpu, subCount, model);
+                continue;
+            }
+            var tint = renderer.Tint;
             var slots = Math.Max(materials.Length, subCount);
             for (var slot = 0; slot < slots; slot++)
             {
@@ -222,6 +233,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(item);
     }
 
+    private void AddShadowOnly(GpuMesh gpu, int subCount, Matrix4x4 model)
+    {
+        for (var sub = 0; sub < subCount; sub++)
+        {
+            if (!_shadowByKey.TryGetValue((gpu, sub), out var batch))
+            {
+                batch = new DrawBatch { Gpu = gpu, SubMesh = sub, CastShadows = true };
+                _shadowByKey[(gpu, sub)] = batch;
+            }
+            if (batch.Count == 0) _shadowOnly.Add(batch);
+            batch.Add(new InstanceData { Model = model });
+        }
+    }
+
     private void AddTransparent(GpuMesh gpu, int sub, Material material, in InstanceData item, float distance)
     {
         var batch = _spareSingles.Count > 0 ? _spareSingles.Pop() : new DrawBatch();
@@ -239,11 +264,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var total = 0;
         foreach (var b in _opaque) total += b.Count;
         foreach (var b in _transparent) total += b.Count;
+        foreach (var b in _shadowOnly) total += b.Count;
         if (_upload.Length < total) Array.Resize(ref _upload, Math.Max(total, _upload.Length * 2));
         EnsureCapacity(total);
         var at = 0;
         foreach (var b in _opaque) at = CopyInto(b, at);
         foreach (var b in _transparent) at = CopyInto(b, at);
+        foreach (var b in _shadowOnly) at = CopyInto(b, at);
         if (at == 0) return;
         fixed (InstanceData* p = _upload) Rlgl.UpdateVertexBuffer(_instanceVbo, p, at * InstanceData.Size, 0);
     }
@@ -264,9 +291,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanceCapacity = capacity;
     }
 
-    private bool DrawShadowPass(Matrix4x4 lightViewProj, int width, int height)
+    private bool DrawShadowPass(Matrix4x4 lightViewProj)
     {
-        var any = false;
+        var any = _shadowOnly.Count > 0;
         foreach (var b in _opaque) any |= b.CastShadows;
         if (!any || _shadow is null) return false;
         Rlgl.DrawRenderBatchActive();
@@ -278,6 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_shadow.ViewProjLoc, lightViewProj.ToRaylib());
         foreach (var b in _opaque)
             if (b.CastShadows) Draw(b, tintAttribute: false);
+        foreach (var b in _shadowOnly) Draw(b, tintAttribute: false);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
@@ -372,23 +400,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Frustum planes of a row-vector view-projection: clip = v * M, so plane k uses column k of M.
-    private void ExtractPlanes(Matrix4x4 m)
+    private static void ExtractPlanes(Matrix4x4 m, Vector4[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3;
-        _planes[5] = c4 - c3;
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
     }
 
-    private bool Visible(Bounds b)
+    private static bool Visible(Vector4[] planes, Bounds b)
     {
-        foreach (var p in _planes)
+        foreach (var p in planes)
         {
             var n = new Vector3(p.X, p.Y, p.Z);
             var r = Vector3.Dot(b.Extents, Vector3.Abs(n));

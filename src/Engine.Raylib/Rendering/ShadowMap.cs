@@ -29,8 +29,9 @@ internal sealed class ShadowMap : IDisposable
     public static Matrix4x4 LightViewProjection(Quaternion lightRotation, Vector3 focus, float halfSize)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, lightRotation);
-        var depth = halfSize * 4f;
-        var eye = focus - forward * depth * 0.5f;
+        // Most of the depth lies towards the light, where tall casters outside the view stand.
+        var depth = halfSize * 6f;
+        var eye = focus - forward * depth * 0.75f;
         var world = Matrix4x4.CreateFromQuaternion(lightRotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(world, out var view);
         var ortho = new Matrix4x4(
