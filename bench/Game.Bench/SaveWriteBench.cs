@@ -38,6 +38,7 @@ public class SaveWriteBench
         _stats = new Stats();
         _stats.Init(new SaveData(), null);
         for (var t = Stats.StatType.GUESTS_SERVED; t <= Stats.StatType.XP; t++) _stats.Set(t, 1000 + (int)t);
+        BuildAndWrite();
     }
 
     [GlobalCleanup]
@@ -56,7 +57,7 @@ public class SaveWriteBench
         return data;
     }
 
-    /// <summary>The store's flush alone, twice, with the records already in it: what the disk costs.</summary>
+    /// <summary>The store's two flushes alone, with both records already in it.</summary>
     [Benchmark]
     public void FlushTwice()
     {

@@ -33,6 +33,7 @@ public static class Program
     public static void Boot(Runtime runtime, string content, string firstScene)
     {
         runtime.ContentRoot = content;
+        DebugView.Install();
         var database = ContentDatabase.Mount(content, runtime);
         database.LogErrors = true;
         if (database.Contains(firstScene))

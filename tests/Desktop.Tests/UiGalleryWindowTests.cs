@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tests.UI;
+using Vantrel.Desktop;
 
 namespace Desktop.Tests;
 
@@ -14,10 +15,11 @@ public sealed class UiGalleryWindowTests
     public void The_gallery_shows_its_filled_bar_its_coloured_text_run_and_the_world_label()
     {
         _window.ClearScene();
-        _window.Runtime.ContentRoot = WindowFixture.ContentRoot;
-        var gallery = UiGallery.Build();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, UiGallery.Scene);
+        for (var i = 0; i < 600 && SceneObject.Find("/Gallery") is null; i++) _window.Backend.Frame();
+        var gallery = UiGallery.Find();
 
-        var image = _window.Shoot(path: Path.Combine(Path.GetTempPath(), "ui-gallery.png"));
+        var image = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", "ui-gallery.png"));
 
         var fill = gallery.FilledScreenRect();
         var mid = (int)fill.Center.Y;
@@ -35,8 +37,8 @@ public sealed class UiGalleryWindowTests
             c => c.R > 0.75f && c.G < 0.4f && c.B < 0.4f);
         Assert.Equal(0, redElsewhere);
 
-        var label = gallery.WorldLabelScreenPoint();
-        var back = image.GetPixel((int)label.X - 110, (int)label.Y - 35); // below and left of the word
+        var label = gallery.WorldLabelBackPoint();
+        var back = image.GetPixel((int)label.X, (int)label.Y);
         Assert.True(PixelAssert.Distance(back, UiGallery.LabelBack) < 0.1f, $"world label shows {back} at {label}");
     }
 }

@@ -24,9 +24,9 @@ public class HudFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = EngineHost.Create();
+        // The repository's content gives the real font metrics (a fixed-advance stand-in without it).
+        _host = EngineHost.Create(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
         _host.Input.ScreenSize = new Vector2(540, 960);
-        UiSystem.Current.FontMetrics = new FixedFontMetrics();
         var sprite = new Sprite(new Texture(64, 64, "bench")) { Rect = new Vector4(0, 0, 64, 64), Border = new Vector4(16) };
         SpriteLibrary.Current.Add("bench_icon", sprite);
 

@@ -22,7 +22,6 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private IAudioBackend? _backend;
     private bool _itemsLoaded;
-    private bool _silenceReported;
     private float _globalVolume = 1f;
     private AudioVoice? _ambience;
 
@@ -38,7 +37,6 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
         {
             StopAll();
             _backend = value;
-            _silenceReported = false;
         }
     }
 
@@ -204,12 +202,8 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     private int Load(AudioClip clip)
     {
         var backend = Backend;
-        if (!backend.IsAvailable)
-        {
-            if (!_silenceReported) Log.Warning("No sound device: the game plays silently");
-            _silenceReported = true;
-            return -1;
-        }
+        // The backend itself says once that there is no device.
+        if (!backend.IsAvailable) return -1;
         if (clip.LoadedBy != backend)
         {
             clip.LoadedBy = backend;

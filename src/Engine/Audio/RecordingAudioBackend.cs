@@ -21,8 +21,23 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private readonly List<RecordedPlay> _plays = new();
     private int _nextVoice = 1;
 
-    /// <summary>False stands for a machine without a sound device.</summary>
-    public bool IsAvailable { get; set; } = true;
+    private bool _available = true;
+    private bool _silenceReported;
+
+    /// <summary>False stands for a machine without a sound device; the first time that is asked, it is logged once.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (!_available && !_silenceReported)
+            {
+                _silenceReported = true;
+                Log.Warning("No sound device: the game plays silently");
+            }
+            return _available;
+        }
+        set => _available = value;
+    }
 
     /// <summary>Length in seconds given to every clip (a recorder cannot read files).</summary>
     public float ClipLength { get; set; } = 1f;

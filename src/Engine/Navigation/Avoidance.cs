@@ -23,7 +23,7 @@ internal sealed class Avoidance
         public float MaxSpeed;
         public float Priority;
         public bool Locked;
-        public Vector2 Result;
+        public Vector2 NewVelocity;
     }
 
     private struct Line
@@ -57,7 +57,7 @@ internal sealed class Avoidance
         return Count++;
     }
 
-    /// <summary>Computes every agent's new velocity into <see cref="Agent.Result"/>.</summary>
+    /// <summary>Computes every agent's new velocity into <see cref="Agent.NewVelocity"/>.</summary>
     public void Solve(float dt)
     {
         _heads.Clear();
@@ -72,7 +72,7 @@ internal sealed class Avoidance
             ref var a = ref _agents[i];
             if (a.Locked)
             {
-                a.Result = Vector2.Zero;
+                a.NewVelocity = Vector2.Zero;
                 continue;
             }
             var n = FindNeighbours(i);
@@ -81,7 +81,7 @@ internal sealed class Avoidance
             var result = Vector2.Zero;
             var fail = Program2(_lines, lines, a.MaxSpeed, a.Preferred, false, ref result);
             if (fail < lines) Program3(lines, fail, a.MaxSpeed, ref result);
-            a.Result = result;
+            a.NewVelocity = result;
         }
     }
 

@@ -286,7 +286,7 @@ public sealed class NavWorld : IFrameSystem, IDisposable
         for (var i = 0; i < Followers.Count; i++)
         {
             var f = Followers[i];
-            f.Advance(dt, _avoidance[f.AvoidanceIndex].Result);
+            f.Advance(dt, _avoidance[f.AvoidanceIndex].NewVelocity);
         }
     }
 

@@ -56,7 +56,9 @@ public sealed class FileKeyValueStore : KeyValueStore
                 writer.Write(text);
             }
             stream.Flush();
-            file.Flush(flushToDisk: true);
+            // Handed to the OS, not forced to the platter: the game saves on every cash gain, and the rename below
+            // already guarantees a crash leaves the old file or the new one, never a torn one.
+            file.Flush(flushToDisk: false);
         }
         File.Move(temp, FilePath, overwrite: true);
         Changed = false;

@@ -93,6 +93,7 @@ public sealed partial class UiSystem
             var e = entries[i];
             if (e.Clipped && !e.Clip.Contains(screen)) continue;
             var rect = e.Graphic.RectTransform;
+            if (IsFlat(rect)) continue;
             var p = rect.InverseTransformPoint(new Vector3(screen, 0));
             if (Accepts(e.Graphic, new Vector2(p.X, p.Y))) return e.Graphic;
         }
@@ -109,6 +110,7 @@ public sealed partial class UiSystem
         {
             var e = entries[i];
             var rect = e.Graphic.RectTransform;
+            if (IsFlat(rect)) continue;
             var normal = rect.TransformDirection(Vector3.UnitZ);
             var denom = Vector3.Dot(normal, ray.Direction);
             if (MathF.Abs(denom) < 1e-8f) continue;
@@ -126,6 +128,13 @@ public sealed partial class UiSystem
             return e.Graphic;
         }
         return null;
+    }
+
+    /// <summary>Scaled to nothing on an axis (popping in or out): there is nothing to hit.</summary>
+    private static bool IsFlat(RectTransform rect)
+    {
+        var s = rect.LossyScale;
+        return MathF.Abs(s.X) < 1e-6f || MathF.Abs(s.Y) < 1e-6f;
     }
 
     private static bool Accepts(Graphic graphic, Vector2 local)

@@ -47,6 +47,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_screen_canvas_under_a_moved_object_still_covers_the_window()
+    {
+        using var host = UiFixture.Host(540, 960);
+        var holder = new SceneObject("Controller");
+        holder.Transform.Position = new Vector3(10, -5, 3);
+        var canvas = UiFixture.ScreenCanvas();
+        canvas.Transform.SetParent(holder.Transform);
+        var full = UiFixture.Rect("Shade", canvas.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        host.Step();
+
+        UiFixture.AssertRect(new UiRect(0, 0, 540, 960), full.GetScreenRect());
+    }
+
+    [Fact]
     public void Screen_points_convert_to_local_points_and_moving_the_transform_moves_the_anchored_position()
     {
         using var host = UiFixture.Host(540, 960);

@@ -102,6 +102,21 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void An_element_scaled_to_nothing_is_not_hit()
+    {
+        using var host = UiFixture.Host();
+        var canvas = UiFixture.ScreenCanvas();
+        var (_, belowEvents) = MakeButton("Below", canvas.Transform, Vector2.Zero, new(300, 300));
+        var (popping, poppingEvents) = MakeButton("Popping", canvas.Transform, Vector2.Zero, new(3000, 3000));
+        popping.Transform.LocalScale = Vector3.Zero;
+
+        host.Tap(Centre);
+
+        Assert.Empty(poppingEvents.Events);
+        Assert.Equal(["down", "up", "click"], belowEvents.Events);
+    }
+
+    [Fact]
     public void A_group_that_does_not_block_raycasts_lets_the_pointer_through_to_what_lies_below()
     {
         using var host = UiFixture.Host();

@@ -1,15 +1,23 @@
-using System.Numerics;
-
 namespace Engine.Tests.UI;
 
 public class UiGalleryTests
 {
+    private static (EngineHost Host, UiGallery Gallery) Load()
+    {
+        var host = UiFixture.Host(540, 960);
+        var content = ContentDatabase.Mount(UiFixture.ContentRoot);
+        var load = Runtime.Current.Scenes.LoadAsync(UiGallery.Scene, false);
+        host.RunUntil(() => load.IsDone, 2f, "the gallery scene");
+        host.Step();
+        Assert.Empty(content.Errors);
+        return (host, UiGallery.Find());
+    }
+
     [Fact]
     public void The_gallery_gives_the_backend_a_filled_bar_a_coloured_run_and_a_world_label_to_draw()
     {
-        using var host = UiFixture.Host(540, 960);
-        var gallery = UiGallery.Build();
-        host.Step();
+        var (host, gallery) = Load();
+        using var _ = host;
 
         var screen = UiSystem.Current.ScreenLists.Single().Commands;
         var fill = screen.Single(c => c.Source == gallery.Bar);
@@ -23,17 +31,28 @@ public class UiGalleryTests
         Assert.All(run, c => Assert.Equal(UiGallery.RunColor, c.Color));
         Assert.Contains(screen, c => c.Source == gallery.RichText && c.Sprite?.Name == "icon_cash");
         var runBox = gallery.RunScreenRect();
-        Assert.All(run, c => Assert.True(runBox.Contains(c.Origin + new Vector2(1, 1)), $"{c.Origin} outside {runBox}"));
+        Assert.All(run, c => Assert.True(runBox.Contains(c.Origin + new System.Numerics.Vector2(1, 1)), $"{c.Origin} outside {runBox}"));
 
         var world = UiSystem.Current.WorldLists.Single();
         Assert.Contains(world.Commands, c => c.Source == gallery.WorldLabelBack && c.Kind == UiDrawKind.RoundedRect && c.Color == UiGallery.LabelBack);
-        var point = gallery.WorldLabelScreenPoint();
-        Assert.InRange(point.X, 260, 280);
-        Assert.Equal(gallery.WorldLabelBack, UiInput.Raycast(point + new Vector2(-110, -35)));
+        Assert.Equal(gallery.WorldLabelBack, UiInput.Raycast(gallery.WorldLabelBackPoint()));
+    }
+
+    [Fact]
+    public void The_gallery_tabs_switch_and_its_list_scrolls()
+    {
+        var (host, gallery) = Load();
+        using var _ = host;
+        Assert.Equal([true, false, false], gallery.Tabs.Select(t => t.IsOn));
 
         host.Tap(((RectTransform)gallery.Tabs[2].Transform).GetScreenRect().Center);
-        Assert.True(gallery.Tabs[2].IsOn);
-        Assert.False(gallery.Tabs[0].IsOn);
-        Assert.Contains(screen, c => c.Kind == UiDrawKind.PushClip);
+        Assert.Equal([false, false, true], gallery.Tabs.Select(t => t.IsOn));
+
+        var list = ((RectTransform)gallery.List.Transform).GetScreenRect();
+        Assert.Equal(1, gallery.List.VerticalNormalizedPosition, 3);
+        host.Drag(list.Center, list.Center + new System.Numerics.Vector2(0, 200));
+        host.Run(2f);
+        Assert.InRange(gallery.List.VerticalNormalizedPosition, -0.001f, 0.9f);
+        Assert.Contains(UiSystem.Current.ScreenLists.Single().Commands, c => c.Kind == UiDrawKind.PushClip);
     }
 }

@@ -161,8 +161,8 @@ public class SaveRecordsTests
     {
         using var host = new FlowHost();
         var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
-        host.Store.SetString("save_game_global", "{ \"globalcash\": 5, \"worldId\": \"old\", \"Removed\": [1] }");
-        host.Store.SetString("save_game_world_old", "{ \"Id\": \"renamed\", \"XP\": 9, \"stats\": [ { \"Type\": 3, \"Value\": 8 } ] }");
+        host.Store.SetString("save_game_global", "{ \"globalcash\": 5, \"worldId\": \"old\", \"Removed\": [1], \"IsNewGame\": true }");
+        host.Store.SetString("save_game_world_old", "{ \"Id\": \"renamed\", \"IsNewWorld\": true, \"XP\": 9, \"stats\": [ { \"Type\": 3, \"Value\": 8 } ] }");
 
         var global = save.LoadGlobal();
         var world = save.LoadWorld("old");

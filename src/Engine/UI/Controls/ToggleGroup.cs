@@ -24,9 +24,7 @@ public class ToggleGroup : Component
         for (var i = 0; i < _toggles.Count; i++)
         {
             var other = _toggles[i];
-            if (other == toggle || !other.IsOn) continue;
-            if (sendCallback) other.ForceOff(true);
-            else other.ForceOff(false);
+            if (other != toggle) other.ForceOff(sendCallback);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Engine;
 public class Image : Graphic, ILayoutElement, ICloneCallback
 {
     [Field] private string sprite = "";
-    [Field] private ImageType type;
+    // Not "type": content uses that key for the component's own type.
+    [Field] private ImageType imageType;
     [Field] private FillMethod fillMethod = FillMethod.Radial360;
     [Field] private int fillOrigin;
     [Field] private float fillAmount = 1f;
@@ -40,7 +41,7 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
 
     /// <summary>Horizontal 0 left / 1 right; vertical 0 bottom / 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
@@ -68,7 +69,7 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
             painter.DrawCutout(rect, centre, size, turn, hole.SceneObject.GetComponent<Image>()?.ActiveSprite, color);
             return;
         }
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Filled:
                 PopulateFilled(painter, rect, s ?? UiSprites.White, color);
@@ -122,7 +123,7 @@ public class Image : Graphic, ILayoutElement, ICloneCallback
     /// <summary>Filled images hit only where they show (horizontal and vertical fills).</summary>
     protected internal override bool IsRaycastLocationValid(Vector2 local)
     {
-        if (type != ImageType.Filled) return true;
+        if (imageType != ImageType.Filled) return true;
         var r = RectTransform.Rect;
         return fillMethod switch
         {

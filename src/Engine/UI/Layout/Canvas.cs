@@ -53,10 +53,14 @@ public class Canvas : Component
         var factor = scaler is { Enabled: true } ? scaler.ScaleFor(screen) : 1f;
         ScaleFactor = factor;
         rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, screen / factor);
+        // World placement, so a screen canvas under an offset object (a persistent controller) still covers the window.
         var position = new Vector3(screen * 0.5f, 0);
-        if (Transform.LocalPosition != position) Transform.LocalPosition = position;
-        var scale = new Vector3(factor, factor, 1);
+        if (Transform.Position != position) Transform.Position = position;
+        if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        var scale = new Vector3(factor / NonZero(parentScale.X), factor / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;
-        if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
     }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }
