@@ -39,9 +39,21 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private bool _available;
+    private bool _silenceReported;
 
-    /// <summary>False without a sound device (the mixer says so once).</summary>
-    public bool IsAvailable => _available;
+    /// <summary>False without a sound device; the first time that is asked, it is logged once.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (!_available && !_silenceReported)
+            {
+                _silenceReported = true;
+                Log.Warning("No sound device: the game plays silently");
+            }
+            return _available;
+        }
+    }
 
     public int LoadClip(string path, bool stream)
     {
