@@ -10,8 +10,10 @@ import os
 import struct
 import sys
 
-EXTRA = [0x2022, 0x2026, 0x20AC, 0x2191, 0x2193, 0x2605, 0x2713, 0x00D7]
-CODEPOINTS = list(range(32, 127)) + list(range(160, 256)) + EXTRA
+# The same characters the window's font atlas holds (src/Engine/Rendering/FontCharset.cs), so headless layout
+# measures every character the window can draw.
+EXTRA = [ord(c) for c in "€…•–—‘’“”′″←↑→↓✓✔✕✖★☆♥‰№∞≤≥±×÷"]
+CODEPOINTS = list(range(32, 127)) + list(range(160, 0x180)) + [c for c in EXTRA if c >= 0x180 or c < 160]
 
 
 def tables(data):

@@ -4,7 +4,8 @@ public class FontSourcesAgreeTests
 {
     // The UI lays text out from the metrics file; the window measures the font file itself. They must agree.
     [Theory]
-    [InlineData("Office Tycoon", 24f, false)]
+    [InlineData("Red Tape Office", 24f, false)]
+    [InlineData("“Łódź” — the mayor’s ‘ballot’", 30f, false)]
     [InlineData("Votes: 1,234,567 ✓", 17.5f, false)]
     [InlineData("Élection × Résultats €5", 40f, true)]
     public void The_metrics_file_and_the_font_file_give_the_same_sizes(string text, float size, bool bold)
