@@ -54,4 +54,22 @@ public class ControllerGameTests
         Assert.Same(first, ControllerGame.Instance);
         Assert.Equal("world_1", ControllerGame.WorldId);
     }
+
+    [Fact]
+    public void The_world_offers_the_save_store_and_the_analytics_of_the_loaded_scenes_while_it_runs()
+    {
+        using var host = new FlowHost();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        var analytics = new SceneObject("Analytics").AddComponent<ControllerAnalytics>();
+        Assert.Null(ControllerGame.SaveGame);
+        Assert.Null(ControllerGame.Analytics);
+
+        var game = host.StartWorld();
+        Assert.Same(save, ControllerGame.SaveGame);
+        Assert.Same(analytics, ControllerGame.Analytics);
+
+        SceneObject.Destroy(game);
+        Assert.Null(ControllerGame.SaveGame);
+        Assert.Null(ControllerGame.Analytics);
+    }
 }

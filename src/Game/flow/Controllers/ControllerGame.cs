@@ -15,7 +15,9 @@ public class ControllerGame : ControllerLocal
     public static bool HasSwitchWorlds;
 
     private string _worldId = "";
+    private ControllerAnalytics? _analytics;
     private ControllerLevel? _level;
+    private ControllerSaveGame? _saveGame;
     private bool _markedForSaving;
     private readonly HashSet<string> _saveSources = new(StringComparer.Ordinal);
 
@@ -30,6 +32,10 @@ public class ControllerGame : ControllerLocal
     public static string? WorldId => Instance?._worldId;
 
     public static ControllerLevel? Level => Instance?._level;
+
+    public static ControllerSaveGame? SaveGame => Instance?._saveGame;
+
+    public static ControllerAnalytics? Analytics => Instance?._analytics;
 
     internal bool IsMarkedForSaving => _markedForSaving;
 
@@ -49,6 +55,8 @@ public class ControllerGame : ControllerLocal
         if (Instance is not null) return;
         _instance = this;
         _level = SceneObject.FindFirst<ControllerLevel>();
+        _saveGame = SceneObject.FindFirst<ControllerSaveGame>();
+        _analytics = SceneObject.FindFirst<ControllerAnalytics>();
         _gameTimeOffset = savedData.Global.GameTime - Time.Now;
         ApplySavedSwitches(savedData.Global);
         _worldId = savedData.Global.WorldId ?? "";
