@@ -116,4 +116,14 @@ public class GameResourceUITests : IDisposable
         Assert.Equal("", Label);
         Assert.Null(_counter.resource);
     }
+
+    [Fact]
+    public void Destroying_the_counter_object_unsubscribes_from_the_resource()
+    {
+        _counter.Init(_resource);
+        SceneObject.Destroy(_counter.SceneObject);
+        _f.Step();
+        Assert.Equal(0, _resource.OnChanged.ListenerCount);
+        Assert.Null(_counter.resource);
+    }
 }

@@ -52,6 +52,13 @@ public class GameResourceUI : BaseBehaviour
         resource = null;
     }
 
+    // The resource outlives the counter, so a destroyed counter must not stay subscribed to it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Destroy();
+    }
+
     /// <summary>Adds 1000 to the bound resource in debug builds.</summary>
     public void OnClick()
     {
