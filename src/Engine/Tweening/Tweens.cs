@@ -64,6 +64,7 @@ public static partial class Tweens
     /// <summary>
     /// Kills every tween and sequence whose target or id is <paramref name="targetOrId"/>, and every sequence holding such
     /// a tween. Without <paramref name="complete"/> they stop where they stand and run no completion. Returns how many.
+    /// Transform tweens have the transform as their target (not its scene object).
     /// </summary>
     public static int Kill(object targetOrId, bool complete = false)
         => targetOrId is null ? 0 : System.Kill(targetOrId, complete);
