@@ -9,49 +9,50 @@ namespace Vantrel.Utils;
 /// </summary>
 internal static class RangeContent
 {
-    public static Range ReadRange(JToken token, ContentReadContext context)
-    {
-        var range = new Range();
-        switch (token.Type)
-        {
-            case JTokenType.Integer or JTokenType.Float:
-                return new Range(token.Value<float>(), false);
-            case JTokenType.String:
-                var text = token.Value<string>()!;
+    public static Range ReadRange(JToken token, ContentReadContext context) =>
+        Read(token, context, wholeNumbers: false,
+            number => new Range(number.Value<float>(), false),
+            (text, isRange) =>
+            {
+                var range = new Range();
                 range.Parse(text);
-                if (!text.Contains(',')) range.max = range.min;
-                range.IsRange = text.Contains(',');
+                if (!isRange) range.max = range.min;
+                range.IsRange = isRange;
                 return range;
-            case JTokenType.Object:
-                object boxed = range;
-                context.ReadFields(boxed, (JObject)token);
-                return (Range)boxed;
-            default:
-                context.Error(token, "A range is a number, a \"min,max\" text or { IsRange, min, max }");
-                return range;
-        }
-    }
+            },
+            "A range is a number, a \"min,max\" text or { IsRange, min, max }");
 
-    public static RangeInt ReadRangeInt(JToken token, ContentReadContext context)
+    public static RangeInt ReadRangeInt(JToken token, ContentReadContext context) =>
+        Read(token, context, wholeNumbers: true,
+            number => new RangeInt(number.Value<int>(), false),
+            (text, isRange) =>
+            {
+                var range = new RangeInt();
+                range.Parse(text);
+                if (!isRange) range.max = range.min;
+                range.IsRange = isRange;
+                return range;
+            },
+            "A whole-number range is a whole number, a \"min,max\" text or { IsRange, min, max }");
+
+    private static T Read<T>(JToken token, ContentReadContext context, bool wholeNumbers, Func<JToken, T> fromNumber,
+        Func<string, bool, T> fromText, string problem) where T : struct
     {
-        var range = new RangeInt();
         switch (token.Type)
         {
             case JTokenType.Integer:
-                return new RangeInt(token.Value<int>(), false);
+            case JTokenType.Float when !wholeNumbers:
+                return fromNumber(token);
             case JTokenType.String:
                 var text = token.Value<string>()!;
-                range.Parse(text);
-                if (!text.Contains(',')) range.max = range.min;
-                range.IsRange = text.Contains(',');
-                return range;
+                return fromText(text, text.Contains(','));
             case JTokenType.Object:
-                object boxed = range;
+                object boxed = new T();
                 context.ReadFields(boxed, (JObject)token);
-                return (RangeInt)boxed;
+                return (T)boxed;
             default:
-                context.Error(token, "A whole-number range is a whole number, a \"min,max\" text or { IsRange, min, max }");
-                return range;
+                context.Error(token, problem);
+                return new T();
         }
     }
 }
