@@ -8,7 +8,9 @@ public static class Program
     private const string UsageText =
         "usage: dotnet run --project src/Tools -- <command>\n" +
         "  validate [content folder]            check every content file and list all problems\n" +
-        "  generate-animation [content folder]  write the rig clips and controllers";
+        "  generate-animation [content folder]  write the rig clips and controllers\n" +
+        "  eval \"<expr>\" [name=value ...]       evaluate an expression; values are expressions too (4, 'text', #2024-01-31#)\n" +
+        TsvCommand.Usage;
 
     public static int Main(string[] args)
     {
@@ -21,6 +23,10 @@ public static class Program
             case "generate-animation":
                 AnimationContentGenerator.Generate(folder ?? "content");
                 return 0;
+            case "eval":
+                return EvalCommand.Run(args[1..], Console.Out, Console.Error);
+            case "tsv":
+                return TsvCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
             case "help":
             case "--help":
                 Console.Out.WriteLine(UsageText);

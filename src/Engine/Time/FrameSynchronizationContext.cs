@@ -14,6 +14,12 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
         lock (_gate) _queue.Enqueue((d, state, _runtime.CurrentOwner));
     }
 
+    /// <summary>Queues work for the frame on behalf of <paramref name="owner"/> (safe from any thread).</summary>
+    public void Post(SendOrPostCallback d, object? state, Component? owner)
+    {
+        lock (_gate) _queue.Enqueue((d, state, owner));
+    }
+
     public override void Send(SendOrPostCallback d, object? state) => d(state);
 
     public override SynchronizationContext CreateCopy() => this;
