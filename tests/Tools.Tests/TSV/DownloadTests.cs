@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine;
+using Vantrel.Common.TSV;
+
+namespace Tools.Tests.TSV;
+
+/// <summary>Downloads against a real server on 127.0.0.1, with frames run until a callback has come back.</summary>
+public sealed class DownloadTests : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly EngineHost _host = new();
+
+    public DownloadTests() => _listener.Start();
+
+    private string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+
+    // Answers every request with the status and body; a null status never answers (and never closes).
+    private void Serve(int? status, string body)
+    {
+        _ = Task.Run(async () =>
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+                catch (OperationCanceledException) { return; }
+                catch (ObjectDisposedException) { return; }
+                _ = Task.Run(async () =>
+                {
+                    using var c = client;
+                    var stream = c.GetStream();
+                    var buffer = new byte[4096];
+                    var request = new StringBuilder();
+                    while (!request.ToString().Contains("\r\n\r\n"))
+                    {
+                        var n = await stream.ReadAsync(buffer, _stop.Token);
+                        if (n == 0) return;
+                        request.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                    }
+                    if (status is null)
+                    {
+                        try { await Task.Delay(Timeout.Infinite, _stop.Token); }
+                        catch (OperationCanceledException) { }
+                        return;
+                    }
+                    var payload = Encoding.UTF8.GetBytes(body);
+                    var head = $"HTTP/1.1 {status} X\r\nContent-Type: text/tab-separated-values; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
+                    await stream.WriteAsync(payload, _stop.Token);
+                });
+            }
+        });
+    }
+
+    private (string? Body, string? Error, int Thread) Download(string url, TimeSpan limit)
+    {
+        string? body = null, error = null;
+        var thread = -1;
+        TSVUtil.DownloadTSV(url, b => { body = b; thread = Environment.CurrentManagedThreadId; },
+            e => { error = e; thread = Environment.CurrentManagedThreadId; });
+        var clock = Stopwatch.StartNew();
+        while (body is null && error is null)
+        {
+            if (clock.Elapsed > limit) throw new TimeoutException("no callback within " + limit);
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        return (body, error, thread);
+    }
+
+    [Fact]
+    public void A_sheet_arrives_on_the_frame_thread()
+    {
+        Serve(200, "id\tcost\r\nä\t12\r\n");
+        var (body, error, thread) = Download(Url("/sheet.tsv"), TimeSpan.FromSeconds(20));
+        Assert.Null(error);
+        Assert.Equal("id\tcost\r\nä\t12\r\n", body);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Fact]
+    public void A_missing_sheet_reports_its_status()
+    {
+        Serve(404, "gone");
+        var (body, error, _) = Download(Url("/missing"), TimeSpan.FromSeconds(20));
+        Assert.Null(body);
+        Assert.StartsWith("HTTP 404", error);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_fails_after_the_timeout()
+    {
+        _host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(TimeSpan.FromSeconds(1)));
+        Serve(null, "");
+        var clock = Stopwatch.StartNew();
+        var (body, error, _) = Download(Url("/slow"), TimeSpan.FromSeconds(20));
+        Assert.Null(body);
+        Assert.Contains("No answer", error);
+        Assert.Contains("within 1 s", error);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 15);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    public void Only_web_addresses_are_fetched(string url)
+    {
+        var (body, error, _) = Download(url, TimeSpan.FromSeconds(20));
+        Assert.Null(body);
+        Assert.StartsWith("Not an http or https address", error);
+    }
+
+    [Fact]
+    public void An_asset_download_pastes_the_sheet()
+    {
+        Serve(200, "id\tcost\na\t3\n");
+        var sheet = new Sheet { url = Url("/costs") };
+        var done = false;
+        sheet.Download(() => done = true);
+        var clock = Stopwatch.StartNew();
+        while (!done && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(done);
+        Assert.Equal(1, sheet.Table!.Rows);
+        Assert.Equal(3, sheet.Read().Get<int>("cost", 0));
+    }
+
+    private sealed class Sheet : TSVAsset { }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _host.Dispose();
+    }
+}
