@@ -1,0 +1,67 @@
+using Engine;
+using Vantrel.Tools;
+
+namespace Tools.Tests.Commands;
+
+public class EvalAndTsvCommandTests
+{
+    private static (int Code, string Out, string Err) Eval(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = EvalCommand.Run(args, output, errors);
+        return (code, output.ToString().TrimEnd(), errors.ToString().TrimEnd());
+    }
+
+    private static (int Code, string Out, string Err) Tsv(string stdin, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = TsvCommand.Run(args, new StringReader(stdin), output, errors, new MemoryClipboard());
+        return (code, output.ToString().TrimEnd(), errors.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData(new[] { "x * 2 + y", "x=4", "Y=1.5" }, 0, "9.5")]
+    [InlineData(new[] { "name + '!'", "name='Ada'" }, 0, "Ada!")]
+    [InlineData(new[] { "d + 1", "d=#2024-01-31#" }, 0, "02/01/2024 00:00:00")]
+    [InlineData(new[] { "1 / 0" }, 1, "DivideByZeroException: 0")]
+    [InlineData(new[] { "x + 1" }, 1, "InvalidOperationException: Variable x has not been set")]
+    [InlineData(new[] { "(1 + 2" }, 1, "InvalidOperationException: Missing ending right parenthesis token")]
+    [InlineData(new[] { "x + 1", "q=1" }, 2, "the expression has no variable \"q\"")]
+    [InlineData(new[] { "x + 1", "x" }, 2, "expected name=value, got \"x\"")]
+    [InlineData(new[] { "x + 1", "x=1 +" }, 1, "InvalidOperationException: Expecting value after the last operation; +")]
+    [InlineData(new string[0], 2, "eval needs an expression, for example: eval \"x * 2 + 1\" x=4")]
+    public void Eval_prints_the_result_or_one_line_of_failure(string[] args, int code, string line)
+    {
+        var (c, o, e) = Eval(args);
+        Assert.Equal(code, c);
+        Assert.Equal(line, c == 0 ? o : e);
+    }
+
+    [Fact]
+    public void Tsv_reads_and_validates_a_sheet_from_stdin()
+    {
+        const string sheet = "id\tcost\r\na\t12.5\r\nb\t3\r\n";
+        var (code, output, _) = Tsv(sheet, "read", "-");
+        Assert.Equal(0, code);
+        Assert.Equal("columns: id, cost\nrows: 2, cols: 2\n0: id=a, cost=12.5\n1: id=b, cost=3", output.ReplaceLineEndings("\n"));
+        Assert.Equal(0, Tsv(sheet, "validate", "-", "id", "cost:int").Code);
+        Assert.Equal(0, Tsv(sheet, "copy", "-").Code);
+    }
+
+    [Theory]
+    [InlineData("id\tcost\na\tlots", new[] { "validate", "-", "cost:int" }, "row 0, cost: \"lots\" is not a valid int")]
+    [InlineData("id\tcost\na\t1", new[] { "validate", "-", "price:int" }, "missing column \"price\"")]
+    [InlineData("id\tcost\na\t1\t2", new[] { "read", "-" }, "sheet: Line 2 has more cells than the header's 2")]
+    [InlineData("id\tid\na\tb", new[] { "read", "-" }, "sheet: The column \"id\" is in the header twice")]
+    [InlineData("", new[] { "read", "/no/such/sheet.tsv" }, "cannot read /no/such/sheet.tsv")]
+    [InlineData("", new[] { "download", "ftp://x" }, "download: Not an http or https address: \"ftp://x\"")]
+    [InlineData("", new[] { "frobnicate", "-" }, "usage:")]
+    public void Tsv_bad_input_gives_one_clear_line_and_a_failing_exit(string stdin, string[] args, string start)
+    {
+        var (code, _, errors) = Tsv(stdin, args);
+        Assert.NotEqual(0, code);
+        Assert.StartsWith(start, errors);
+    }
+}
