@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Vantrel.Common.TSV;
 
@@ -37,15 +38,29 @@ public sealed class TSVReader
     {
         id = id.TrimEnd();
         var cell = table is null ? throw new ArgumentOutOfRangeException(nameof(row), row, "There is no sheet") : table.GetString(id, row);
+        // the shared conversions of the common types, without a lookup or a boxed result
+        if (funcs.Count == 0)
+        {
+            if (typeof(T) == typeof(int))
+            {
+                var value = ParseIntValue(cell);
+                return Unsafe.As<int, T>(ref value);
+            }
+            if (typeof(T) == typeof(string)) return Unsafe.As<string?, T>(ref cell);
+        }
         if (!funcs.TryGetValue(typeof(T), out var convert) && !commons.TryGetValue(typeof(T), out convert))
             throw new Exception("Header " + id + " is not supported yet. Use more cases.");
         return (T)convert(cell, row, typeof(T))!;
     }
 
     // Through double, not float: prices above 16,777,216 must survive; halves go to the even neighbour.
-    private static object ParseInt(string? cell)
+    private static object ParseInt(string? cell) => ParseIntValue(cell);
+
+    private static int ParseIntValue(string? cell)
     {
         if (cell is null) return 0;
+        if (int.TryParse(cell, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                CultureInfo.InvariantCulture, out var whole)) return whole;
         var d = double.Parse(cell, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
         return checked((int)Math.Round(d, MidpointRounding.ToEven));
     }

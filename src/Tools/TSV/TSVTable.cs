@@ -7,6 +7,8 @@ public class TSVTable : List<List<string?>>
     private int m_Cols;
     private readonly List<string> header = new();
     private readonly Dictionary<string, int> headerLookup = new(StringComparer.Ordinal);
+    private readonly (string? Id, int Col)[] _recentIds = new (string?, int)[8];
+    private int _recentNext;
 
     public TSVTable(string[] header)
     {
@@ -61,13 +63,24 @@ public class TSVTable : List<List<string?>>
     public string? GetString(string id, int row)
     {
         if (row < 0 || row >= Count) throw new ArgumentOutOfRangeException(nameof(row), row, $"The sheet has {Count} data rows");
-        if (!headerLookup.TryGetValue(id, out var col)) return null;
+        var col = ColumnOf(id);
+        if (col < 0) return null;
         var cells = this[row];
         return col < cells.Count ? cells[col] : null;
     }
 
     /// <summary>The column index of a name, or -1.</summary>
-    public int ColumnOf(string id) => headerLookup.TryGetValue(id, out var col) ? col : -1;
+    public int ColumnOf(string id)
+    {
+        // readers ask for the same few column names row after row, mostly as the very same strings
+        var recent = _recentIds;
+        for (var i = 0; i < recent.Length; i++)
+            if (ReferenceEquals(recent[i].Id, id)) return recent[i].Col;
+        var col = headerLookup.TryGetValue(id, out var found) ? found : -1;
+        recent[_recentNext] = (id, col);
+        _recentNext = (_recentNext + 1) % recent.Length;
+        return col;
+    }
 
     public override string ToString() => $"rows: {m_Rows}, cols: {m_Cols}";
 

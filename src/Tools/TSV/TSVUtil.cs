@@ -92,7 +92,9 @@ public static class TSVUtil
             k++;
         }
         var width = names.Count;
-        var rows = new List<List<string?>>();
+        var rows = new List<List<string?>>(content.AsSpan(0, end).Count('\n') + 1);
+        // sheets repeat their short cells (names, levels, "none"): one string each
+        var shortCells = new HashSet<string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
         var line = 1;
         var pos = NextLine(content, headerEnd, end);
         while (pos >= 0)
@@ -101,14 +103,15 @@ public static class TSVUtil
             var row = new List<string?>(width);
             var cell = 0;
             var start = pos;
-            for (var i = pos; ; i++)
+            while (true)
             {
-                if (i < lineEnd && content[i] != delimiter) continue;
+                var next = content.AsSpan(start, lineEnd - start).IndexOf(delimiter);
+                var cellEnd = next < 0 ? lineEnd : start + next;
                 if (cell >= headerCells) throw TooWide(line, headerCells);
-                if (keep[cell]) row.Add(content.Substring(start, i - start));
+                if (keep[cell]) row.Add(Cell(content, start, cellEnd - start, shortCells));
                 cell++;
-                start = i + 1;
-                if (i >= lineEnd) break;
+                if (next < 0) break;
+                start = cellEnd + 1;
             }
             while (row.Count < width) row.Add(null);
             rows.Add(row);
@@ -116,6 +119,19 @@ public static class TSVUtil
             pos = NextLine(content, lineEnd, end);
         }
         return new TSVTable(names.ToArray(), rows);
+    }
+
+    private const int ShortCell = 24;
+
+    private static string Cell(string content, int start, int length, HashSet<string>.AlternateLookup<ReadOnlySpan<char>> shortCells)
+    {
+        if (length == 0) return "";
+        if (length > ShortCell) return content.Substring(start, length);
+        var span = content.AsSpan(start, length);
+        if (shortCells.TryGetValue(span, out var known)) return known;
+        var made = span.ToString();
+        shortCells.Add(made);
+        return made;
     }
 
     private static TSVTable ParsePattern(string content, int end, Regex delimiter)
