@@ -123,11 +123,24 @@ public static class TSVUtil
 
     private const int ShortCell = 24;
 
+    // "0" to "9", then "00" to "99": level and index cells
+    private static readonly string[] SmallNumbers = MakeSmallNumbers();
+
+    private static string[] MakeSmallNumbers()
+    {
+        var all = new string[110];
+        for (var i = 0; i < 10; i++) all[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < 100; i++) all[i + 10] = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return all;
+    }
+
     private static string Cell(string content, int start, int length, HashSet<string>.AlternateLookup<ReadOnlySpan<char>> shortCells)
     {
         if (length == 0) return "";
         if (length > ShortCell) return content.Substring(start, length);
         var span = content.AsSpan(start, length);
+        if (length <= 2 && char.IsAsciiDigit(span[0]) && (length == 1 || char.IsAsciiDigit(span[1])))
+            return SmallNumbers[length == 1 ? span[0] - '0' : (span[0] - '0') * 10 + span[1] - '0' + 10];
         if (shortCells.TryGetValue(span, out var known)) return known;
         var made = span.ToString();
         shortCells.Add(made);

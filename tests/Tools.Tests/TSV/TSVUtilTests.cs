@@ -66,6 +66,7 @@ public class TSVUtilTests
     [InlineData("name\tlevel_id\trequirement_id\tjson\r\nDesk\t0\t1\t{\"Type\":3,\"Id\":\"it's $5\"}")]
     [InlineData("id\tcost\r\nnone\t12\r\nshelf_a\t7")]
     [InlineData("a\r\n\r\nb")]
+    [InlineData("a\tb\tc\r\n00\t7\t07\r\n99\t0\tStationDef1\r\nStationDef1\t1\t")]
     public void Round_trips_a_sheet(string text)
     {
         Assert.Equal(text, TSVUtil.Stringify(TSVUtil.Parse(text, "\t"), "\t"));
