@@ -193,6 +193,9 @@ public sealed partial class ContentDatabase : ISceneSource
 
     public T? Asset<T>(string path) where T : DataAsset => Asset(path) as T;
 
+    /// <summary>The file of the data asset at a path ("assets/stations/ShelfPapers.asset.json"), or null when there is none.</summary>
+    public string? AssetFile(string path) => _assets.TryGetValue(path, out var file) ? file : null;
+
     /// <summary>The data asset whose "uid" is given; the first miss loads every asset to look.</summary>
     public DataAsset? AssetByUid(string uid)
     {
