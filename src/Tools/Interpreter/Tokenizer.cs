@@ -7,6 +7,7 @@ public static class Tokenizer
 {
     public static List<Token> Parse(string expression)
     {
+        ArgumentNullException.ThrowIfNull(expression);
         var tokens = new List<Token>();
         var text = new StringBuilder();
         var type = TokenType.Other;

@@ -1,0 +1,88 @@
+namespace Engine.Tests.Net;
+
+public class HttpTextTests
+{
+    // Answers each request when the test says so.
+    private sealed class HeldClient : IHttpTextClient
+    {
+        public readonly List<TaskCompletionSource<string>> Pending = new();
+
+        public Task<string> GetTextAsync(string url, CancellationToken cancellation = default)
+        {
+            var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            cancellation.Register(() => answer.TrySetCanceled(cancellation));
+            Pending.Add(answer);
+            return answer.Task;
+        }
+    }
+
+    private sealed class Fetcher : Component
+    {
+        public readonly List<string> Heard = new();
+        public int HeardOn;
+
+        protected internal override void Start() =>
+            HttpText.Get("http://sheet", body => Hear("body " + body), error => Hear("error " + error));
+
+        private void Hear(string what)
+        {
+            Heard.Add(what);
+            HeardOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    // The answer comes from another thread, so frames run in real time until it has been delivered.
+    private static void StepUntil(EngineHost host, Func<bool> done, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Answers_arrive_in_a_later_frame_on_the_frame_thread()
+    {
+        using var host = new EngineHost();
+        var client = new HeldClient();
+        host.Runtime.AddService<IHttpTextClient>(client);
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        host.Step();
+        Assert.Single(client.Pending);
+        client.Pending[0].SetResult("id\tcost");
+        Assert.Empty(fetcher.Heard);
+        StepUntil(host, () => fetcher.Heard.Count > 0);
+        Assert.Equal("body id\tcost", fetcher.Heard.Single());
+        Assert.Equal(Environment.CurrentManagedThreadId, fetcher.HeardOn);
+    }
+
+    [Fact]
+    public void A_failure_arrives_as_its_reason()
+    {
+        using var host = new EngineHost();
+        var client = new HeldClient();
+        host.Runtime.AddService<IHttpTextClient>(client);
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        host.Step();
+        client.Pending[0].SetException(new HttpTextException("HTTP 500 Oops from http://sheet/"));
+        StepUntil(host, () => fetcher.Heard.Count > 0);
+        Assert.Equal("error HTTP 500 Oops from http://sheet/", fetcher.Heard.Single());
+    }
+
+    [Fact]
+    public void The_callbacks_of_a_destroyed_owner_never_run()
+    {
+        using var host = new EngineHost();
+        var client = new HeldClient();
+        host.Runtime.AddService<IHttpTextClient>(client);
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        host.Step();
+        SceneObject.Destroy(fetcher.SceneObject);
+        host.Step();
+        client.Pending[0].TrySetResult("late");
+        StepUntil(host, () => false, seconds: 0.3);
+        Assert.Empty(fetcher.Heard);
+    }
+}
