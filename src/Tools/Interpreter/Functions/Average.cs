@@ -7,7 +7,7 @@ public sealed class Average : Function
     public override Literal Execute(IConstruct[] arguments)
     {
         EnsureArgumentCountIs(arguments, 1);
-        var values = (decimal[])GetTransformedArgumentDecimalArray(arguments, 0);
+        var values = DecimalItems(arguments, 0);
         if (values.Length == 0) throw new InvalidOperationException("Sequence contains no elements");
         var sum = 0m;
         foreach (var v in values) sum += v;

@@ -36,7 +36,22 @@ public abstract class Function
     protected T GetTransformedArgument<T>(IConstruct[] arguments, int argumentIndex) where T : Literal =>
         CastArgumentToType<T>(GetArgument(arguments, argumentIndex).Transform(), argumentIndex);
 
-    protected IEnumerable<T> GetTransformedArgumentArray<T>(IConstruct[] arguments, int argumentIndex) where T : Literal
+    protected IEnumerable<T> GetTransformedArgumentArray<T>(IConstruct[] arguments, int argumentIndex) where T : Literal =>
+        TransformedItems<T>(arguments, argumentIndex);
+
+    protected IEnumerable<decimal> GetTransformedArgumentDecimalArray(IConstruct[] arguments, int argumentIndex) =>
+        DecimalItems(arguments, argumentIndex);
+
+    /// <summary>The items of an array argument as decimals, evaluated in order.</summary>
+    private protected decimal[] DecimalItems(IConstruct[] arguments, int argumentIndex)
+    {
+        var numbers = TransformedItems<Number>(arguments, argumentIndex);
+        var values = new decimal[numbers.Count];
+        for (var i = 0; i < values.Length; i++) values[i] = numbers[i].Value;
+        return values;
+    }
+
+    private List<T> TransformedItems<T>(IConstruct[] arguments, int argumentIndex) where T : Literal
     {
         var array = GetTransformedArgument<Array>(arguments, argumentIndex);
         var items = new List<T>(array.Count);
@@ -48,14 +63,6 @@ public abstract class Function
                     $"{arguments[argumentIndex]} argument {argumentIndex + 1} does not contain only {typeof(T).Name} values and cannot be used with the {Name} function");
         }
         return items;
-    }
-
-    protected IEnumerable<decimal> GetTransformedArgumentDecimalArray(IConstruct[] arguments, int argumentIndex)
-    {
-        var numbers = (List<Number>)GetTransformedArgumentArray<Number>(arguments, argumentIndex);
-        var values = new decimal[numbers.Count];
-        for (var i = 0; i < values.Length; i++) values[i] = numbers[i].Value;
-        return values;
     }
 
     private IConstruct GetArgument(IConstruct[] arguments, int argumentIndex) =>
