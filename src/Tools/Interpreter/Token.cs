@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Orvalis.Interpreter;
 
-/// <summary>One piece of expression text with its type; compares to strings ignoring case, never to other tokens.</summary>
+/// <summary>One run of expression text with its type; compares to strings ignoring case, never to other tokens.</summary>
 public sealed class Token
 {
     public Token(string value, TokenType type)

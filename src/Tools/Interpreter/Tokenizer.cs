@@ -20,7 +20,7 @@ public static class Tokenizer
         {
             var c = chars.Current;
             TokenType cls;
-            var hasPiece = true;
+            var hasChar = true;
             if (inQuote || c == '"' || c == '\'')
             {
                 if (!inQuote)
@@ -28,13 +28,13 @@ public static class Tokenizer
                     inQuote = true;
                     quoteChar = c;
                     cls = TokenType.Text;
-                    hasPiece = false;
+                    hasChar = false;
                 }
                 else if (c == quoteChar)
                 {
                     inQuote = false;
                     cls = type;
-                    hasPiece = false;
+                    hasChar = false;
                 }
                 else cls = type;
             }
@@ -44,20 +44,20 @@ public static class Tokenizer
                 {
                     inDate = true;
                     cls = TokenType.DateTime;
-                    hasPiece = false;
+                    hasChar = false;
                 }
                 else if (c == '#')
                 {
                     inDate = false;
                     cls = type;
-                    hasPiece = false;
+                    hasChar = false;
                 }
                 else cls = type;
             }
             else if (c == ' ' || c == '\t')
             {
                 cls = TokenType.Whitespace;
-                hasPiece = false;
+                hasChar = false;
             }
             else if (IsIdentifierChar(c) || char.IsAsciiDigit(c) && type == TokenType.Identifier) cls = TokenType.Identifier;
             else if (IsNumberChar(c) || c == '-' && IsNumberChar(chars.Peek)) cls = TokenType.Number;
@@ -69,12 +69,12 @@ public static class Tokenizer
             // parentheses and commas are tokens of their own; inside quotes and dates they are classed as the text
             if (cls == type && cls is not (TokenType.LeftParenthesis or TokenType.RightParenthesis or TokenType.Comma))
             {
-                if (hasPiece) text.Append(c);
+                if (hasChar) text.Append(c);
                 continue;
             }
             Close(tokens, text, type);
             type = cls;
-            if (hasPiece) text.Append(c);
+            if (hasChar) text.Append(c);
         }
         Close(tokens, text, type);
         return tokens;
