@@ -48,6 +48,22 @@ public class EvaluateBench
         return sum;
     }
 
+    // the peer's own number type, in case decimals slow it down
+    [Benchmark]
+    public double NCalcDoubles()
+    {
+        var sum = 0d;
+        var parameters = _peer.Parameters;
+        for (var i = 0; i < Evaluations; i++)
+        {
+            parameters["a"] = (double)_values[i].Value;
+            parameters["b"] = (double)_values[i + 1].Value;
+            parameters["c"] = (double)_values[i + 2].Value;
+            sum += Convert.ToDouble(_peer.Evaluate());
+        }
+        return sum;
+    }
+
     [Benchmark]
     public decimal NCalc()
     {

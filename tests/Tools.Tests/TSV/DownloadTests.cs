@@ -132,6 +132,18 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(3, sheet.Read().Get<int>("cost", 0));
     }
 
+    [Fact]
+    public void The_download_command_prints_the_sheet_or_one_line_of_failure()
+    {
+        Serve(200, "id\tcost\na\t3\n");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, Vantrel.Tools.TsvCommand.Run(new[] { "download", Url("/costs") }, TextReader.Null, output, errors));
+        Assert.Equal("id\tcost\na\t3\n", output.ToString());
+        Assert.Equal(1, Vantrel.Tools.TsvCommand.Run(new[] { "download", "http://127.0.0.1:1/none" }, TextReader.Null, output, errors));
+        Assert.StartsWith("download: Cannot get http://127.0.0.1:1/none", errors.ToString());
+    }
+
     private sealed class Sheet : TSVAsset { }
 
     public void Dispose()
