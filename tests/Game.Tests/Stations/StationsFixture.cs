@@ -64,7 +64,7 @@ public class StationsFixture : IDisposable
     public StationManager Start(SaveData? save = null)
     {
         save ??= new SaveData { Global = { WorldId = "world_test" } };
-        World = Game.AddComponent<ControllerGame>();
+        World = Game.GetComponent<ControllerGame>() ?? Game.AddComponent<ControllerGame>();
         World.Init(save);
         Level.Init(save);
         UI.Init(save);
