@@ -85,7 +85,7 @@ public class StationManagerTests
         far.Shelf = far.Model.GetComponentInChildren<StationShelf>();
         near.Shelf = near.Model.GetComponentInChildren<StationShelf>();
         near.Queue = SceneObject.Create("Queue", near.Transform).AddComponent<StationQueue>();
-        near.Queue.QueueCount = 1;
+        near.Queue.agentsInQueue.Add(new SceneObject("Waiting").AddComponent<Agent>());
 
         // Near weighs 100 / 2 + (1000 - 800) = 250, far 100 / 10 + 1000 = 1010: one draw in [0, 1260) decides.
         Rng.Seed(seed);
