@@ -37,6 +37,7 @@ public class StationsFixture : IDisposable
         Level.ResourceXp = new ResourceDef { Name = "Xp" };
         Level.ResourceUpgradeCount = new ResourceDef { Name = "UpgradeCount" };
         Level.ResourceCustomers = new ResourceDef { Name = "Customers" };
+        Level.ProductCollection = Products;
         UI = new SceneObject("UI").AddComponent<GameUI>();
         UI.ExperienceLevel = PlayerLevel;
         Stations = new SceneObject("Stations");
@@ -86,13 +87,38 @@ public class StationsFixture : IDisposable
     public static StationDef Def(List<StationTag> tags, params StationLevel[] levels) => new() { Name = "def", Tags = tags, Lvls = levels.ToList() };
 
     /// <summary>A level model template: a model with an upgrade marker, and a shelf when asked.</summary>
-    public StationModel Model(string name, bool marker = true)
+    public StationModel Model(string name, bool marker = true, bool shelf = false)
     {
         var obj = SceneObject.Create(name, Templates.Transform);
         var model = obj.AddComponent<StationModel>();
         if (marker) SceneObject.Create("Marker", obj.Transform).AddComponent<MarkerUpgrade>();
+        if (shelf) SceneObject.Create("Shelf", obj.Transform).AddComponent<StationShelf>().stackMode = StationShelf.StackMode.RANDOM;
         return model;
     }
+
+    /// <summary>A product kind of the world's collection, with a template to make its products from.</summary>
+    public ProductDef Kind(string uid, bool any = false)
+    {
+        var kind = LeafFixture.Kind(uid, any: any);
+        kind.Template = LeafFixture.MakeProduct(kind, Templates.Transform);
+        Products.Products.Add(kind);
+        return kind;
+    }
+
+    public ProductCollection Products { get; } = new() { Name = "Products" };
+
+    public ProductDef Any => Products.ProductAny ?? Kind("any", any: true);
+
+    /// <summary>A level with a shelf stocking the given kinds.</summary>
+    public StationLevel ShelfLevel(string model, params (ProductDef kind, int amount)[] stocks) => new()
+    {
+        Model = Model(model, shelf: true),
+        PickupEnabledFor = AgentType.ANY,
+        DropEnabledFor = AgentType.ANY,
+        Stocks = stocks.Select(s => new ProductEntity { Product = s.kind, Amount = s.amount }).ToList(),
+    };
+
+    public static List<string> Guids(StationShelf shelf) => shelf.GetProductGuids();
 
     public void Step(int frames = 1)
     {
