@@ -73,9 +73,10 @@ public class StationsFixture : IDisposable
         return Manager;
     }
 
-    public Station Station(string id, StationDef def, SceneObject? parent = null)
+    public Station Station(string id, StationDef def, SceneObject? parent = null, Action<SceneObject>? parts = null)
     {
         var obj = SceneObject.Create(id, (parent ?? Stations).Transform);
+        parts?.Invoke(obj);
         var station = obj.AddComponent<Station>();
         station.Id = id;
         station.StationDef = def;
