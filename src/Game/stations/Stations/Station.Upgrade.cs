@@ -39,8 +39,8 @@ public partial class Station
         if (level is null || level.UpgradeChannel != StationUpgradeDef.UpgradeChannel.MAIN || !Model.IsAlive() || level.Upgrades is not { } track) return;
         if (_productionTimeLevel < track.ProductionTimeLevel)
         {
-            var oldValue = TrackValue(track.ProductionTimeLevels, _productionTimeLevel, level.UpgradeChannel);
-            var newValue = TrackValue(track.ProductionTimeLevels, track.ProductionTimeLevel, level.UpgradeChannel);
+            var oldValue = track.GetProductionTime(level.UpgradeChannel, _productionTimeLevel);
+            var newValue = track.GetProductionTime(level.UpgradeChannel);
             var text = newValue == 0f
                 ? "upgrade"
                 : string.Format("+ {0}%", StationLevel.RoundHalfEven((oldValue - newValue) * 100f / newValue));
@@ -49,19 +49,13 @@ public partial class Station
         }
         else if (_capacityLevel < track.CapacityLevel)
         {
-            var oldValue = TrackValue(track.CapacityLevels, _capacityLevel, StationUpgradeDef.UpgradeChannel.OUTPUT);
-            var newValue = TrackValue(track.CapacityLevels, track.CapacityLevel, StationUpgradeDef.UpgradeChannel.OUTPUT);
+            var oldValue = track.GetCapacity(StationUpgradeDef.UpgradeChannel.OUTPUT, _capacityLevel);
+            var newValue = track.GetCapacity(StationUpgradeDef.UpgradeChannel.OUTPUT);
             Log.Info(string.Format("old: {0} new:{1} lvl:{2} lvlNew:{3}", oldValue, newValue, _capacityLevel, track.CapacityLevel), this);
             var text = string.Format("{0} <color=#color>+ {1}",
                 oldValue.ToString("G", CultureInfo.CurrentCulture), (newValue - oldValue).ToString("G", CultureInfo.CurrentCulture));
             Model!.UpgradeLevelChanged(ControllerGame.Instance?.iconCarry, text);
             _capacityLevel = track.CapacityLevel;
         }
-    }
-
-    private static float TrackValue(List<StationUpgradeDef.ValueLevel>? steps, int index, StationUpgradeDef.UpgradeChannel channel)
-    {
-        if (steps is null || steps.Count == 0) return 0f;
-        return steps[Math.Clamp(index, 0, steps.Count - 1)].GetValue(channel);
     }
 }
