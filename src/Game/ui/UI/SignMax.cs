@@ -42,6 +42,8 @@ public class SignMax : Component
 
     protected override void LateUpdate()
     {
+        // The camera may come after the sign in its scene, so it is looked for again until there is one.
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (!MainCamera.IsAlive()) return;
         Transform.Forward = MainCamera!.Transform.Forward;
     }
