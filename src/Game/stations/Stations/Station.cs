@@ -83,7 +83,11 @@ public partial class Station : Component
         timeUpgraded = saveStation.timeUpgraded;
         SetLevel(Math.Max(0, saveStation.level), false);
         AddProducts(Shelf, saveStation.shelfProductGuids);
-        if (Queue.IsAlive()) Queue!.OnQueueChanged.AddListener(OnQueueChanged);
+        if (Queue.IsAlive())
+        {
+            Queue!.OnQueueChanged.RemoveListener(OnQueueChanged);
+            Queue.OnQueueChanged.AddListener(OnQueueChanged);
+        }
         if (MarkerUpgrade.IsAlive()) MarkerUpgrade!.SetProgress(saveStation.progress);
         if (Process.IsAlive()) Process!.OnLoaded(this);
         if (Produce.IsAlive()) Produce!.OnLoaded(this);
