@@ -162,6 +162,19 @@ public partial class Station : Component
         return list;
     }
 
+    // Editor preview hooks: the running game has no editor preview, so they do nothing here.
+    public void Refresh()
+    {
+    }
+
+    public void OnEditorLevelChanged()
+    {
+    }
+
+    public void SetModel(int level)
+    {
+    }
+
     protected override void OnDestroy()
     {
         if (Queue.IsAlive()) Queue!.OnQueueChanged.RemoveListener(OnQueueChanged);
