@@ -12,6 +12,9 @@ internal static class PixelAssert
     /// <summary>The hue family of a pixel: true when it is clearly reddish (red well above green and blue).</summary>
     public static bool IsRed(Color c) => c.R > 0.35f && c.R > c.G * 1.6f && c.R > c.B * 1.6f;
 
+    /// <summary>Blue-green: green and blue both well above red.</summary>
+    public static bool IsTeal(Color c) => c.G > 0.3f && c.G > c.R * 1.4f && c.B > c.R * 1.2f;
+
     public static bool IsBlue(Color c) => c.B > 0.3f && c.B > c.R * 1.4f && c.B > c.G * 1.1f;
 
     /// <summary>Counts pixels in a rectangle (origin bottom-left) that pass the test.</summary>

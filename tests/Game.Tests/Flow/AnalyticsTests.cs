@@ -48,12 +48,12 @@ public class AnalyticsTests
         using var host = new FlowHost();
         var analytics = Analytics(Currency("Cash", 1f));
 
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("desk", 2));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("desk", 2)));
         Assert.Empty(host.Analytics.Events);
         Assert.False(host.Store.HasKey("CurrencyBalance_key"));
 
         analytics.Init();
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("desk", 3));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("desk", 3)));
 
         var sent = Assert.Single(host.Analytics.Events);
         Assert.Equal(("desk", "3", ""), (sent["StationId"], sent["Level"], sent["WorldId"]));
@@ -69,9 +69,9 @@ public class AnalyticsTests
         var analytics = Analytics(cash, xp);
         analytics.Init();
 
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 1));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 1)));
         xp.Add(1f, false, 0f);
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 2));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 2)));
 
         var first = host.Analytics.Events[0];
         var second = host.Analytics.Events[1];
@@ -87,7 +87,7 @@ public class AnalyticsTests
         analytics.Init();
         analytics.OnResourceChanged(false, 0f);
 
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 1));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 1)));
 
         var sent = Assert.Single(host.Analytics.Events);
         Assert.Single(sent.Fields, f => f.Key == "CurrencyBalance_Gold_Coins");
@@ -107,7 +107,7 @@ public class AnalyticsTests
         var analytics = Analytics(Currency("Cash", 8f));
 
         analytics.Init();
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 1));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 1)));
 
         Assert.True(analytics.IsInitialized);
         Assert.Equal("0", Assert.Single(host.Analytics.Events)["CurrencyBalance_Cash"]);
@@ -158,7 +158,7 @@ public class AnalyticsTests
 
         var analytics = Analytics();
         analytics.Init();
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 1));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 1)));
 
         var sent = Assert.Single(host.Analytics.Events);
         Assert.Equal(("5", "2026-01-01", "0"), (sent["SessionCount"], sent["FirstInstallDate"], sent["DaysRetained"]));
@@ -175,7 +175,7 @@ public class AnalyticsTests
         host.StartWorld(savedGameTime: 1.5f);
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
 
-        analytics.SendEvent(StationAnalyticsEvent.StationLevel("a", 1));
+        analytics.SendEvent(StationAnalyticsEvent.StationLevel(StationAt("a", 1)));
 
         Assert.Equal("1,5", host.Analytics.Events[0]["UserPlaytime"]);
     }
@@ -192,10 +192,14 @@ public class AnalyticsTests
     {
         { CurrencyAnalyticsEvent.Sink(new ResourceDef { Name = "Cash", Amount = 3.9f }, 7, "markerUpgrade", "desk"), "CurrencySink",
             new[] { "SinkId=desk", "SinkType=markerUpgrade", "Amount=7", "Balance=3", "Currency=Cash" } },
-        { UpgradeAnalyticsEvent.UpgradeCapacity(UpgradeAnalyticsEvent.TARGET_STATION, "ShelfTrack", 2), "Upgrade",
+        { UpgradeAnalyticsEvent.UpgradeCapacity(new StationUpgradeDef { Name = "ShelfTrack" }, 2), "Upgrade",
             new[] { "UpgradeTarget=Station", "UpgradeId=ShelfTrack", "Level=2", "UpgradeType=Capacity" } },
-        { UpgradeAnalyticsEvent.UpgradeSpeed(null, "Mystery", 1), "Upgrade",
-            new[] { "UpgradeTarget=Unknown", "UpgradeId=Mystery", "Level=1", "UpgradeType=Speed" } },
+        { UpgradeAnalyticsEvent.UpgradeProductionTime(new StationUpgradeDef { Name = "ShelfTrack" }, 3), "Upgrade",
+            new[] { "UpgradeTarget=Station", "UpgradeId=ShelfTrack", "Level=3", "UpgradeType=ProductionTime" } },
+        { UpgradeAnalyticsEvent.UpgradeSpeed(new AgentDefinition { Name = "Clerk" }, 1), "Upgrade",
+            new[] { "UpgradeTarget=Agent", "UpgradeId=Clerk", "Level=1", "UpgradeType=Speed" } },
+        { UpgradeAnalyticsEvent.UpgradeSpeed(null, 1), "Upgrade",
+            new[] { "UpgradeTarget=Unknown", "UpgradeId=", "Level=1", "UpgradeType=Speed" } },
         { TaskAnalyticsEvent.Task(4, "", TaskAnalyticsEvent.TaskStatus.Completed), "Tutorial",
             new[] { "StepId=4", "StepName=None", "Status=Completed" } },
     };
@@ -214,5 +218,17 @@ public class AnalyticsTests
         var evt = AnalyticsEvent.Create("StationUpgrade").Add("StationId", "desk").Add("Level", 2).Add("StationId", "shelf");
 
         Assert.Equal("#AnalyticsEvent# StationUpgrade\nkey: StationId, value: shelf\nkey: Level, value: 2\n", evt.ToString());
+    }
+
+    /// <summary>A station with the given id standing at the given level.</summary>
+    private static Station StationAt(string id, int level)
+    {
+        var def = new StationDef { Lvls = new List<StationLevel>() };
+        for (var i = 0; i <= level; i++) def.Lvls.Add(new StationLevel());
+        var station = new SceneObject(id).AddComponent<Station>();
+        station.Id = id;
+        station.StationDef = def;
+        station.Init(new SaveStation { level = level });
+        return station;
     }
 }

@@ -7,8 +7,8 @@ public static class StationAnalyticsEvent
     public const string LEVEL = "Level";
 
     /// <summary>A station's level-up: its id and its new level number.</summary>
-    public static AnalyticsEvent StationLevel(string? stationId, int level) =>
+    public static AnalyticsEvent StationLevel(Station station) =>
         AnalyticsEvent.Create(EVENT_NAME_UPGRADE)
-            .Add(STATION_ID, stationId)
-            .Add(LEVEL, level);
+            .Add(STATION_ID, station.Id)
+            .Add(LEVEL, station.Level);
 }

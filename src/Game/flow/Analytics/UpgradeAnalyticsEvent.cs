@@ -16,20 +16,24 @@ public static class UpgradeAnalyticsEvent
     public const string TYPE_CAPACITY = "Capacity";
     public const string TYPE_PRODUCTION_TIME = "ProductionTime";
 
-    public static AnalyticsEvent UpgradeSpeed(string? target, string? upgradeId, int level) =>
-        BaseEvent(target, upgradeId, level, TYPE_SPEED);
+    public static AnalyticsEvent UpgradeSpeed(UpgradableDef? def, int level) => BaseEvent(def, level, TYPE_SPEED);
 
-    public static AnalyticsEvent UpgradeCapacity(string? target, string? upgradeId, int level) =>
-        BaseEvent(target, upgradeId, level, TYPE_CAPACITY);
+    public static AnalyticsEvent UpgradeCapacity(UpgradableDef? def, int level) => BaseEvent(def, level, TYPE_CAPACITY);
 
-    public static AnalyticsEvent UpgradeProductionTime(string? target, string? upgradeId, int level) =>
-        BaseEvent(target, upgradeId, level, TYPE_PRODUCTION_TIME);
+    public static AnalyticsEvent UpgradeProductionTime(UpgradableDef? def, int level) => BaseEvent(def, level, TYPE_PRODUCTION_TIME);
 
     /// <summary>The bought asset's kind ("Agent", "Station" or "Unknown"), its name and the track's new level.</summary>
-    public static AnalyticsEvent BaseEvent(string? target, string? upgradeId, int level, string upgradeType) =>
+    public static AnalyticsEvent BaseEvent(UpgradableDef? def, int level, string upgradeType) =>
         AnalyticsEvent.Create(EVENT_NAME)
-            .Add(UPGRADE_TARGET, string.IsNullOrEmpty(target) ? TARGET_UNKNOWN : target)
-            .Add(UPGRADE_ID, upgradeId)
+            .Add(UPGRADE_TARGET, Target(def))
+            .Add(UPGRADE_ID, def?.Name)
             .Add(LEVEL, level)
             .Add(UPGRADE_TYPE, upgradeType);
+
+    private static string Target(UpgradableDef? def) => def switch
+    {
+        AgentDefinition => TARGET_AGENT,
+        StationUpgradeDef => TARGET_STATION,
+        _ => TARGET_UNKNOWN,
+    };
 }

@@ -18,6 +18,17 @@ public class ControllerGame : ControllerLocal
     private ControllerAnalytics? _analytics;
     private ControllerLevel? _level;
     private ControllerSaveGame? _saveGame;
+    private StationManager? _stationManager;
+    private GameUI? _ui;
+    private Messages? _messages;
+    private AgentManager? _agentManager;
+    private TutorialController? _tutorial;
+
+    /// <summary>Shown in a notice after a speed or production-time upgrade.</summary>
+    public Sprite? iconSpeed;
+
+    /// <summary>Shown in a notice after a capacity upgrade.</summary>
+    public Sprite? iconCarry;
     private bool _markedForSaving;
     private readonly HashSet<string> _saveSources = new(StringComparer.Ordinal);
 
@@ -36,6 +47,26 @@ public class ControllerGame : ControllerLocal
     public static ControllerSaveGame? SaveGame => Instance?._saveGame;
 
     public static ControllerAnalytics? Analytics => Instance?._analytics;
+
+    public static StationManager? StationManager => Instance?._stationManager;
+
+    public static GameUI? UI => Instance?._ui;
+
+    public static Messages? Messages => Instance?._messages;
+
+    public static AgentManager? AgentManager => Instance?._agentManager;
+
+    public static TutorialController? Tutorial => Instance?._tutorial;
+
+    /// <summary>The first cash pile below the world controller whose id matches, ignoring case.</summary>
+    public static MoneyStack? GetMoneyStack(string? id)
+    {
+        var game = Instance;
+        if (game is null || string.IsNullOrEmpty(id)) return null;
+        foreach (var stack in game.GetComponentsInChildren<MoneyStack>(includeInactive: true))
+            if (string.Equals(stack.Id, id, StringComparison.OrdinalIgnoreCase)) return stack;
+        return null;
+    }
 
     internal bool IsMarkedForSaving => _markedForSaving;
 
@@ -57,6 +88,11 @@ public class ControllerGame : ControllerLocal
         _level = SceneObject.FindFirst<ControllerLevel>();
         _saveGame = SceneObject.FindFirst<ControllerSaveGame>();
         _analytics = SceneObject.FindFirst<ControllerAnalytics>();
+        _stationManager = GetComponent<StationManager>() ?? AddComponent<StationManager>();
+        _ui = SceneObject.FindFirst<GameUI>(includeInactive: true);
+        _messages = SceneObject.FindFirst<Messages>(includeInactive: true);
+        _agentManager = SceneObject.FindFirst<AgentManager>();
+        _tutorial = SceneObject.FindFirst<TutorialController>();
         _gameTimeOffset = savedData.Global.GameTime - Time.Now;
         ApplySavedSwitches(savedData.Global);
         _worldId = savedData.Global.WorldId ?? "";

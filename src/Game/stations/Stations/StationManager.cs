@@ -1,0 +1,217 @@
+using System.Collections;
+using Engine;
+using Vantrel.Utils;
+
+namespace Vantrel.Idle;
+
+/// <summary>The world's one registry of stations: restores and saves them, and answers which station to use.</summary>
+public partial class StationManager : Component
+{
+    public const string SAVE_SOURCE = "station level changed";
+    private const float UNLOCK_EVENT_INTERVAL = 1f;
+
+    /// <summary>Raised on every station level change and once a second; quests, tasks and markers look again.</summary>
+    public event Action? OnStationUnlockChange;
+
+    [NotContent] private readonly List<Station> _stations = new();
+    [NotContent] private readonly List<ProductEntity> _temp = new();
+    [NotContent] private readonly List<ProductEntity> _tempSpare = new();
+    [NotContent] private readonly HashSet<StationUpgradeDef> _tracks = new();
+    [NotContent] private readonly Action<int, bool> _onStationLevelChanged;
+    [NotContent] private Routine? _unlockRoutine;
+    [NotContent] private float _nextUnlockEvent;
+    [NotContent] private readonly Func<bool> _isUnlockEventDue;
+
+    public StationManager()
+    {
+        _onStationLevelChanged = OnStationLevelChanged;
+        _isUnlockEventDue = () => Time.Now >= _nextUnlockEvent;
+    }
+
+    public List<Station> Stations => _stations;
+
+    public void Init(SaveData savedData)
+    {
+        _stations.Clear();
+        _stations.AddRange(SceneObject.FindAll<Station>());
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive()) _stations[i].OnStationLevelChanged.RemoveListener(_onStationLevelChanged);
+
+        _tracks.Clear();
+        var tracksInOrder = ListPool<StationUpgradeDef>.Get();
+        for (var i = 0; i < _stations.Count; i++) InitStation(_stations[i], savedData, tracksInOrder);
+        LogRecordsWithoutStation(savedData);
+        LoadTracks(savedData, tracksInOrder);
+        ListPool<StationUpgradeDef>.Release(tracksInOrder);
+
+        for (var i = 0; i < _stations.Count; i++)
+        {
+            var station = _stations[i];
+            if (!station.IsAlive()) continue;
+            VerifySetLevel(station);
+            station.OnStationLevelChanged.Invoke(station.Level, false);
+            TryToUpgradeStation(station);
+        }
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive()) _stations[i].OnStationLevelChanged.AddListener(_onStationLevelChanged);
+        OnStationLevelChanged(0, false);
+        if (_unlockRoutine is null || _unlockRoutine.IsDone) _unlockRoutine = StartRoutine(UnlockRoutine());
+    }
+
+    private void InitStation(Station? station, SaveData savedData, List<StationUpgradeDef> tracksInOrder)
+    {
+        if (!station.IsAlive())
+        {
+            Log.Error("Station is NULL in Station collection", this);
+            return;
+        }
+        var def = station!.StationDef;
+        if (def is null)
+        {
+            Log.Error(string.Format("Station {0} has no definition", station), station);
+            return;
+        }
+        if (def.LevelCount == 0)
+        {
+            Log.Error(string.Format("Station {0} has no levels", station), station);
+            return;
+        }
+        for (var i = 0; i < def.LevelCount; i++)
+        {
+            var track = def.Lvls![i]?.Upgrades;
+            if (track is null) continue;
+            track.Reset();
+            if (_tracks.Add(track)) tracksInOrder.Add(track);
+        }
+        var record = default(SaveStation);
+        if (station.Id is not null && savedData.GetSaveStation(station.Id, ref record) && IsRestorable(station, record))
+            station.Init(record);
+        else
+            station.Init();
+    }
+
+    /// <summary>A damaged record must not break the station: it is logged and the station starts fresh.</summary>
+    private static bool IsRestorable(Station station, SaveStation record)
+    {
+        var problem = record.Problem(station.StationDef!.LevelCount);
+        if (problem is null) return true;
+        Log.Warning(string.Format("Station {0}: skipping its saved record ({1}): {2}", station.Id, problem, record.ToString().TrimEnd()), station);
+        return false;
+    }
+
+    private void LogRecordsWithoutStation(SaveData savedData)
+    {
+        var records = savedData.World?.Stations;
+        if (records is null) return;
+        foreach (var record in records)
+        {
+            if (FindExact(record.id) is not null) continue;
+            Log.Warning(string.Format("Saved station record '{0}' matches no station of this world; ignored", record.id), this);
+        }
+    }
+
+    private Station? FindExact(string? id)
+    {
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive() && string.Equals(_stations[i].Id, id, StringComparison.Ordinal)) return _stations[i];
+        return null;
+    }
+
+    private void LoadTracks(SaveData savedData, List<StationUpgradeDef> tracksInOrder)
+    {
+        var records = savedData.World?.StationUpgrades;
+        if (records is null || records.Count == 0) return;
+        foreach (var track in tracksInOrder)
+        {
+            var found = false;
+            foreach (var record in records)
+            {
+                if (!string.Equals(record.guid, track.UniqueId, StringComparison.Ordinal)) continue;
+                track.Load(record);
+                found = true;
+                break;
+            }
+            if (!found) Log.Warning("Cannot find upgrade definition: " + track.UniqueId, this);
+        }
+        // The stations copied the indices while the tracks were still reset.
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive()) _stations[i].SyncUpgradeLevels();
+    }
+
+    public void OnStationLevelChanged(int level, bool hasUpgraded)
+    {
+        OnStationUnlockChange?.Invoke();
+        for (var i = 0; i < _stations.Count; i++) TryToUpgradeStation(_stations[i]);
+        ControllerGame.Save(SAVE_SOURCE);
+    }
+
+    /// <summary>Passes a free level by itself; the level change comes back here, so free levels chain.</summary>
+    public void TryToUpgradeStation(Station station)
+    {
+        if (!station.IsAlive() || station.CurrentLevel is not { } level) return;
+        if (station.IsLocked() || !station.ShowUpgrade()) return;
+        if (!level.AutoUpgrade || level.UpgradeCost >= float.Epsilon) return;
+        station.Upgrade();
+    }
+
+    public void DispatchGameEvent() => OnStationUnlockChange?.Invoke();
+
+    // Waits on one cached condition, so the once-a-second event costs the frame nothing.
+    private IEnumerator UnlockRoutine()
+    {
+        while (true)
+        {
+            _nextUnlockEvent = Time.Now + UNLOCK_EVENT_INTERVAL;
+            yield return _isUnlockEventDue;
+            DispatchGameEvent();
+        }
+    }
+
+    /// <summary>Warns about level listeners that point at a station outside this station's group.</summary>
+    public void VerifySetLevel(Station station)
+    {
+        foreach (var listener in station.OnStationLevelChanged.PersistentListeners)
+        {
+            var target = listener.Target?.GetComponent<Station>();
+            if (target is null || target == station || IsTargetInContext(station, target)) continue;
+            Log.Warning(string.Format("Station {0} has target out of context: {1}. Level is set to: {2} ", station.SceneObject.Name, target.SceneObject.Name, station.Level), station);
+        }
+    }
+
+    private static bool IsTargetInContext(Station station, Station target)
+    {
+        var parent = station.Transform.Parent;
+        if (parent is null) return true;
+        return parent.SceneObject.GetComponentsInChildren<Station>(includeInactive: true).Contains(target);
+    }
+
+    public void SavePopulate(SaveDataWorld data)
+    {
+        data.Stations = new List<SaveStation>(_stations.Count);
+        var tracks = new List<StationUpgradeDef>();
+        var seen = new HashSet<StationUpgradeDef>();
+        foreach (var station in _stations)
+        {
+            if (!station.IsAlive()) continue;
+            data.Stations.Add(station.GetSaveStation());
+            var levels = station.StationDef?.Lvls;
+            if (levels is null) continue;
+            foreach (var level in levels)
+                if (level?.Upgrades is { } track && seen.Add(track)) tracks.Add(track);
+        }
+        data.StationUpgrades = new List<SaveStationUpgrades>(tracks.Count);
+        foreach (var track in tracks) data.StationUpgrades.Add(track.Save());
+    }
+
+    public void RemoveAllBoosts(object? owner)
+    {
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive()) _stations[i].RemoveBoosts(owner);
+    }
+
+    protected override void OnDestroy()
+    {
+        for (var i = 0; i < _stations.Count; i++)
+            if (_stations[i].IsAlive()) _stations[i].OnStationLevelChanged.RemoveListener(_onStationLevelChanged);
+    }
+}

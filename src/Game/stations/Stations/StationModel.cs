@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Vantrel.Idle;
+
+/// <summary>
+/// The visual model of one station level: hands the station its shelf, paces production with its production
+/// animation, shows upgrade notifications and offers events to the scene.
+/// </summary>
+public class StationModel : Component
+{
+    public static readonly Vector3 UpgradeFocusOffset = new(0f, 2f, 0f);
+    public const float NotificationTime = 2f;
+
+    public ParticleSystem? particlesUpgrade;
+    [NotContent] public AgentNotification? Notifications;
+    public Engine.GameEvent OnProcessGuestStart = new();
+    public Engine.GameEvent OnProcessGuestEnd = new();
+    public FloatEvent OnProductionBegin = new();
+    public Engine.GameEvent OnProductionEnd = new();
+    public Engine.GameEvent OnBoostBegin = new();
+    public Engine.GameEvent OnBoostEnd = new();
+    public BoolEvent OnQueueBlockedChange = new();
+    public BoolEvent OnStationActiveChanged = new();
+    public Engine.GameEvent OnAction = new();
+    public FloatEvent OnProduceItem = new();
+    [NotContent] public StationShelf? Shelf;
+    [NotContent] public ProductionAnimation? ProductionAnimation;
+
+    private Func<bool>? _isProductionCompleted;
+
+    // A production animation that can never report its end counts as none, so production does not hang on it.
+    private bool HasProductionAnimation => ProductionAnimation.IsAlive() && ProductionAnimation!.HasBehaviour;
+
+    public void Init()
+    {
+        ProductionAnimation = GetComponentInChildren<ProductionAnimation>(false);
+        Shelf = GetComponentInChildren<StationShelf>(true);
+        if (GetComponentInChildren<BubbleProcess>(false) is { } bubble) bubble.SceneObject.SetActive(false);
+        Notifications = GetComponentInChildren<AgentNotification>(false);
+        Notifications?.Init();
+    }
+
+    public void ProductionBegin(float estimatedTime)
+    {
+        OnProductionBegin.Invoke(estimatedTime);
+        if (!HasProductionAnimation) return;
+        ProductionAnimation!.SetEstimatedTime(estimatedTime);
+        ProductionAnimation.ProductionBegin();
+    }
+
+    /// <summary>Completes when the production animation has left its production state (at once without one).</summary>
+    public Task ProductionEnd()
+    {
+        if (!HasProductionAnimation || ProductionAnimation!.IsCompleted)
+        {
+            OnProductionEnd.Invoke();
+            return Task.CompletedTask;
+        }
+        return WaitForProductionEnd();
+    }
+
+    /// <summary>Starts the upgrade presentation (focus, particles, a notification row) and returns at once.</summary>
+    public void UpgradeLevelChanged(Sprite? notificationIcon, string? notificationText)
+    {
+        Tasks.Run(() => PresentUpgrade(notificationIcon, notificationText), this);
+    }
+
+    private async Task WaitForProductionEnd()
+    {
+        _isProductionCompleted ??= IsProductionCompleted;
+        await Wait.Until(_isProductionCompleted, Lifetime);
+        OnProductionEnd.Invoke();
+    }
+
+    private bool IsProductionCompleted() => !HasProductionAnimation || ProductionAnimation!.IsCompleted;
+
+    private async Task PresentUpgrade(Sprite? icon, string? text)
+    {
+        if (ControllerGame.Tutorial is { } focus && focus.IsAlive()) focus.BeginFocus(Transform, UpgradeFocusOffset);
+        try
+        {
+            await Wait.Seconds(1f);
+            if (!this.IsAlive()) return;
+            if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
+            await Wait.Seconds(0.2f);
+            if (!this.IsAlive()) return;
+            if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
+                Notifications!.AddNotification(icon, text, NotificationTime);
+            await Wait.Seconds(3f);
+        }
+        finally
+        {
+            // Released even when the model went meanwhile, so the camera never stays on a level that is gone.
+            if (ControllerGame.Tutorial is { } tutorial && tutorial.IsAlive()) tutorial.EndFocus();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>Something bought in the upgrade dialog: knows whether it is locked, whether money buys its next step, and grants experience.</summary>
+public abstract class UpgradableDef : GuidAsset
+{
+    /// <summary>Experience bought in the dialog counts after the same delay as a station upgrade's.</summary>
+    public const float XpDelay = 1.5f;
+
+    private readonly Engine.GameEvent _onLevelChanged = new();
+
+    /// <summary>Raised by a purchase or an index setter; listeners are called over a snapshot.</summary>
+    public event Action OnLevelChanged
+    {
+        add => _onLevelChanged.AddListener(value);
+        remove => _onLevelChanged.RemoveListener(value);
+    }
+
+    public virtual bool IsLocked => false;
+
+    public virtual bool CanUpgradeWithAmount(int money) => false;
+
+    /// <summary>
+    /// Adds the experience at once; with a source the counter animates after a delay while particles fly from the
+    /// source's place on the screen, which only show it.
+    /// </summary>
+    public void AddXp(int xp, RectTransform? source)
+    {
+        if (xp <= 0) return;
+        var resource = ControllerGame.Level?.ResourceXp;
+        if (source is null || !source.IsAlive())
+        {
+            resource?.Add(xp, false, 0f);
+            return;
+        }
+        resource?.Add(xp, true, XpDelay);
+        ControllerGame.UI?.ResourceXp?.EmitParticlesFromUI(source.GetScreenRect().Center, xp, null);
+    }
+
+    protected void RaiseLevelChanged() => _onLevelChanged.Invoke();
+}

@@ -1,0 +1,148 @@
+using Engine;
+using Game.Tests.Foundation;
+using Vantrel.Idle;
+
+namespace Game.Tests.Stations;
+
+/// <summary>A player level the tests set by hand, standing in for the experience bar.</summary>
+public sealed class FakeExperienceLevel : IExperienceLevel
+{
+    public ProgressionDef.ProgressionLevel? Level { get; set; }
+
+    public int Number
+    {
+        set => Level = new ProgressionDef.ProgressionLevel { Level = value };
+    }
+}
+
+/// <summary>A headless world built in code: the global and world controllers, the level's resources and stations.</summary>
+public class StationsFixture : IDisposable
+{
+    private readonly CultureScope _culture;
+
+    public StationsFixture()
+    {
+        _culture = new CultureScope("en-US");
+        Log.WriteToConsole = false;
+        Host = new EngineHost();
+        Logs = Log.Capture();
+        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        Templates = new SceneObject("Templates");
+        Templates.SetActive(false);
+        var global = new SceneObject("Controller");
+        var dialogs = SceneObject.CreateUI("Dialogs", global.Transform);
+        dialogs.AddComponent<Canvas>();
+        dialogs.AddComponent<CanvasGroup>();
+        dialogs.AddComponent<Vantrel.DialogView>();
+        Global = global.AddComponent<Controller>();
+        Global.Init();
+        Game = new SceneObject("Game");
+        Level = Game.AddComponent<ControllerLevel>();
+        Level.ResourceCash = new ResourceDef { Name = "Cash" };
+        Level.ResourceXp = new ResourceDef { Name = "Xp" };
+        Level.ResourceUpgradeCount = new ResourceDef { Name = "UpgradeCount" };
+        Level.ResourceCustomers = new ResourceDef { Name = "Customers" };
+        Level.ProductCollection = Products;
+        UI = new SceneObject("UI").AddComponent<GameUI>();
+        UI.ExperienceLevel = PlayerLevel;
+        Stations = new SceneObject("Stations");
+    }
+
+    public EngineHost Host { get; }
+    public LogCapture Logs { get; }
+    public RecordingAnalyticsClient Analytics { get; }
+    public Controller Global { get; }
+    public SceneObject Game { get; }
+    public ControllerLevel Level { get; }
+    public GameUI UI { get; }
+    public FakeExperienceLevel PlayerLevel { get; } = new();
+    public ControllerGame? World { get; private set; }
+
+    /// <summary>An inactive holder: templates under it never run.</summary>
+    public SceneObject Templates { get; }
+
+    /// <summary>The parent of the stations built by <see cref="Station"/>.</summary>
+    public SceneObject Stations { get; }
+
+    public StationManager Manager => ControllerGame.StationManager!;
+
+    /// <summary>Starts the world the way the world controller does: level, interface, then the stations.</summary>
+    public StationManager Start(SaveData? save = null)
+    {
+        save ??= new SaveData { Global = { WorldId = "world_test" } };
+        World = Game.GetComponent<ControllerGame>() ?? Game.AddComponent<ControllerGame>();
+        World.Init(save);
+        Level.Init(save);
+        UI.Init(save);
+        Manager.Init(save);
+        return Manager;
+    }
+
+    public Station Station(string id, StationDef def, SceneObject? parent = null, Action<SceneObject>? parts = null)
+    {
+        var obj = SceneObject.Create(id, (parent ?? Stations).Transform);
+        parts?.Invoke(obj);
+        var station = obj.AddComponent<Station>();
+        station.Id = id;
+        station.StationDef = def;
+        return station;
+    }
+
+    public static StationDef Def(params StationLevel[] levels) => new() { Name = "def", Lvls = levels.ToList() };
+
+    public static StationDef Def(List<StationTag> tags, params StationLevel[] levels) => new() { Name = "def", Tags = tags, Lvls = levels.ToList() };
+
+    /// <summary>A level model template: a model with an upgrade marker, and a shelf when asked.</summary>
+    public StationModel Model(string name, bool marker = true, bool shelf = false)
+    {
+        var obj = SceneObject.Create(name, Templates.Transform);
+        var model = obj.AddComponent<StationModel>();
+        if (marker) SceneObject.Create("Marker", obj.Transform).AddComponent<MarkerUpgrade>();
+        if (shelf) SceneObject.Create("Shelf", obj.Transform).AddComponent<StationShelf>().stackMode = StationShelf.StackMode.RANDOM;
+        return model;
+    }
+
+    /// <summary>A product kind of the world's collection, with a template to make its products from.</summary>
+    public ProductDef Kind(string uid, bool any = false)
+    {
+        var kind = LeafFixture.Kind(uid, any: any);
+        kind.Template = LeafFixture.MakeProduct(kind, Templates.Transform);
+        Products.Products.Add(kind);
+        return kind;
+    }
+
+    public ProductCollection Products { get; } = new() { Name = "Products" };
+
+    public ProductDef Any => Products.ProductAny ?? Kind("any", any: true);
+
+    /// <summary>A level with a shelf stocking the given kinds.</summary>
+    public StationLevel ShelfLevel(string model, params (ProductDef kind, int amount)[] stocks) => new()
+    {
+        Model = Model(model, shelf: true),
+        PickupEnabledFor = AgentType.ANY,
+        DropEnabledFor = AgentType.ANY,
+        Stocks = stocks.Select(s => new ProductEntity { Product = s.kind, Amount = s.amount }).ToList(),
+    };
+
+    public static List<string> Guids(StationShelf shelf) => shelf.GetProductGuids();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.Step();
+    }
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public IReadOnlyCollection<string> SaveSources => World?.SaveSources ?? Array.Empty<string>();
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
+        Logs.Dispose();
+        Host.Dispose();
+        _culture.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
