@@ -10,7 +10,8 @@ public static class Program
         "  validate [content folder]            check every content file and list all problems\n" +
         "  generate-animation [content folder]  write the rig clips and controllers\n" +
         "  eval \"<expr>\" [name=value ...]       evaluate an expression; values are expressions too (4, 'text', #2024-01-31#)\n" +
-        TsvCommand.Usage;
+        TsvCommand.Usage + "\n" +
+        SheetCommand.Usage;
 
     public static int Main(string[] args)
     {
@@ -27,6 +28,8 @@ public static class Program
                 return EvalCommand.Run(args[1..], Console.Out, Console.Error);
             case "tsv":
                 return TsvCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+            case "sheet":
+                return SheetCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
             case "help":
             case "--help":
                 Console.Out.WriteLine(UsageText);
