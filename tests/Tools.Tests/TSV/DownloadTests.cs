@@ -144,6 +144,34 @@ public sealed class DownloadTests : IDisposable
         Assert.StartsWith("download: Cannot get http://127.0.0.1:1/none", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(200, "id\tcost\r\nprinter\t77\r\n", 0, "Imported 1 rows into sheets/maple/UpgradeCosts: 1 costs, 11 station definitions")]
+    [InlineData(200, "id\tprice\nprinter\t77\n", 1, "sheets/maple/UpgradeCosts: not imported: the sheet has no column \"cost\"")]
+    [InlineData(404, "gone", 1, "download: HTTP 404 X from http://127.0.0.1:")]
+    [InlineData(null, "", 1, "download: No answer from http://127.0.0.1:")]
+    public void The_sheet_download_command_imports_into_the_asset_file_or_says_why_not(int? status, string body, int code, string line)
+    {
+        using var content = new Tools.Tests.Commands.ContentCopy();
+        var file = content.FileOf(Tools.Tests.Commands.ContentCopy.Costs);
+        File.WriteAllText(file, content.Text(Tools.Tests.Commands.ContentCopy.Costs).Replace("\"url\": \"\"", $"\"url\": \"{Url("/costs")}\""));
+        var before = File.ReadAllText(file);
+        Serve(status, body);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var clock = Stopwatch.StartNew();
+
+        var exit = Vantrel.Tools.SheetCommand.Run(new[] { "download", Tools.Tests.Commands.ContentCopy.Costs, "--content", content.Root },
+            TextReader.Null, output, errors, new MemoryClipboard(), new HttpTextClient(TimeSpan.FromSeconds(1)));
+
+        Assert.Equal(code, exit);
+        Assert.StartsWith(line, (code == 0 ? output : errors).ToString());
+        Assert.Single((code == 0 ? output : errors).ToString().TrimEnd().Split('\n'));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 15);
+        var costs = content.Load<Vantrel.Idle.UpgradeStationDefsTSVAsset>(Tools.Tests.Commands.ContentCopy.Costs);
+        if (code == 0) Assert.Equal(("printer", 77), (costs.Costs.Single().id!, costs.Costs.Single().cost));
+        else Assert.Equal(before, File.ReadAllText(file));
+    }
+
     private sealed class Sheet : TSVAsset { }
 
     public void Dispose()
