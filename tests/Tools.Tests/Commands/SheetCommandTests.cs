@@ -98,6 +98,9 @@ public sealed class SheetCommandTests : IDisposable
         var costs = _content.Load<UpgradeStationDefsTSVAsset>(ContentCopy.Costs);
         Assert.Equal(("Printer", "printer", 10), (costs.Costs[2].name!, costs.Costs[2].id!, costs.Costs[2].cost));
         Assert.Equal("stations/maple/Printer", costs.StationDefs[2].AssetPath);
+        // the definitions' own "1,99" ranges still read after the sheets were written
+        var rack = costs.StationDefs[3].Lvls![0].RequirementsUpgrade![0].ValueRange;
+        Assert.Equal((true, 1, 99), (rack.IsRange, rack.min, rack.max));
         var requirements = _content.Load<UpgradeRequirementsTSVAsset>(ContentCopy.Requirements);
         Assert.Equal(("FlyerRack", "flyer_rack", "printer"), (requirements.Requirements[0].name!, requirements.Requirements[0].id!, requirements.Requirements[0].Requirement!.Id!));
         Assert.Equal(99, requirements.Requirements[0].Requirement!.ValueRange.max);

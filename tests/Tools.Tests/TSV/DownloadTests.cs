@@ -147,6 +147,7 @@ public sealed class DownloadTests : IDisposable
     [Theory]
     [InlineData(200, "id\tcost\r\nprinter\t77\r\n", 0, "Imported 1 rows into sheets/maple/UpgradeCosts: 1 costs, 11 station definitions")]
     [InlineData(200, "id\tprice\nprinter\t77\n", 1, "sheets/maple/UpgradeCosts: not imported: the sheet has no column \"cost\"")]
+    [InlineData(200, "id\tcost\nprinter\t7\t7\n", 1, "download: Something is wrong on spreadsheet: Line 2 has more cells than the header's 2")]
     [InlineData(404, "gone", 1, "download: HTTP 404 X from http://127.0.0.1:")]
     [InlineData(null, "", 1, "download: No answer from http://127.0.0.1:")]
     public void The_sheet_download_command_imports_into_the_asset_file_or_says_why_not(int? status, string body, int code, string line)
