@@ -58,6 +58,9 @@ public class ControllerSaveGame : Component
         return record;
     }
 
+    /// <summary>Forces every save so far to the disk (a world switch: the last moment both worlds' records are settled).</summary>
+    public void FlushToDisk() => Store.SaveDurably();
+
     public void DeleteGlobal() => Delete(GLOBAL_SAVE_NAME);
 
     public void DeleteWorld(string id) => Delete(WorldKey(id));
