@@ -3,7 +3,14 @@ using BenchmarkDotNet.Running;
 namespace Engine.Bench;
 
 // Run: dotnet run -c Release --project bench/Engine.Bench -- --filter '*' [--job short]
+// The store's crash run: dotnet run -c Release --project bench/Engine.Bench -- --store-kills 1000
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--store-writer") return StoreKillRun.Write(args[1]);
+        if (args.Length >= 1 && args[0] == "--store-kills") return StoreKillRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -40,6 +40,7 @@ public sealed class FileKeyValueStore : KeyValueStore
 
     private void Load()
     {
+        RemoveStaleTempFiles();
         if (!File.Exists(FilePath)) return;
         string text;
         try
@@ -63,6 +64,37 @@ public sealed class FileKeyValueStore : KeyValueStore
         {
             ClearValues();
             KeepAside(Reason(e));
+        }
+    }
+
+    // A writer killed mid-save leaves its temp file behind; the store file itself is whole either way.
+    private void RemoveStaleTempFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(Folder, FileName + ".*.tmp"))
+            {
+                var name = Path.GetFileName(temp).AsSpan(FileName.Length + 1);
+                var dash = name.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(name[..dash], out var pid)) continue;
+                if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
