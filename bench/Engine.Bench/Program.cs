@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Engine.Bench;
 
 // Run: dotnet run -c Release --project bench/Engine.Bench -- --filter '*' [--job short]
+// One timed load of a generated scene: dotnet run -c Release --project bench/Engine.Bench -- --load-probe 50000
 // The store's crash run: dotnet run -c Release --project bench/Engine.Bench -- --store-kills 1000
 public static class Program
 {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using System.Text;
 using Newtonsoft.Json;
 
@@ -20,6 +21,7 @@ public sealed class FileKeyValueStore : KeyValueStore
     private char[] _chars = new char[4096];
     private byte[] _bytes = new byte[4096];
     private bool _writeFailing;
+    private bool _folderMade;
 
     public FileKeyValueStore(string folder)
     {
@@ -121,15 +123,14 @@ public sealed class FileKeyValueStore : KeyValueStore
         try
         {
             var length = Encode();
-            Directory.CreateDirectory(Folder);
-            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            if (!_folderMade)
             {
-                var stream = WrapWriteStream?.Invoke(file) ?? file;
-                stream.Write(_bytes, 0, length);
-                stream.Flush();
-                // The per-frame writes are handed to the OS only: the rename already leaves the old file or the new one.
-                file.Flush(flushToDisk: durable);
+                Directory.CreateDirectory(Folder);
+                _folderMade = true;
             }
+            // A fresh file, never a truncated one: truncating makes the file system flush it on close.
+            if (WrapWriteStream is null) WriteTemp(length, durable);
+            else WriteTempThroughStream(length, durable);
             File.Move(_tempPath, FilePath, overwrite: true);
             if (durable) SyncFolder();
             if (_writeFailing) Log.Info($"The store {FilePath} is written again");
@@ -138,6 +139,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _folderMade = false;
             try { File.Delete(_tempPath); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
@@ -145,6 +147,33 @@ public sealed class FileKeyValueStore : KeyValueStore
             _writeFailing = true;
             return false;
         }
+    }
+
+    private void WriteTemp(int length, bool durable)
+    {
+        SafeFileHandle handle;
+        try { handle = File.OpenHandle(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+        catch (IOException) when (File.Exists(_tempPath))
+        {
+            File.Delete(_tempPath);
+            handle = File.OpenHandle(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        using (handle)
+        {
+            RandomAccess.Write(handle, _bytes.AsSpan(0, length), 0);
+            // The per-frame writes are handed to the OS only: the rename already leaves the old file or the new one.
+            if (durable) RandomAccess.FlushToDisk(handle);
+        }
+    }
+
+    private void WriteTempThroughStream(int length, bool durable)
+    {
+        if (File.Exists(_tempPath)) File.Delete(_tempPath);
+        using var file = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var stream = WrapWriteStream!(file);
+        stream.Write(_bytes, 0, length);
+        stream.Flush();
+        file.Flush(flushToDisk: durable);
     }
 
     protected override bool SyncToDisk()

@@ -397,4 +397,42 @@ public class SaveRecordsTests
         Assert.Equal("{ broken first", host.Store.GetString("save_game_world_w.bak"));
         Assert.Equal("{ broken again", host.Store.GetString("save_game_world_w.bak.2"));
     }
+
+    public static TheoryData<string> Records => new() { "full", "fresh", "empty and null lists", "odd values" };
+
+    private static object Record(string name) => name switch
+    {
+        "full" => FullWorld(),
+        "fresh" => SaveDataWorld.CreateDefault("w"),
+        "empty and null lists" => new SaveDataWorld
+        {
+            Id = null, Stations = null, MoneyStacks = new(), SpawnsConsumed = null, Spawners = new(), AgentDefinitions = null,
+            StationUpgrades = null, Stats = null, TasksCompleted = new(), QuestsCompleted = null,
+            Player = new SavePlayer { carryProductGuids = new() },
+        },
+        _ => new SaveDataWorld
+        {
+            Id = "quote \" slash \\ tab \t line \n nul \u0001 \u0085 \u2028 ä 😀 '<>&",
+            LevelTime = float.NaN, Cash = float.PositiveInfinity, Xp = int.MinValue, UpgradeCount = int.MaxValue, Customers = -1,
+            Stations = new() { new SaveStation { id = "", level = -1, progress = -0f, timeUpgraded = float.Epsilon, shelfProductGuids = new() { "" } } },
+            MoneyStacks = new() { new SaveMoneyStack { Id = null, Amount = float.MaxValue } },
+            Spawners = new() { new SaveSpawner { uid = "s", nextSpawnTime = float.NegativeInfinity } },
+            Player = new SavePlayer { position = new Vector3(1e-10f, 123456789f, 0.1f), rotation = new Quaternion(1f / 3f, 2f, 100f, 1e20f) },
+            Stats = new() { new SaveStat { type = (Stats.StatType)999, value = 5 } },
+        },
+    };
+
+    // The save writes into reused buffers by hand; what it writes must be exactly what the shared JSON settings write.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void The_stored_text_is_exactly_the_shared_json_form(string name)
+    {
+        using var host = new FlowHost();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        var world = (SaveDataWorld)Record(name);
+        var global = new SaveDataGlobal { Version = 3, GlobalCash = name == "odd values" ? float.NaN : 1.5f, WorldId = world.Id, GameTime = 1e9f };
+
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(world, Json.Settings), save.ToJson(world));
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(global, Json.Settings), save.ToJson(global));
+    }
 }

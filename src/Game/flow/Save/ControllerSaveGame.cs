@@ -14,6 +14,7 @@ public class ControllerSaveGame : Component
 
     private readonly JsonSerializerSettings _settings = Json.Settings;
     private readonly JsonSerializer _serializer = JsonSerializer.Create(Json.Settings);
+    private readonly SaveJsonWriter _writer = new();
     private readonly CharBufferWriter _text = new();
 
     // Keys whose stored text this run has read or written; any other stored text is copied aside before an overwrite.
@@ -71,6 +72,8 @@ public class ControllerSaveGame : Component
     // Written into one reused buffer; the store copies it into its own reused buffer.
     private ReadOnlySpan<char> Serialize(object record)
     {
+        if (record is SaveDataWorld world) return _writer.Write(world);
+        if (record is SaveDataGlobal global) return _writer.Write(global);
         _text.Reset();
         using (var writer = new JsonTextWriter(_text) { CloseOutput = false })
             _serializer.Serialize(writer, record);
