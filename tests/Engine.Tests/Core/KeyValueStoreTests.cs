@@ -256,4 +256,19 @@ public class KeyValueStoreTests : IDisposable
         Assert.Equal(text, again.GetString("value"));
         Assert.Equal("empty key", again.GetString(""));
     }
+
+    [Fact]
+    public void Temp_files_of_writers_that_died_are_cleared_and_a_live_writers_are_kept()
+    {
+        Directory.CreateDirectory(_folder);
+        var dead = StorePath + ".999999999-1.tmp";
+        var live = $"{StorePath}.{Environment.ProcessId}-999.tmp";
+        File.WriteAllText(dead, "half");
+        File.WriteAllText(live, "mine");
+
+        _ = new FileKeyValueStore(_folder);
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
 }
