@@ -6,8 +6,8 @@ using Vantrel.Idle;
 namespace Game.Bench;
 
 /// <summary>
-/// One full save of a busy world (40 stations with stocked shelves, 60 agents, 20 cash piles): build both records,
-/// write their JSON and flush the store after each, as the game does on every cash gain.
+/// One full save of a busy world (40 stations with stocked shelves, 60 agents, 20 cash piles) as the game makes it
+/// in a frame: both records' JSON written into reused buffers, the store written once at the end of the frame.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveWriteBench
@@ -20,6 +20,22 @@ public class SaveWriteBench
     private ControllerSaveGame _save = null!;
     private string _folder = "";
     private Stats _stats = null!;
+    private SaveData _records = null!;
+    private FrameSaver _saver = null!;
+
+    /// <summary>Saves both records in its update when asked, as the world controller's late save does.</summary>
+    private sealed class FrameSaver : Component
+    {
+        public ControllerSaveGame Save = null!;
+        public SaveData? Records;
+
+        protected override void Update()
+        {
+            if (Records is null) return;
+            Save.SaveGlobal(Records.Global);
+            Save.SaveWorld(Records.World);
+        }
+    }
 
     [Params("memory", "file")]
     public string Store = "memory";
@@ -39,6 +55,9 @@ public class SaveWriteBench
         _stats.Init(new SaveData(), null);
         for (var t = Stats.StatType.GUESTS_SERVED; t <= Stats.StatType.XP; t++) _stats.Set(t, 1000 + (int)t);
         BuildAndWrite();
+        _records = Build();
+        _saver = new SceneObject("Saver").AddComponent<FrameSaver>();
+        _saver.Save = _save;
     }
 
     [GlobalCleanup]
@@ -48,6 +67,25 @@ public class SaveWriteBench
         if (_folder.Length > 0 && Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
+    /// <summary>A frame that saves the world: both records written, one store write; the amounts change every time.</summary>
+    [Benchmark]
+    public void FrameWithWorldSave()
+    {
+        _records.World.Cash += 1f;
+        _records.Global.GameTime += 1f / 60f;
+        _saver.Records = _records;
+        _host.Step(1f / 60f);
+    }
+
+    /// <summary>A frame that asks for nothing: no JSON, no store write.</summary>
+    [Benchmark]
+    public void FrameWithoutSave()
+    {
+        _saver.Records = null;
+        _host.Step(1f / 60f);
+    }
+
+    /// <summary>Building both records afresh from the world state, then writing them outside a frame.</summary>
     [Benchmark]
     public SaveData BuildAndWrite()
     {
@@ -57,7 +95,7 @@ public class SaveWriteBench
         return data;
     }
 
-    /// <summary>The store's two flushes alone, with both records already in it.</summary>
+    /// <summary>Two store writes outside a frame (each written at once), with both records already in it.</summary>
     [Benchmark]
     public void FlushTwice()
     {

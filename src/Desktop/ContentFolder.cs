@@ -8,18 +8,16 @@ public static class ContentFolder
     public const string FolderName = "content";
     public const string BuildListFile = "scenes.json";
 
-    /// <summary>content/ next to the executable, else the first content/ above it (the repository's).</summary>
-    public static string Locate(string? explicitPath)
+    /// <summary>content/ next to the executable, else the content/ of the repository it was built from.</summary>
+    public static string Locate(string? explicitPath) => Locate(explicitPath, AppContext.BaseDirectory);
+
+    public static string Locate(string? explicitPath, string programFolder)
     {
         if (!string.IsNullOrEmpty(explicitPath)) return Path.GetFullPath(explicitPath);
-        var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        var beside = Path.Combine(programFolder, FolderName);
         if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory).Parent; dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return beside;
+        // Only the folder beside the solution file counts: any other content/ above is someone else's.
+        return Engine.ContentValidator.FindRepositoryContent(programFolder) ?? beside;
     }
 
     /// <summary>The scene names of the build list, or null with the reason the folder cannot be used.</summary>

@@ -15,10 +15,22 @@ public static class Program
             Console.Error.WriteLine($"The content folder {content} is missing or broken: {problem}.");
             return 1;
         }
+        if (!new ContentDatabase(content, logErrors: false).Contains(scenes[0]))
+        {
+            Console.Error.WriteLine($"The content folder {content} has no scene \"{scenes[0]}\", the first of {ContentFolder.BuildListFile}.");
+            return 1;
+        }
         if (!DisplayProbe.HasDisplay(out var reason))
         {
             Console.Error.WriteLine($"{Application.ProductName} needs a graphical session to open its window ({reason}).");
             return 1;
+        }
+
+        using var instance = InstanceLock.TryAcquire(Application.DataPath);
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"{Application.ProductName} is already running (data folder {Application.DataPath}).");
+            return 2;
         }
 
         using var runtime = new Runtime { Store = new FileKeyValueStore(Application.DataPath) };
@@ -29,19 +41,20 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads the first scene of the build list from content (the demo room when content has no such scene).</summary>
-    public static void Boot(Runtime runtime, string content, string firstScene)
+    /// <summary>Loads the first scene of the build list from content; false, with one error line, when content has no such scene.</summary>
+    public static bool Boot(Runtime runtime, string content, string firstScene)
     {
         runtime.ContentRoot = content;
         DebugView.Install();
         var database = ContentDatabase.Mount(content, runtime);
         database.LogErrors = true;
-        if (database.Contains(firstScene))
+        if (!database.Contains(firstScene))
         {
-            runtime.Scenes.LoadAsync(firstScene, additive: false);
-            return;
+            Log.Error($"The content folder {content} has no scene \"{firstScene}\" in its build list");
+            return false;
         }
-        DemoRoom.Build();
+        runtime.Scenes.LoadAsync(firstScene, additive: false);
+        return true;
     }
 
     private static string? ArgumentAfter(string[] args, string name)

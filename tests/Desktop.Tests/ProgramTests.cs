@@ -57,6 +57,105 @@ public sealed class ProgramTests
         }
     }
 
+    private static Process StartGame(string data)
+    {
+        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = data;
+        var game = Process.Start(info)!;
+        game.OutputDataReceived += static (_, _) => { };
+        game.ErrorDataReceived += static (_, _) => { };
+        return game;
+    }
+
+    private static string[] WaitForWindows(Process game)
+    {
+        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var found = search.StandardOutput.ReadToEndAsync();
+        Assert.True(search.WaitForExit(30_000), "the game window did not appear");
+        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    // Two copies on one data folder would overwrite each other's saves; the lock dies with its holder, even by kill -9.
+    [InputFact]
+    public void A_second_copy_says_the_game_is_running_and_exits_while_the_first_plays_on()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "desktop-data-" + Guid.NewGuid().ToString("N"));
+        using var first = StartGame(data);
+        Process? third = null;
+        try
+        {
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            WaitForWindows(first);
+
+            using var second = StartGame(data);
+            var output = second.StandardOutput.ReadToEndAsync();
+            var errors = second.StandardError.ReadToEndAsync();
+            Assert.True(second.WaitForExit(30_000), "the second copy did not exit");
+            Assert.NotEqual(0, second.ExitCode);
+            var line = Assert.Single((output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("is already running", line);
+            Assert.False(first.HasExited, "the first copy stopped");
+
+            first.Kill(entireProcessTree: true);
+            Assert.True(first.WaitForExit(30_000));
+            third = StartGame(data);
+            third.BeginOutputReadLine();
+            third.BeginErrorReadLine();
+            foreach (var id in WaitForWindows(third)) X11.RequestClose(long.Parse(id));
+            Assert.True(third.WaitForExit(30_000), "the copy started after the kill did not close");
+            Assert.Equal(0, third.ExitCode);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            if (third is { HasExited: false }) third.Kill(entireProcessTree: true);
+            third?.Dispose();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_build_list_whose_first_scene_is_missing_names_it_in_one_line()
+    {
+        var folder = BrokenContent("[\"Nowhere\"]");
+
+        var (code, stdout, stderr) = RunDesktop($"--content \"{folder}\"", null);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(folder, line);
+        Assert.Contains("\"Nowhere\"", line);
+    }
+
+    [Theory]
+    [InlineData("beside", "bin/content")]
+    [InlineData("repository", "content")]
+    [InlineData("stray", "bin/content")]
+    public void The_content_is_found_beside_the_program_or_in_its_repository_only(string layout, string expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "locate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var program = Path.Combine(root, "bin");
+            Directory.CreateDirectory(program);
+            Directory.CreateDirectory(Path.Combine(root, "content"));
+            if (layout == "beside") Directory.CreateDirectory(Path.Combine(program, "content"));
+            if (layout == "repository") File.WriteAllText(Path.Combine(root, "Idle.slnx"), "<Solution />");
+
+            Assert.Equal(Path.Combine(root, expected), Vantrel.Desktop.ContentFolder.Locate(null, program));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     private static string BrokenContent(string scenesJson)
     {
         var folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));

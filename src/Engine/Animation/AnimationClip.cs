@@ -8,7 +8,7 @@ public sealed class AnimationClip : EngineObject
 {
     // Content fields of this type name a clip file under content/animation.
     static AnimationClip() =>
-        NamedResources.Register<AnimationClip>("animation", new[] { AnimationLibrary.ClipExtension }, f => AnimationLibrary.LoadClip(f.FullPath));
+        NamedResources.Register<AnimationClip>("animation", new[] { AnimationLibrary.ClipExtension }, f => AnimationLibrary.LoadClip(f.FullPath, f.Error));
 
     /// <summary>Seconds; 0 takes the last key's time.</summary>
     public float Length;

@@ -31,9 +31,9 @@ public static class AnimationLibrary
     public static void Register(AnimatorController controller) => Controllers[controller.Name] = controller;
 
     /// <summary>Reads a clip file; its name is the file name without the extension. Null (logged) when unreadable.</summary>
-    public static AnimationClip? LoadClip(string path)
+    public static AnimationClip? LoadClip(string path, Action<string>? report = null)
     {
-        var clip = Read<AnimationClip>(path);
+        var clip = Read<AnimationClip>(path, report);
         if (clip is null) return null;
         clip.Name = NameOf(path, ClipExtension);
         clip.Prepare(force: true);
@@ -42,10 +42,10 @@ public static class AnimationLibrary
     }
 
     /// <summary>Reads a controller file and resolves its clips. Null (logged) when unreadable.</summary>
-    public static AnimatorController? LoadController(string path)
+    public static AnimatorController? LoadController(string path, Action<string>? report = null)
     {
         _lastFolder = Path.GetDirectoryName(Path.GetFullPath(path));
-        var controller = Read<AnimatorController>(path);
+        var controller = Read<AnimatorController>(path, report);
         if (controller is null) return null;
         controller.Name = NameOf(path, ControllerExtension);
         controller.ResolveClips(FindClip);
@@ -70,17 +70,26 @@ public static class AnimationLibrary
         _lastFolder = null;
     }
 
-    private static T? Read<T>(string path) where T : class
+    /// <summary>Reads a file; a problem goes to <paramref name="report"/> (the content's own list) or the log, one line.</summary>
+    private static T? Read<T>(string path, Action<string>? report) where T : class
     {
         try
         {
-            return JsonConvert.DeserializeObject<T>(File.ReadAllText(path), AnimationJson.Settings);
+            var value = JsonConvert.DeserializeObject<T>(File.ReadAllText(path), AnimationJson.Settings);
+            if (value is null) Fail(path, report, "the file holds no " + typeof(T).Name);
+            return value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Error($"Cannot read {path}: {e.Message}");
+            Fail(path, report, e.Message);
             return null;
         }
+    }
+
+    private static void Fail(string path, Action<string>? report, string message)
+    {
+        if (report is not null) report($"cannot be read: {message}");
+        else Log.Error($"Cannot read {path}: {message}");
     }
 
     private static string NameOf(string path, string extension)

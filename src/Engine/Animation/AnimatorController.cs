@@ -7,7 +7,7 @@ public sealed class AnimatorController : EngineObject
 {
     // Content fields of this type name a controller file under content/animation.
     static AnimatorController() =>
-        NamedResources.Register<AnimatorController>("animation", new[] { AnimationLibrary.ControllerExtension }, f => AnimationLibrary.LoadController(f.FullPath));
+        NamedResources.Register<AnimatorController>("animation", new[] { AnimationLibrary.ControllerExtension }, f => AnimationLibrary.LoadController(f.FullPath, f.Error));
 
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorState> States = new();

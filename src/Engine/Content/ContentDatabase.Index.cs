@@ -110,7 +110,10 @@ public sealed partial class ContentDatabase
         object? value;
         try
         {
-            value = kind.Load(new NamedResourceFile(name, Path.Combine(Root, file), file, this));
+            // a JSON medium that does not parse is reported once, as every content file is, and not read further
+            value = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && Parse(file) is null
+                ? null
+                : kind.Load(new NamedResourceFile(name, Path.Combine(Root, file), file, this));
         }
         catch (Exception e)
         {
@@ -154,8 +157,22 @@ public sealed partial class ContentDatabase
         foreach (var name in Sorted(_resourceText.Keys)) LoadText(name);
         foreach (var kind in NamedResources.All)
             foreach (var name in Sorted(NamedFiles(kind).Keys)) LoadNamed(kind, name, null, null);
+        CheckMedia();
         foreach (var file in Files("", ".json"))
             if (!_parsed.Contains(file)) Parse(file);
+    }
+
+    // Media the game reads outside the content binder: every image and every sprite sheet, checked as the game reads them.
+    private void CheckMedia()
+    {
+        foreach (var file in Files("", ".png"))
+            if (SpriteSheetReader.CheckPng(Path.Combine(Root, file)) is { } problem) Report(file, "", problem);
+        foreach (var file in Files("sprites", ".json"))
+        {
+            if (!File.Exists(Path.Combine(Root, Path.ChangeExtension(file, ".png")))) continue;
+            _parsed.Add(file);
+            SpriteSheetReader.Read(Path.Combine(Root, file), (path, message) => Report(file, path, message));
+        }
     }
 
     private static List<string> Sorted(IEnumerable<string> keys)

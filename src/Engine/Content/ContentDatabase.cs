@@ -107,6 +107,12 @@ public sealed partial class ContentDatabase : ISceneSource
 
     internal bool IsBuildingTemplate(string name) => _building.Contains(name);
 
+    /// <summary>The deepest chain of templates inside templates that content may build.</summary>
+    public const int MaxTemplateNesting = 64;
+
+    /// <summary>How many templates are being built inside one another right now.</summary>
+    internal int TemplateNesting => _building.Count;
+
     /// <summary>
     /// A template's prototype: a complete object tree that belongs to no scene and never runs. Instantiate it to use it.
     /// Null when there is no such template or its file could not be read.

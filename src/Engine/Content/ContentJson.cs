@@ -6,6 +6,9 @@ namespace Engine;
 /// <summary>Reads content JSON (comments and trailing commas allowed) and names tokens by their JSON path.</summary>
 public static class ContentJson
 {
+    /// <summary>The deepest nesting a content file may hold (an object in a children list takes two levels).</summary>
+    public const int MaxDepth = 512;
+
     private static readonly JsonLoadSettings LoadSettings = new()
     {
         CommentHandling = CommentHandling.Ignore,
@@ -20,7 +23,7 @@ public static class ContentJson
         error = "";
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxDepth };
             token = JToken.Load(reader, LoadSettings);
             while (reader.Read())
             {
@@ -33,7 +36,9 @@ public static class ContentJson
         {
             token = JValue.CreateNull();
             errorPath = PathOf(e.Path ?? "");
-            error = $"malformed JSON: {Trim(e.Message)} (line {e.LineNumber}, position {e.LinePosition})";
+            error = e.Message.Contains("MaxDepth", StringComparison.Ordinal)
+                ? $"nested deeper than {MaxDepth} levels, the most a content file may hold (line {e.LineNumber}, position {e.LinePosition})"
+                : $"malformed JSON: {Trim(e.Message)} (line {e.LineNumber}, position {e.LinePosition})";
             return false;
         }
     }

@@ -106,6 +106,11 @@ internal sealed class ObjectBuilder
             _ctx.Error(tpl, $"template \"{name}\" contains itself");
             return SceneObject.CreateDetached(fallbackName, false, true);
         }
+        if (_db.TemplateNesting >= ContentDatabase.MaxTemplateNesting)
+        {
+            _ctx.Error(tpl, $"template \"{name}\" is nested more than {ContentDatabase.MaxTemplateNesting} templates deep");
+            return SceneObject.CreateDetached(name, false, true);
+        }
         var prototype = _db.Template(name);
         // a template that failed to load has reported why in its own file
         return prototype is null ? SceneObject.CreateDetached(name, false, true) : ObjectCloner.CloneDetached(prototype);

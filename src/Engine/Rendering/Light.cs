@@ -15,5 +15,5 @@ public class Light : Component
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Lights, this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.Lights, this);
 }

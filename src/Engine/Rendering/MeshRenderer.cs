@@ -118,5 +118,5 @@ public class MeshRenderer : Component, ICloneCallback
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.MeshRenderers, this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.MeshRenderers.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.MeshRenderers, this);
 }

@@ -25,8 +25,16 @@ public sealed class RenderWorld
 
     public void RemoveLayer(IRenderLayer layer) => Layers.Remove(layer);
 
-    internal static void Add<T>(List<T> list, T item)
+    // Membership of the three lists, so enabling a renderer costs the same in a scene of 100 objects or 100,000.
+    private readonly HashSet<object> _listed = new(ReferenceEqualityComparer.Instance);
+
+    internal static void Add<T>(List<T> list, T item) where T : class
     {
-        if (!list.Contains(item)) list.Add(item);
+        if (Current._listed.Add(item)) list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, T item) where T : class
+    {
+        if (Current._listed.Remove(item)) list.Remove(item);
     }
 }

@@ -22,5 +22,5 @@ public class SpriteRenderer : Component, ICloneCallback
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.SpriteRenderers, this);
 
-    protected internal override void OnDisable() => RenderWorld.Current.SpriteRenderers.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.SpriteRenderers, this);
 }

@@ -127,7 +127,7 @@ public sealed class Runtime : IDisposable
         {
             // 1. input
             Input.BeginFrame();
-            if (Input.FocusChanged is { } focus) Lifecycle.Broadcast(Callback.OnApplicationFocus, focus);
+            if (Input.FocusChanged is { } focus) SendFocus(focus);
 
             // 2. time
             var real = Math.Clamp(dt, 0f, MaxDelta);
@@ -182,6 +182,7 @@ public sealed class Runtime : IDisposable
             for (var i = 0; i < _endOfFrameSystems.Count; i++) Guard(_endOfFrameSystems[i], 3);
             SyncContext.Pump();
             Lifecycle.FlushDestroyed();
+            StoreEndOfFrame();
             if (Input.QuitRequested) Quit();
         }
         finally
@@ -216,17 +217,29 @@ public sealed class Runtime : IDisposable
         if (QuitSent) return;
         QuitSent = true;
         Lifecycle.Broadcast(Callback.OnApplicationQuit, false);
-        KeyValueStoreFlush();
+        StoreFlushDurably();
     }
 
-    private void KeyValueStoreFlush()
+    // One store write a frame at most, however many saves were asked for.
+    private void StoreEndOfFrame()
     {
-        try { Store.Save(); }
+        try { Store.EndOfFrame(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void StoreFlushDurably()
+    {
+        try { Store.SaveDurably(); }
         catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Sends a focus change at once (the backend may also pass it through <see cref="FrameInput"/>).</summary>
-    public void SendFocus(bool focused) => Lifecycle.Broadcast(Callback.OnApplicationFocus, focused);
+    public void SendFocus(bool focused)
+    {
+        Lifecycle.Broadcast(Callback.OnApplicationFocus, focused);
+        // Losing focus may be the last moment the game gets (a shut-down machine): force the saves to disk.
+        if (!focused) StoreFlushDurably();
+    }
 
     public void Dispose()
     {

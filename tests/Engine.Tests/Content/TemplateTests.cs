@@ -115,4 +115,54 @@ public class TemplateTests
             (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta));
         Assert.Equal(new Vector2(10, 20), rect.Find("Label")!.SceneObject.RectTransform!.SizeDelta);
     }
+
+    // A runaway chain of templates must end in one clear error, not a stack overflow that takes the game down.
+    [Fact]
+    public void A_chain_of_templates_nested_too_deep_is_cut_with_one_error_per_cut()
+    {
+        using var fixture = new ContentFixture()
+            .Write("scenes.json", """["Main"]""")
+            .Write("scenes/Main.scene.json", """{ "objects": [ { "name": "Top", "template": "T0" } ] }""");
+        const int chain = 5000;
+        for (var i = 0; i < chain; i++)
+            fixture.Write($"templates/T{i}.json", i + 1 < chain ? $$"""{ "children": [ { "template": "T{{i + 1}}" } ] }""" : "{}");
+        var db = fixture.Open();
+
+        var roots = ContentFixture.BuildScene(db, "Main");
+
+        var first = db.Errors[0];
+        Assert.Equal(("templates/T63.json", "$.children[0].template"), (first.File, first.Path));
+        Assert.Equal("template \"T64\" is nested more than 64 templates deep", first.Message);
+        var depth = 0;
+        for (var t = roots[0].Transform; t.ChildCount > 0; t = t.GetChild(0)) depth++;
+        Assert.Equal(ContentDatabase.MaxTemplateNesting, depth);
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(300, true)]
+    public void A_scene_may_nest_objects_deeply_and_past_the_limit_the_file_and_the_limit_are_named(int levels, bool tooDeep)
+    {
+        var scene = "{ \"name\": \"L0\" }";
+        for (var i = 1; i < levels; i++) scene = $$"""{ "name": "L{{i}}", "children": [ {{scene}} ] }""";
+        using var fixture = new ContentFixture()
+            .Write("scenes.json", """["Main"]""")
+            .Write("scenes/Main.scene.json", $$"""{ "objects": [ {{scene}} ] }""");
+        var db = fixture.Open();
+
+        var roots = ContentFixture.BuildScene(db, "Main");
+
+        if (!tooDeep)
+        {
+            Assert.Empty(db.Errors);
+            var depth = 1;
+            for (var t = roots[0].Transform; t.ChildCount > 0; t = t.GetChild(0)) depth++;
+            Assert.Equal(levels, depth);
+            return;
+        }
+        var error = Assert.Single(db.Errors);
+        Assert.Equal("scenes/Main.scene.json", error.File);
+        Assert.StartsWith("nested deeper than 512 levels", error.Message);
+        Assert.DoesNotContain("MaxDepth", error.ToString());
+    }
 }

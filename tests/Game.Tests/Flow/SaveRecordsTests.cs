@@ -160,6 +160,7 @@ public class SaveRecordsTests
     public void Old_texts_read_with_defaults_for_missing_members_and_any_letter_case()
     {
         using var host = new FlowHost();
+        using var log = Log.Capture();
         var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
         host.Store.SetString("save_game_global", "{ \"globalcash\": 5, \"worldId\": \"old\", \"Removed\": [1], \"IsNewGame\": true }");
         host.Store.SetString("save_game_world_old", "{ \"Id\": \"renamed\", \"IsNewWorld\": true, \"XP\": 9, \"stats\": [ { \"Type\": 3, \"Value\": 8 } ] }");
@@ -168,7 +169,8 @@ public class SaveRecordsTests
         var world = save.LoadWorld("old");
 
         Assert.Equal((0, 5f, "old", true, false), (global.Version, global.GlobalCash, global.WorldId, global.HasSound, global.IsNewGame));
-        Assert.Equal(("renamed", 9, 1, false), (world.Id, world.Xp, world.UpgradeCount, world.IsNewWorld));
+        Assert.Equal(("old", 9, 1, false), (world.Id, world.Xp, world.UpgradeCount, world.IsNewWorld));
+        Assert.True(log.Contains("names the world \"renamed\"", LogLevel.Warning));
         Assert.Equal(Stats.StatType.REVENUE_COLLECTED, world.Stats![0].type);
         Assert.Equal(8, world.Stats[0].value);
         Assert.Empty(world.Stations!);
@@ -272,5 +274,165 @@ public class SaveRecordsTests
         Assert.Equal(found, data.GetSaveStation(id, ref station));
         Assert.Equal(level, station.level);
         Assert.Equal(found ? "shelf_a" : null, station.id);
+    }
+
+    // A record naming no world or another one, read for world_1, must land on world_1 and never on the other world.
+    [Theory]
+    [InlineData("{ \"Xp\": 50 }")]
+    [InlineData("{ \"Id\": \"world_2\", \"Xp\": 50 }")]
+    [InlineData("{ \"Id\": \"\", \"Xp\": 50 }")]
+    public void A_world_record_is_written_back_under_the_key_it_was_read_from(string stored)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flow-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var seed = new FileKeyValueStore(folder);
+            seed.SetString("save_game_world_world_1", stored);
+            seed.SetString("save_game_world_world_2", "{ \"Id\": \"world_2\", \"Xp\": 900 }");
+            seed.Save();
+            for (var session = 0; session < 2; session++)
+            {
+                using var host = new FlowHost(new FileKeyValueStore(folder));
+                using var log = Log.Capture();
+                var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+                var world = save.LoadWorld("world_1");
+                host.StartWorld("world_1");
+                save.SaveWorld(world);
+                save.SaveWorld(world);
+
+                Assert.Equal("world_1", world.Id);
+                Assert.Equal(session == 0 ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.Contains("names the world")));
+            }
+            var store = new FileKeyValueStore(folder);
+            Assert.Equal(50, JObject.Parse(store.GetString("save_game_world_world_1"))["Xp"]!.Value<int>());
+            Assert.Equal("world_1", JObject.Parse(store.GetString("save_game_world_world_1"))["Id"]!.Value<string>());
+            Assert.Equal("{ \"Id\": \"world_2\", \"Xp\": 900 }", store.GetString("save_game_world_world_2"));
+            Assert.Equal(new[] { "save_game_world_world_1", "save_game_world_world_2" }, store.Keys.Order());
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_record_of_another_world_saved_while_one_is_played_goes_to_the_played_world_and_is_reported_once()
+    {
+        using var host = new FlowHost();
+        using var log = Log.Capture();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        host.Store.SetString("save_game_world_world_2", "{ \"Id\": \"world_2\", \"Xp\": 900 }");
+        host.StartWorld("world_1");
+
+        save.SaveWorld(new SaveDataWorld { Id = "world_2", Xp = 1 });
+        save.SaveWorld(new SaveDataWorld { Id = "world_2", Xp = 2 });
+
+        Assert.Equal("{ \"Id\": \"world_2\", \"Xp\": 900 }", host.Store.GetString("save_game_world_world_2"));
+        Assert.Equal(2, JObject.Parse(host.Store.GetString("save_game_world_world_1"))["Xp"]!.Value<int>());
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("while \"world_1\" is played"));
+    }
+
+    public static TheoryData<string, string, string> ImpossibleValues => new()
+    {
+        { "{ \"Cash\": \"NaN\", \"Xp\": 5 }", "Cash", "{\"Cash\":0.0,\"Xp\":5}" },
+        { "{ \"Cash\": -5.5, \"LevelTime\": Infinity }", "LevelTime", "{\"Cash\":-5.5,\"LevelTime\":0.0}" },
+        { "{ \"Stations\": [ { \"id\": \"a\", \"level\": -3, \"progress\": 5 } ] }", "Stations[0].level", "{\"Stations\":[{\"id\":\"a\",\"level\":0,\"progress\":5.0}]}" },
+        { "{ \"Stations\": [ { \"id\": \"a\", \"level\": 2, \"progress\": -1 } ] }", "Stations[0].progress", "{\"Stations\":[{\"id\":\"a\",\"level\":2,\"progress\":0.0}]}" },
+        { "{ \"MoneyStacks\": [ { \"Id\": \"p\", \"Amount\": -1 }, { \"Id\": \"q\", \"Amount\": 3 } ] }", "MoneyStacks[0].Amount", "{\"MoneyStacks\":[{\"Id\":\"p\",\"Amount\":0.0},{\"Id\":\"q\",\"Amount\":3.0}]}" },
+        { "{ \"Spawners\": [ { \"uid\": \"s\", \"nextSpawnTime\": \"-Infinity\" }, { \"uid\": \"t\", \"nextSpawnTime\": -2 } ] }", "Spawners[0].nextSpawnTime", "{\"Spawners\":[{\"uid\":\"s\",\"nextSpawnTime\":0.0},{\"uid\":\"t\",\"nextSpawnTime\":-2.0}]}" },
+        { "{ \"Player\": null, \"Xp\": 7 }", "Player", "{\"Player\":{\"position\":{\"x\":0.0,\"y\":0.0,\"z\":0.0},\"character\":null},\"Xp\":7}" },
+        { "{ \"Player\": { \"position\": { \"x\": \"Infinity\", \"y\": 1, \"z\": 2 }, \"character\": \"mayor\", \"upgrades\": null } }", "Player.position", "{\"Player\":{\"position\":{\"x\":0.0,\"y\":0.0,\"z\":0.0},\"character\":\"mayor\"}}" },
+        { "{ \"Stats\": [ { \"type\": 999, \"value\": 1 }, { \"type\": 3, \"value\": 8 } ] }", "unknown statistic 999", "{\"Stats\":[{\"type\":3,\"value\":8}]}" },
+        { "{ \"Stations\": [ null, { \"id\": \"b\", \"level\": 1 } ] }", "an entry of Stations", "{\"Stations\":[{\"id\":\"b\",\"level\":1}]}" },
+    };
+
+    // Impossible values are logged and replaced by the field's fresh default; everything else a record holds is kept.
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void An_impossible_saved_value_gets_its_fresh_default_and_the_rest_is_kept(string stored, string reported, string expected)
+    {
+        using var host = new FlowHost();
+        using var log = Log.Capture();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        host.Store.SetString("save_game_world_w", stored);
+
+        var world = save.LoadWorld("w");
+
+        Assert.False(world.IsNewWorld);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("save_game_world_w") && m.Contains(reported));
+        var written = JObject.Parse(save.ToJson(world));
+        foreach (var (name, value) in JObject.Parse(expected))
+            Assert.True(ContainsAll(written[name]!, value!), $"{name}: {written[name]} lacks {value}");
+    }
+
+    private static bool ContainsAll(JToken actual, JToken expected) => expected switch
+    {
+        JObject o => actual is JObject a && o.Properties().All(p => a[p.Name] is { } v && ContainsAll(v, p.Value)),
+        JArray e => actual is JArray a && a.Count == e.Count && e.Zip(a).All(x => ContainsAll(x.Second, x.First)),
+        _ => JToken.DeepEquals(actual, expected),
+    };
+
+    [Fact]
+    public void Impossible_global_values_get_their_fresh_defaults()
+    {
+        using var host = new FlowHost();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        host.Store.SetString("save_game_global", "{ \"Version\": 3, \"GameTime\": -1, \"GlobalCash\": \"-Infinity\", \"WorldId\": \"w\" }");
+
+        var global = save.LoadGlobal();
+
+        Assert.Equal((0f, 0f, "w", false), (global.GameTime, global.GlobalCash, global.WorldId, global.IsNewGame));
+    }
+
+    [Fact]
+    public void A_backup_from_an_earlier_run_is_never_overwritten()
+    {
+        using var host = new FlowHost();
+        host.Store.SetString("save_game_world_w", "{ broken again");
+        host.Store.SetString("save_game_world_w.bak", "{ broken first");
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+
+        save.SaveWorld(SaveDataWorld.CreateDefault("w"));
+
+        Assert.Equal("{ broken first", host.Store.GetString("save_game_world_w.bak"));
+        Assert.Equal("{ broken again", host.Store.GetString("save_game_world_w.bak.2"));
+    }
+
+    public static TheoryData<string> Records => new() { "full", "fresh", "empty and null lists", "odd values" };
+
+    private static object Record(string name) => name switch
+    {
+        "full" => FullWorld(),
+        "fresh" => SaveDataWorld.CreateDefault("w"),
+        "empty and null lists" => new SaveDataWorld
+        {
+            Id = null, Stations = null, MoneyStacks = new(), SpawnsConsumed = null, Spawners = new(), AgentDefinitions = null,
+            StationUpgrades = null, Stats = null, TasksCompleted = new(), QuestsCompleted = null,
+            Player = new SavePlayer { carryProductGuids = new() },
+        },
+        _ => new SaveDataWorld
+        {
+            Id = "quote \" slash \\ tab \t line \n nul \u0001 \u0085 \u2028 ä 😀 '<>&",
+            LevelTime = float.NaN, Cash = float.PositiveInfinity, Xp = int.MinValue, UpgradeCount = int.MaxValue, Customers = -1,
+            Stations = new() { new SaveStation { id = "", level = -1, progress = -0f, timeUpgraded = float.Epsilon, shelfProductGuids = new() { "" } } },
+            MoneyStacks = new() { new SaveMoneyStack { Id = null, Amount = float.MaxValue } },
+            Spawners = new() { new SaveSpawner { uid = "s", nextSpawnTime = float.NegativeInfinity } },
+            Player = new SavePlayer { position = new Vector3(1e-10f, 123456789f, 0.1f), rotation = new Quaternion(1f / 3f, 2f, 100f, 1e20f) },
+            Stats = new() { new SaveStat { type = (Stats.StatType)999, value = 5 } },
+        },
+    };
+
+    // The save writes into reused buffers by hand; what it writes must be exactly what the shared JSON settings write.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void The_stored_text_is_exactly_the_shared_json_form(string name)
+    {
+        using var host = new FlowHost();
+        var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        var world = (SaveDataWorld)Record(name);
+        var global = new SaveDataGlobal { Version = 3, GlobalCash = name == "odd values" ? float.NaN : 1.5f, WorldId = world.Id, GameTime = 1e9f };
+
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(world, Json.Settings), save.ToJson(world));
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(global, Json.Settings), save.ToJson(global));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 
 namespace Engine;
@@ -52,33 +53,14 @@ public sealed class SpriteLibrary
     /// <summary>Reads one atlas file: <c>{ "texture", "size": [w, h], "sprites": [{ "name", "rect", "border", "pivot" }] }</c>.</summary>
     public int LoadSheet(string atlasPath)
     {
-        try
-        {
-            var json = JObject.Parse(File.ReadAllText(atlasPath));
-            var textureName = (string?)json["texture"] ?? Path.GetFileNameWithoutExtension(atlasPath);
-            var texture = Texture.Named(textureName);
-            if (json["size"] is JArray size && size.Count == 2) texture.SetSize((int)size[0], (int)size[1]);
-            var count = 0;
-            foreach (var entry in json["sprites"] as JArray ?? new JArray())
-            {
-                var name = (string?)entry["name"];
-                if (string.IsNullOrEmpty(name)) { Log.Warning($"{atlasPath}: a sprite without a name is skipped"); continue; }
-                var sprite = new Sprite(texture) { Name = name, Rect = Vector4Of(entry["rect"]), Border = Vector4Of(entry["border"]) };
-                if (entry["pivot"] is JArray p && p.Count == 2) sprite.Pivot = new System.Numerics.Vector2((float)p[0], (float)p[1]);
-                _sprites[name] = sprite;
-                count++;
-            }
-            return count;
-        }
-        catch (Exception e) when (e is IOException or Newtonsoft.Json.JsonException or InvalidCastException or FormatException)
-        {
-            Log.Error($"Cannot read the sprite sheet {atlasPath}: {e.Message}");
-            return 0;
-        }
+        var sheet = SpriteSheetReader.Read(atlasPath, (path, message) => Log.Error(path.Length == 0 ? $"{atlasPath}: {message}" : $"{atlasPath}: {path}: {message}"));
+        if (sheet is null) return 0;
+        var texture = Texture.Named(sheet.Texture);
+        if (sheet.Size is { } size) texture.SetSize(size.Width, size.Height);
+        foreach (var entry in sheet.Sprites)
+            _sprites[entry.Name] = new Sprite(texture) { Name = entry.Name, Rect = entry.Rect, Border = entry.Border, Pivot = entry.Pivot ?? new Vector2(0.5f, 0.5f) };
+        return sheet.Sprites.Count;
     }
-
-    private static System.Numerics.Vector4 Vector4Of(JToken? token) =>
-        token is JArray a && a.Count == 4 ? new System.Numerics.Vector4((float)a[0], (float)a[1], (float)a[2], (float)a[3]) : default;
 
     private void EnsureLoaded()
     {

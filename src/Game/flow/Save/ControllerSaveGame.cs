@@ -1,5 +1,7 @@
+using System.Reflection;
 using Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Vantrel.Idle;
 
@@ -11,9 +13,15 @@ public class ControllerSaveGame : Component
     public const string BACKUP_SUFFIX = ".bak";
 
     private readonly JsonSerializerSettings _settings = Json.Settings;
+    private readonly JsonSerializer _serializer = JsonSerializer.Create(Json.Settings);
+    private readonly SaveJsonWriter _writer = new();
+    private readonly CharBufferWriter _text = new();
 
     // Keys whose stored text this run has read or written; any other stored text is copied aside before an overwrite.
     private readonly HashSet<string> _knownKeys = new(StringComparer.Ordinal);
+
+    // Record ids already reported as naming another world than the one they are written for.
+    private readonly HashSet<string> _reportedMismatches = new(StringComparer.Ordinal);
 
     private static KeyValueStore Store => KeyValueStore.Current;
 
@@ -21,27 +29,62 @@ public class ControllerSaveGame : Component
 
     public void SaveGlobal(SaveDataGlobal data) => Write(GLOBAL_SAVE_NAME, data);
 
-    public void SaveWorld(SaveDataWorld data) => Write(WorldKey(data.Id), data);
+    /// <summary>Writes under the world being played (else the record's own id), so a stray id never lands on another world.</summary>
+    public void SaveWorld(SaveDataWorld data)
+    {
+        var playing = ControllerGame.WorldId;
+        if (!string.IsNullOrEmpty(playing) && !string.Equals(playing, data.Id, StringComparison.Ordinal))
+        {
+            if (_reportedMismatches.Add(playing + "\n" + data.Id))
+                Log.Warning($"A world record for \"{data.Id}\" was saved while \"{playing}\" is played; it is stored as \"{playing}\"");
+            data.Id = playing;
+        }
+        Write(WorldKey(data.Id), data);
+    }
 
     public SaveDataGlobal LoadGlobal() =>
         Read<SaveDataGlobal>(GLOBAL_SAVE_NAME, static r => r.Validate()) ?? SaveDataGlobal.CreateDefault();
 
-    public SaveDataWorld LoadWorld(string worldId) =>
-        Read<SaveDataWorld>(WorldKey(worldId), static r => r.Validate()) ?? SaveDataWorld.CreateDefault(worldId);
+    public SaveDataWorld LoadWorld(string worldId)
+    {
+        var key = WorldKey(worldId);
+        var record = Read<SaveDataWorld>(key, static r => r.Validate());
+        if (record is null) return SaveDataWorld.CreateDefault(worldId);
+        if (!string.Equals(record.Id, worldId, StringComparison.Ordinal))
+        {
+            // The key decides: a record naming no world or another one must never be written over that world's record.
+            Log.Warning($"The saved record \"{key}\" names the world \"{record.Id}\"; it is kept as \"{worldId}\"");
+            record.Id = worldId;
+        }
+        return record;
+    }
+
+    /// <summary>Forces every save so far to the disk (a world switch: the last moment both worlds' records are settled).</summary>
+    public void FlushToDisk() => Store.SaveDurably();
 
     public void DeleteGlobal() => Delete(GLOBAL_SAVE_NAME);
 
     public void DeleteWorld(string id) => Delete(WorldKey(id));
 
     /// <summary>The JSON text of a record exactly as it is stored.</summary>
-    public string ToJson(object record) => JsonConvert.SerializeObject(record, _settings);
+    public string ToJson(object record) => new(Serialize(record));
+
+    // Written into one reused buffer; the store copies it into its own reused buffer.
+    private ReadOnlySpan<char> Serialize(object record)
+    {
+        if (record is SaveDataWorld world) return _writer.Write(world);
+        if (record is SaveDataGlobal global) return _writer.Write(global);
+        _text.Reset();
+        using (var writer = new JsonTextWriter(_text) { CloseOutput = false })
+            _serializer.Serialize(writer, record);
+        return _text.Span;
+    }
 
     private void Write(string key, object record)
     {
-        var text = ToJson(record);
         var store = Store;
         KeepAsideUnknownText(store, key);
-        store.SetString(key, text);
+        store.SetText(key, Serialize(record));
         _knownKeys.Add(key);
         store.Save();
     }
@@ -52,9 +95,13 @@ public class ControllerSaveGame : Component
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            var record = JsonConvert.DeserializeObject<T>(text, _settings);
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+            var token = JToken.ReadFrom(reader);
+            if (token is JObject json) SavedValues.DropNullValues(json, typeof(T), key);
+            var record = token.Type == JTokenType.Object ? token.ToObject<T>(_serializer) : JsonConvert.DeserializeObject<T>(text, _settings);
             if (record is not null && validate(record))
             {
+                SavedValues.Repair(record, key);
                 _knownKeys.Add(key);
                 return record;
             }
@@ -75,14 +122,186 @@ public class ControllerSaveGame : Component
         store.Save();
     }
 
-    // A record that was unreadable, or never read because the game started fresh, must not vanish without trace.
+    // A record that was unreadable, or never read because the game started fresh, must not vanish without trace;
+    // an earlier run's copy is kept too.
     private void KeepAsideUnknownText(KeyValueStore store, string key)
     {
         if (_knownKeys.Contains(key)) return;
         var old = store.GetString(key, "");
         if (string.IsNullOrEmpty(old)) return;
         var backup = key + BACKUP_SUFFIX;
+        for (var n = 2; store.HasKey(backup) && store.GetString(backup) != old; n++) backup = key + BACKUP_SUFFIX + "." + n;
         store.SetString(backup, old);
         Log.Warning($"Kept the earlier text of the saved record \"{key}\" as \"{backup}\" before overwriting it");
     }
+
+    /// <summary>A text writer over one growing character buffer that is reused for every record.</summary>
+    private sealed class CharBufferWriter : TextWriter
+    {
+        private char[] _buffer = new char[16 * 1024];
+        private int _length;
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.Unicode;
+
+        public ReadOnlySpan<char> Span => _buffer.AsSpan(0, _length);
+
+        public void Reset() => _length = 0;
+
+        private void Reserve(int more)
+        {
+            if (_length + more > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_length + more, _buffer.Length * 2));
+        }
+
+        public override void Write(char value)
+        {
+            Reserve(1);
+            _buffer[_length++] = value;
+        }
+
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            Reserve(buffer.Length);
+            buffer.CopyTo(_buffer.AsSpan(_length));
+            _length += buffer.Length;
+        }
+
+        public override void Write(string? value) => Write(value.AsSpan());
+    }
+}
+
+/// <summary>Keeps impossible saved values out of the game: each is logged and replaced by its field's fresh default.</summary>
+internal static class SavedValues
+{
+    /// <summary>A null where a value record belongs resets that field alone, not the whole record.</summary>
+    public static void DropNullValues(JObject json, Type type, string key)
+    {
+        foreach (var property in json.Properties().ToList())
+        {
+            var field = FieldNamed(type, property.Name);
+            if (field is null) continue;
+            var fieldType = field.FieldType;
+            if (property.Value.Type == JTokenType.Null)
+            {
+                if (fieldType.IsValueType && Nullable.GetUnderlyingType(fieldType) is null)
+                {
+                    Log.Warning($"The saved record \"{key}\" holds null for {ContentJsonPath(property)}; using a fresh value");
+                    property.Remove();
+                }
+                continue;
+            }
+            if (property.Value is JObject inner && fieldType.IsValueType) DropNullValues(inner, fieldType, key);
+            else if (property.Value is JArray list && fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var item = fieldType.GetGenericArguments()[0];
+                if (!item.IsValueType) continue;
+                foreach (var entry in list.ToList())
+                {
+                    if (entry.Type == JTokenType.Null)
+                    {
+                        Log.Warning($"The saved record \"{key}\" holds null for an entry of {ContentJsonPath(property)}; left it out");
+                        entry.Remove();
+                    }
+                    else if (entry is JObject o) DropNullValues(o, item, key);
+                }
+            }
+        }
+    }
+
+    private static string ContentJsonPath(JToken token) => token.Path.Length == 0 ? "$" : token.Path;
+
+    private static FieldInfo? FieldNamed(Type type, string name) =>
+        type.GetField(name, BindingFlags.Public | BindingFlags.Instance)
+        ?? type.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+
+    public static void Repair(object record, string key)
+    {
+        switch (record)
+        {
+            case SaveDataGlobal g:
+                g.GlobalCash = Finite(g.GlobalCash, key, "GlobalCash");
+                g.GameTime = NotNegative(Finite(g.GameTime, key, "GameTime"), key, "GameTime");
+                break;
+            case SaveDataWorld w:
+                Repair(w, key);
+                break;
+        }
+    }
+
+    private static void Repair(SaveDataWorld w, string key)
+    {
+        w.LevelTime = Finite(w.LevelTime, key, "LevelTime");
+        w.Cash = Finite(w.Cash, key, "Cash");
+        if (w.Stations is { } stations)
+            for (var i = 0; i < stations.Count; i++)
+            {
+                var s = stations[i];
+                var at = $"Stations[{i}]";
+                s.level = NotNegative(s.level, key, at + ".level");
+                s.progress = NotNegative(Finite(s.progress, key, at + ".progress"), key, at + ".progress");
+                s.timeUpgraded = Finite(s.timeUpgraded, key, at + ".timeUpgraded");
+                stations[i] = s;
+            }
+        if (w.MoneyStacks is { } piles)
+            for (var i = 0; i < piles.Count; i++)
+            {
+                var p = piles[i];
+                p.Amount = NotNegative(Finite(p.Amount, key, $"MoneyStacks[{i}].Amount"), key, $"MoneyStacks[{i}].Amount");
+                piles[i] = p;
+            }
+        if (w.Spawners is { } spawners)
+            for (var i = 0; i < spawners.Count; i++)
+            {
+                var s = spawners[i];
+                s.nextSpawnTime = Finite(s.nextSpawnTime, key, $"Spawners[{i}].nextSpawnTime");
+                spawners[i] = s;
+            }
+        var player = w.Player;
+        var position = player.position;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            Report(key, "Player.position", position.ToString());
+            player.position = default;
+        }
+        var rotation = player.rotation;
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W))
+        {
+            Report(key, "Player.rotation", rotation.ToString());
+            player.rotation = default;
+        }
+        w.Player = player;
+        if (w.Stats is { } stats)
+            for (var i = stats.Count - 1; i >= 0; i--)
+            {
+                if (Enum.IsDefined(stats[i].type)) continue;
+                // A stat of no known kind would land on kind 0 and overwrite that counter: it is left out instead.
+                Log.Warning($"The saved record \"{key}\" holds an unknown statistic {(int)stats[i].type} at Stats[{i}]; left it out");
+                stats.RemoveAt(i);
+            }
+    }
+
+    private static float Finite(float value, string key, string field)
+    {
+        if (float.IsFinite(value)) return value;
+        Report(key, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0f;
+    }
+
+    private static float NotNegative(float value, string key, string field)
+    {
+        if (value >= 0f) return value;
+        Report(key, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0f;
+    }
+
+    private static int NotNegative(int value, string key, string field)
+    {
+        if (value >= 0) return value;
+        Report(key, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static void Report(string key, string field, string value) =>
+        Log.Warning($"The saved record \"{key}\" holds an impossible {field} ({value}); using a fresh value");
 }
