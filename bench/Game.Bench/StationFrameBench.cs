@@ -75,7 +75,7 @@ public class StationFrameBench
     private static ProductDef CodeProduct(SceneObject templates)
     {
         var papers = new ProductDef { Name = "papers" };
-        typeof(GuidAsset).GetField("_uid", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(papers, "papers");
+        typeof(GuidAsset).GetField("uid", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(papers, "papers");
         papers.Template = SceneObject.Create("Paper", templates.Transform).AddComponent<Product>();
         return papers;
     }

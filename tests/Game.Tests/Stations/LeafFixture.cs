@@ -9,7 +9,7 @@ namespace Game.Tests.Stations;
 /// <summary>Small product kinds and products for the shelf, queue, order and track tests.</summary>
 public static class LeafFixture
 {
-    private static readonly FieldInfo Uid = typeof(GuidAsset).GetField("_uid", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo Uid = typeof(GuidAsset).GetField("uid", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static T WithUid<T>(this T asset, string uid) where T : GuidAsset
     {

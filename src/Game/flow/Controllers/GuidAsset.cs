@@ -4,7 +4,7 @@ using Engine;
 public abstract class GuidAsset : DataAsset
 {
     [Field]
-    protected string? _uid;
+    protected string? uid;
 
-    public string? UniqueId => _uid;
+    public string? UniqueId => uid;
 }
