@@ -113,6 +113,12 @@ internal sealed unsafe class PlainFrames : IFrameSource
         Raylib.SetShaderValue(_lit, _texelLoc, &texel, ShaderUniformDataType.Vec2);
         var on = shadows ? 1 : 0;
         Raylib.SetShaderValue(_lit, _shadowsLoc, &on, ShaderUniformDataType.Int);
+        var one = 1;
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lit"), &one, ShaderUniformDataType.Int);
+        var white = Vector4.One;
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "tint"), &white, ShaderUniformDataType.Vec4);
+        var tiling = new Vector4(1, 1, 0, 0);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "tiling"), &tiling, ShaderUniformDataType.Vec4);
     }
 
     public void Shot(string path)
@@ -317,9 +323,12 @@ internal sealed unsafe class PlainFrames : IFrameSource
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightViewProj;
+        uniform vec4 tiling;
+        uniform vec4 tint;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
+        out vec4 v_tint;
         out vec3 v_shadow;
         void main()
         {
@@ -328,7 +337,8 @@ internal sealed unsafe class PlainFrames : IFrameSource
             vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-10));
             v_normal = m * (vertexNormal / s2);
             v_world = world.xyz;
-            v_uv = vertexTexCoord;
+            v_uv = vertexTexCoord * tiling.xy + tiling.zw;
+            v_tint = tint;
             vec4 ls = lightViewProj * world;
             v_shadow = ls.xyz * 0.5 + 0.5;
             gl_Position = mvp * world;
@@ -343,9 +353,12 @@ internal sealed unsafe class PlainFrames : IFrameSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 lightViewProj;
+        uniform vec4 tiling;
+        uniform vec4 tint;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
+        out vec4 v_tint;
         out vec3 v_shadow;
         void main()
         {
@@ -354,26 +367,34 @@ internal sealed unsafe class PlainFrames : IFrameSource
             vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-10));
             v_normal = m * (vertexNormal / s2);
             v_world = world.xyz;
-            v_uv = vertexTexCoord;
+            v_uv = vertexTexCoord * tiling.xy + tiling.zw;
+            v_tint = tint;
             vec4 ls = lightViewProj * world;
             v_shadow = ls.xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // The engine's lit fragment maths, with Raylib's names for the texture and the material colour.
     private const string LitFragment = """
         #version 330
         in vec3 v_world;
         in vec3 v_normal;
         in vec2 v_uv;
+        in vec4 v_tint;
         in vec3 v_shadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int lit;
         uniform int shadows;
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
         uniform vec2 shadowTexel;
         out vec4 finalColor;
 
@@ -382,23 +403,35 @@ internal sealed unsafe class PlainFrames : IFrameSource
             if (shadows == 0) return 1.0;
             if (v_shadow.x <= 0.0 || v_shadow.x >= 1.0 || v_shadow.y <= 0.0 || v_shadow.y >= 1.0 || v_shadow.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0012);
-            float lit = 0.0;
+            float visible = 0.0;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
                 {
                     float d = texture(shadowMap, v_shadow.xy + vec2(x, y) * 1.5 * shadowTexel).r;
-                    lit += v_shadow.z - bias > d ? 0.0 : 1.0;
+                    visible += v_shadow.z - bias > d ? 0.0 : 1.0;
                 }
-            return lit * 0.25;
+            return visible * 0.25;
         }
 
         void main()
         {
-            vec4 base = texture(texture0, v_uv) * colDiffuse;
-            vec3 n = normalize(v_normal);
-            float nd = max(dot(n, -lightDir), 0.0);
-            vec3 light = ambient + lightColor * nd * lightVisible(n);
-            finalColor = vec4(base.rgb * light, base.a);
+            vec4 base = texture(texture0, v_uv) * colDiffuse * v_tint;
+            vec3 rgb = base.rgb;
+            if (lit != 0)
+            {
+                vec3 n = normalize(v_normal);
+                float nd = max(dot(n, -lightDir), 0.0);
+                vec3 light = ambient + lightColor * nd * lightVisible(n);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - v_world;
+                    float dist = max(length(d), 1e-4);
+                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / dist), 0.0) * att * att;
+                }
+                rgb *= light;
+            }
+            finalColor = vec4(rgb + emission, base.a);
         }
         """;
 
