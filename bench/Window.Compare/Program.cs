@@ -67,14 +67,14 @@ public static class Program
                 }
 
         Console.WriteLine($"Window frame, 540x960, medians of {rounds} alternating runs of {frames} frames (spread = (max - min) / median)");
-        Console.WriteLine("| frame | engine | spread | plain Raylib | spread | engine / plain | main-thread CPU engine / plain |");
+        Console.WriteLine("| frame | engine | spread | plain Raylib | spread | engine / plain | main-thread CPU engine (spread) / plain (spread) |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         for (var m = 0; m < Modes.Length; m++)
         {
             var e = Median(results[m, 0]);
             var p = Median(results[m, 1]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {Modes[m].Name} | {e:F1} ms | {Spread(results[m, 0]):P0} | {p:F1} ms | {Spread(results[m, 1]):P0} | {e / p:F2} | {Median(cpu[m, 0]):F1} / {Median(cpu[m, 1]):F1} ms |"));
+                $"| {Modes[m].Name} | {e:F1} ms | {Spread(results[m, 0]):P0} | {p:F1} ms | {Spread(results[m, 1]):P0} | {e / p:F2} | {Median(cpu[m, 0]):F1} ms ({Spread(cpu[m, 0]):P0}) / {Median(cpu[m, 1]):F1} ms ({Spread(cpu[m, 1]):P0}) |"));
         }
         return 0;
     }
