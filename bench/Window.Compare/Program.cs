@@ -67,14 +67,21 @@ public static class Program
                 }
 
         Console.WriteLine($"Window frame, 540x960, medians of {rounds} alternating runs of {frames} frames (spread = (max - min) / median)");
-        Console.WriteLine("| frame | engine | spread | plain Raylib | spread | engine / plain | main-thread CPU engine (spread) / plain (spread) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| frame | engine | spread | plain Raylib | spread | engine / plain | per-round ratio | main-thread CPU engine (spread) / plain (spread) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         for (var m = 0; m < Modes.Length; m++)
         {
             var e = Median(results[m, 0]);
             var p = Median(results[m, 1]);
+            double low = double.MaxValue, high = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                var ratio = results[m, 0][r] / results[m, 1][r];
+                low = Math.Min(low, ratio);
+                high = Math.Max(high, ratio);
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {Modes[m].Name} | {e:F1} ms | {Spread(results[m, 0]):P0} | {p:F1} ms | {Spread(results[m, 1]):P0} | {e / p:F2} | {Median(cpu[m, 0]):F1} ms ({Spread(cpu[m, 0]):P0}) / {Median(cpu[m, 1]):F1} ms ({Spread(cpu[m, 1]):P0}) |"));
+                $"| {Modes[m].Name} | {e:F1} ms | {Spread(results[m, 0]):P0} | {p:F1} ms | {Spread(results[m, 1]):P0} | {e / p:F2} | {low:F2}–{high:F2} | {Median(cpu[m, 0]):F1} ms ({Spread(cpu[m, 0]):P0}) / {Median(cpu[m, 1]):F1} ms ({Spread(cpu[m, 1]):P0}) |"));
         }
         return 0;
     }
