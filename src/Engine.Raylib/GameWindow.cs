@@ -25,6 +25,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
 
     private GameWindow(BackendOptions options)
     {
+        HeapTrim.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);

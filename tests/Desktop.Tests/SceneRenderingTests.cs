@@ -61,6 +61,54 @@ public sealed class SceneRenderingTests
         Assert.True(instancedCalls <= 4, $"instanced calls {instancedCalls}");
     }
 
+    public static TheoryData<string> BatchChangeCases => new() { "first moves", "middle moves", "last moves", "middle removed", "batch outgrows its buffer" };
+
+    // The copies of a batch stay on the GPU between frames; each change must still reach the picture.
+    [WindowTheory]
+    [MemberData(nameof(BatchChangeCases))]
+    public void Changed_copies_of_a_batch_are_drawn_where_they_are_now(string change)
+    {
+        _window.ClearScene();
+        var camera = TestScene.Camera(Vector3.Zero, Vector3.Zero);
+        var red = TestScene.Unlit(Color.Red);
+        var row = new List<MeshRenderer>();
+        for (var i = 0; i < 5; i++) row.Add(TestScene.Shape(PrimitiveType.Box, red, new Vector3(i * 1.2f - 2.4f, 0, 12)));
+        _window.Shoot();
+
+        var gone = new List<Vector3>();
+        var shown = new List<Vector3>();
+        var moved = change switch { "first moves" => 0, "middle moves" => 2, "last moves" => 4, _ => -1 };
+        if (moved >= 0)
+        {
+            var t = row[moved].Transform;
+            gone.Add(t.Position);
+            t.Position += new Vector3(0, 3, 0);
+        }
+        else if (change == "middle removed")
+        {
+            gone.Add(row[2].Transform.Position);
+            row[2].SceneObject.SetActive(false);
+        }
+        else
+            for (var i = 0; i < 40; i++) row.Add(TestScene.Shape(PrimitiveType.Box, red, new Vector3(i % 10 * 0.8f - 3.6f, -2 - i / 10 * 0.8f, 16), new Vector3(0.5f)));
+        foreach (var r in row)
+            if (r.SceneObject.ActiveSelf) shown.Add(r.Transform.Position);
+
+        // The very next frame must show the change.
+        var image = _window.Shoot(frames: 0);
+
+        foreach (var at in shown)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            Assert.True(PixelAssert.IsRed(image.GetPixel((int)p.X, (int)p.Y)), $"{change}: no box drawn at {at}");
+        }
+        foreach (var at in gone)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            Assert.False(PixelAssert.IsRed(image.GetPixel((int)p.X, (int)p.Y)), $"{change}: a box is still drawn at {at}");
+        }
+    }
+
     public static TheoryData<string> MaterialCases => new() { "tint", "emission", "transparency", "point light", "texture tiling" };
 
     // A quad fills the middle of the view; each case checks the colour the material should give there.

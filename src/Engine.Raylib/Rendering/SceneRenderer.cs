@@ -30,9 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _lightCulling;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
-    private InstanceData[] _upload = new InstanceData[1024];
-    private uint _instanceVbo;
-    private int _instanceCapacity;
 
     public SceneRenderer(GpuResources resources, bool shadows)
     {
@@ -48,7 +45,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _shadow = null;
             }
         }
-        EnsureCapacity(1024);
     }
 
     /// <summary>Draws every copy with its own call when false (for comparison).</summary>
@@ -261,34 +257,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void UploadInstances()
     {
-        var total = 0;
-        foreach (var b in _opaque) total += b.Count;
-        foreach (var b in _transparent) total += b.Count;
-        foreach (var b in _shadowOnly) total += b.Count;
-        if (_upload.Length < total) Array.Resize(ref _upload, Math.Max(total, _upload.Length * 2));
-        EnsureCapacity(total);
-        var at = 0;
-        foreach (var b in _opaque) at = CopyInto(b, at);
-        foreach (var b in _transparent) at = CopyInto(b, at);
-        foreach (var b in _shadowOnly) at = CopyInto(b, at);
-        if (at == 0) return;
-        fixed (InstanceData* p = _upload) Rlgl.UpdateVertexBuffer(_instanceVbo, p, at * InstanceData.Size, 0);
-    }
-
-    private int CopyInto(DrawBatch b, int at)
-    {
-        b.Start = at;
-        Array.Copy(b.Items, 0, _upload, at, b.Count);
-        return at + b.Count;
-    }
-
-    private void EnsureCapacity(int instances)
-    {
-        if (instances <= _instanceCapacity) return;
-        var capacity = Math.Max(instances, _instanceCapacity * 2);
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.Size, true);
-        _instanceCapacity = capacity;
+        foreach (var b in _opaque) b.Upload();
+        foreach (var b in _transparent) b.Upload();
+        foreach (var b in _shadowOnly) b.Upload();
     }
 
     private bool DrawShadowPass(Matrix4x4 lightViewProj)
@@ -368,17 +339,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var gpu = batch.Gpu;
         Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
-        Rlgl.EnableVertexBuffer(_instanceVbo);
+        Rlgl.EnableVertexBuffer(batch.Buffer);
         if (Instancing)
         {
-            BindInstances(batch.Start, tintAttribute);
+            BindInstances(0, tintAttribute);
             Rlgl.DrawVertexArrayElementsInstanced(gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], null, batch.Count);
             DrawCalls++;
             return;
         }
         for (var i = 0; i < batch.Count; i++)
         {
-            BindInstances(batch.Start + i, tintAttribute);
+            BindInstances(i, tintAttribute);
             Rlgl.DrawVertexArrayElementsInstanced(gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], null, 1);
             DrawCalls++;
         }
@@ -431,7 +402,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        foreach (var b in _batchByKey.Values) b.Dispose();
+        foreach (var b in _shadowByKey.Values) b.Dispose();
+        foreach (var b in _transparent) b.Dispose();
+        foreach (var b in _spareSingles) b.Dispose();
         _shadow?.Dispose();
         _lit.Dispose();
     }
