@@ -11,7 +11,7 @@ public class LeafAreaTests : IDisposable
 {
     private readonly FoundationHost _f = new();
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private sealed class RecordingPlayer : Player
     {

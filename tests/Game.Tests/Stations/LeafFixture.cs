@@ -42,6 +42,15 @@ public static class LeafFixture
     public static void Same(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual))) > 0.9999f, $"{expected} != {actual}");
 
+    /// <summary>Destroys every object of the run, so the world hubs do not outlive the test, then ends the host.</summary>
+    public static void TearDown(this FoundationHost host)
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        host.Step();
+        host.Dispose();
+    }
+
     public static void Run(this FoundationHost host, float seconds)
     {
         var frames = (int)MathF.Ceiling(seconds / EngineHost.DefaultFrame - 1e-3f);

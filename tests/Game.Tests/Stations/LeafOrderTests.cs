@@ -13,7 +13,7 @@ public class LeafOrderTests : IDisposable
     private readonly ProductDef C = Kind("c");
     private readonly ProductDef Any = Kind("any", any: true);
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private ProductDef K(char c) => c switch { 'A' => A, 'B' => B, 'C' => C, _ => Any };
 

@@ -11,7 +11,7 @@ public class LeafProductExchangeTests : IDisposable
     private readonly ProductDef A = Kind("a");
     private readonly ProductDef B = Kind("b");
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private List<Product> Of(string kinds) => kinds.Select(c => MakeProduct(c == 'A' ? A : B)).ToList();
 

@@ -10,7 +10,7 @@ public class LeafProductTests : IDisposable
 {
     private readonly FoundationHost _f = new();
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     [Theory]
     [InlineData("3F0C5C2E-AAAA", 0)]

@@ -14,7 +14,7 @@ public class LeafQueueTests : IDisposable
 
     private readonly FoundationHost _f = new();
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     // A station at the origin whose line runs 20 along +z from (0, 0, 5); the level model holds the front slots.
     private (Station Station, StationQueue Queue) Line(int slots, bool inactiveSlot = false, StationLevel? level = null)

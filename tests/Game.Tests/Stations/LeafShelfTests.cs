@@ -15,7 +15,7 @@ public class LeafShelfTests : IDisposable
     private readonly ProductDef C = Kind("c");
     private readonly ProductDef Any = Kind("any", any: true);
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private static ProductEntity Stock(ProductDef kind, int amount) => new() { Product = kind, Amount = amount };
 

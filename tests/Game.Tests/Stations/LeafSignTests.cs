@@ -11,7 +11,7 @@ public class LeafSignTests : IDisposable
     private readonly FoundationHost _f = new();
     private readonly Sprite _papers = new(new Texture(8, 8, "papers"));
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private sealed record SignParts(SignMax Sign, SceneObject Holder, Image Icon, Text Progress, SceneObject Full);
 

@@ -8,7 +8,7 @@ public class LeafUpgradeTrackTests : IDisposable
 {
     private readonly FoundationHost _f = new();
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _f.TearDown();
 
     private static ValueLevel Step(float main, int price, int xp = 0, float input = 1f, float output = 1f) =>
         new() { Value0 = main, Value1 = input, Value2 = output, Price = price, XpGain = xp };

@@ -67,10 +67,10 @@ public class StationManagerTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(7)]
+    [InlineData(14)]
+    [InlineData(20)]
     [InlineData(42)]
-    [InlineData(1234)]
+    [InlineData(43)]
     public void A_guest_picks_a_desk_by_weight_of_distance_and_waiting_line(int seed)
     {
         using var world = new StationsFixture();

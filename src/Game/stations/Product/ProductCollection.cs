@@ -8,8 +8,8 @@ public class ProductCollection : DataAsset
 {
     public List<ProductDef> Products = new();
 
-    [NotContent] public ProductDef? _productAny;
-    [NotContent] public ProductDef? _productMoney;
+    private ProductDef? _productAny;
+    private ProductDef? _productMoney;
 
     public ProductDef? ProductAny => _productAny ??= Find(static p => p.IsAny);
 

@@ -15,7 +15,7 @@ public class ProductExchange : DataAsset
     public float DefaultPerProduct;
     public List<ProductValue>? ExchangeRates;
 
-    [NotContent] public Dictionary<ProductDef, float>? _rates;
+    private Dictionary<ProductDef, float>? _rates;
 
     // The row count the cache was built from; rows without a kind or repeating one never enter the cache.
     private int _ratesRowCount = -1;

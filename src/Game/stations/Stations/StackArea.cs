@@ -22,6 +22,7 @@ public class StackArea : Component
 
     protected override void LateUpdate()
     {
+        if (!camMain.IsAlive()) camMain = Camera.Main;
         if (!camMain.IsAlive()) return;
         var back = -camMain!.Transform.Forward;
         if (iconDrop.IsAlive()) iconDrop!.Transform.Forward = back;

@@ -19,10 +19,13 @@ public partial class StationManager : Component
     [NotContent] private readonly HashSet<StationUpgradeDef> _tracks = new();
     [NotContent] private readonly Action<int, bool> _onStationLevelChanged;
     [NotContent] private Routine? _unlockRoutine;
+    [NotContent] private float _nextUnlockEvent;
+    [NotContent] private readonly Func<bool> _isUnlockEventDue;
 
     public StationManager()
     {
         _onStationLevelChanged = OnStationLevelChanged;
+        _isUnlockEventDue = () => Time.Now >= _nextUnlockEvent;
     }
 
     public List<Station> Stations => _stations;
@@ -153,11 +156,13 @@ public partial class StationManager : Component
 
     public void DispatchGameEvent() => OnStationUnlockChange?.Invoke();
 
+    // Waits on one cached condition, so the once-a-second event costs the frame nothing.
     private IEnumerator UnlockRoutine()
     {
         while (true)
         {
-            yield return Wait.Seconds(UNLOCK_EVENT_INTERVAL);
+            _nextUnlockEvent = Time.Now + UNLOCK_EVENT_INTERVAL;
+            yield return _isUnlockEventDue;
             DispatchGameEvent();
         }
     }

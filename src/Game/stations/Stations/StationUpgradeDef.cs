@@ -28,8 +28,6 @@ public class StationUpgradeDef : UpgradableDef
             UpgradeChannel.INPUT => Value1,
             _ => Value0,
         };
-
-        public float GetValue(UpgradeChannel channel) => this[channel];
     }
 
     public string UpgradeTitle = "Upgrade";

@@ -82,6 +82,7 @@ public class BubbleProcess : Component
 
     protected override void LateUpdate()
     {
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (!MainCamera.IsAlive()) return;
         Transform.Forward = MainCamera!.Transform.Forward;
     }

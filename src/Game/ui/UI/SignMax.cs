@@ -25,6 +25,7 @@ public class SignMax : Component
     private int valueMax;
 
     private Action? _onHidden;
+    private Tween _ride;
     private int _shownValue = int.MinValue;
     private int _shownMax = int.MinValue;
 
@@ -41,6 +42,8 @@ public class SignMax : Component
 
     protected override void LateUpdate()
     {
+        // The camera may come after the sign in its scene, so it is looked for again until there is one.
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (!MainCamera.IsAlive()) return;
         Transform.Forward = MainCamera!.Transform.Forward;
     }
@@ -72,7 +75,9 @@ public class SignMax : Component
     public void Reposition(Vector3 topPosition)
     {
         if (!positionOnTop) return;
-        Tweens.LocalMove(Transform, positionOnTopOffset + new Vector3(0f, topPosition.Y, 0f), RepositionTime).SetEase(Ease.OutBack);
+        // A newer height replaces the ride still under way, so quick changes never stack moves.
+        _ride.Kill();
+        _ride = Tweens.LocalMove(Transform, positionOnTopOffset + new Vector3(0f, topPosition.Y, 0f), RepositionTime).SetEase(Ease.OutBack);
     }
 
     public void UpdateDisplaySettings(bool updateActiveState)

@@ -1,0 +1,179 @@
+using Engine;
+using Game.Tests.Flow;
+using Game.Tests.Foundation;
+using Vantrel.Idle;
+
+namespace Game.Tests.Stations;
+
+/// <summary>Maple Ward's office loaded from its content, headless, started the way the world controller starts it.</summary>
+public sealed class MapleWorld : IDisposable
+{
+    public const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
+    public const string Coffee = "00c59355-6dea-461f-8241-8c49a9cea8f2";
+
+    private readonly CultureScope _culture = new("en-US");
+
+    public MapleWorld(SaveData? save = null)
+    {
+        Log.WriteToConsole = false;
+        Host = new EngineHost(FlowHost.ContentRoot);
+        Logs = Log.Capture();
+        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        var global = new SceneObject("Controller").AddComponent<Controller>();
+        global.Init();
+        var load = Scenes.LoadAsync("WorldMaple", additive: false);
+        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
+        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
+        ControllerGame.Level!.Init(Save);
+        ControllerGame.UI?.Init(Save);
+        Manager = ControllerGame.StationManager!;
+        Manager.Init(Save);
+    }
+
+    public EngineHost Host { get; }
+    public LogCapture Logs { get; }
+    public RecordingAnalyticsClient Analytics { get; }
+    public SaveData Save { get; }
+    public StationManager Manager { get; }
+
+    public Station Station(string id) => Manager.GetStation(id)!;
+
+    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
+
+    public static SaveStation Record(string id, int level, params string[] products) =>
+        new() { id = id, level = level, timeUpgraded = 5f, shelfProductGuids = products.Length == 0 ? null : products.ToList() };
+
+    public static string[] Repeat(string guid, int count) => Enumerable.Repeat(guid, count).ToArray();
+
+    public static SaveData Saved(params SaveStation[] stations) =>
+        new() { Global = { WorldId = "maple" }, World = { Stations = stations.ToList() } };
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
+        Logs.Dispose();
+        Host.Dispose();
+        _culture.Dispose();
+    }
+}
+
+public class WorldMapleTests
+{
+    [Fact]
+    public void A_new_world_starts_every_station_at_its_first_level_without_a_warning()
+    {
+        using var world = new MapleWorld();
+
+        Assert.Equal(11, world.Manager.Stations.Count);
+        Assert.All(world.Manager.Stations, s => Assert.Equal(0, s.Level));
+        Assert.All(world.Manager.Stations, s => Assert.NotNull(s.Model));
+        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(30f, ControllerGame.Level!.ResourceCash!.Amount);
+    }
+
+    [Fact]
+    public void Saved_stations_restore_with_their_shelves_and_write_the_same_records_back()
+    {
+        var records = new[]
+        {
+            MapleWorld.Record("printer", 1),
+            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8)),
+            MapleWorld.Record("coffee_counter", 2, MapleWorld.Repeat(MapleWorld.Coffee, 5)),
+        };
+        using var world = new MapleWorld(MapleWorld.Saved(records));
+
+        Assert.Equal(8, world.Station("flyer_rack").Shelf!.Products.Count);
+        Assert.Equal(5, world.Station("coffee_counter").Shelf!.Products.Count);
+        Assert.Equal(2, world.Station("coffee_counter").Level);
+        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+
+        var written = new SaveDataWorld();
+        world.Manager.SavePopulate(written);
+        foreach (var record in records)
+        {
+            var back = Assert.Single(written.Stations!, s => s.id == record.id);
+            Assert.Equal((record.level, record.timeUpgraded), (back.level, back.timeUpgraded));
+            Assert.Equal(record.shelfProductGuids ?? new List<string>(), back.shelfProductGuids ?? new List<string>());
+        }
+        Assert.Equal(11, written.Stations!.Count);
+    }
+
+    [Fact]
+    public void A_damaged_record_and_a_stranger_product_do_not_cost_the_other_stations_anything()
+    {
+        using var world = new MapleWorld(MapleWorld.Saved(
+            MapleWorld.Record("printer", 17),
+            MapleWorld.Record("flyer_rack", 1, MapleWorld.Flyer, MapleWorld.Coffee, MapleWorld.Flyer),
+            MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 7))));
+
+        Assert.Equal(0, world.Station("printer").Level);
+        Assert.Equal(2, world.Station("flyer_rack").Shelf!.Products.Count);
+        Assert.Equal(6, world.Station("coffee_counter").Shelf!.Products.Count);
+        Assert.True(world.Logs.Contains("Station printer: skipping its saved record (level 17 is not one of its 4 levels)", LogLevel.Warning));
+        Assert.True(world.Logs.Contains("Station (flyer_rack[1]): Trying to add unacceptable product: products/common/Coffee", LogLevel.Warning));
+        Assert.True(world.Logs.Contains("Station (coffee_counter[1]): Trying to add more products than its capacity", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Levelling_up_the_rack_hands_its_flyers_to_the_bigger_rack_and_reports_it()
+    {
+        using var world = new MapleWorld(MapleWorld.Saved(
+            MapleWorld.Record("printer", 1), MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8))));
+        var rack = world.Station("flyer_rack");
+        var flyers = rack.Shelf!.Products.ToList();
+        var oldModel = rack.Model!;
+        var xp = ControllerGame.Level!.ResourceXp!.Amount;
+
+        rack.Upgrade();
+        world.Host.Step();
+
+        Assert.Equal(2, rack.Level);
+        Assert.False(oldModel.IsAlive());
+        Assert.Equal(flyers.AsEnumerable().Reverse(), rack.Shelf!.Products);
+        Assert.Equal(12, rack.GetTotalStockCount());
+        Assert.Equal(xp + 8, ControllerGame.Level.ResourceXp.Amount);
+        var sent = Assert.Single(world.Analytics.Events, e => e.Name == "StationUpgrade");
+        Assert.Equal(("flyer_rack", "2", "maple"), (sent["StationId"], sent["Level"], sent["WorldId"]));
+        Assert.Equal(12, rack.Shelf.GetProductCount(null) + 4);
+    }
+
+    [Fact]
+    public void Lookups_find_the_world_stations_by_id_tag_and_upgrade_track()
+    {
+        using var world = new MapleWorld(MapleWorld.Saved(MapleWorld.Record("flyer_rack", 1)));
+        var shelfTag = world.Asset<StationTag>("tags/Shelf");
+        var desk = world.Asset<StationTag>("tags/Desk");
+        var rackTrack = world.Asset<StationUpgradeDef>("upg/maple/FlyerRack");
+        var counterTrack = world.Asset<StationUpgradeDef>("upg/maple/CoffeeCounter");
+
+        Assert.Same(world.Station("flyer_rack"), world.Manager.GetStation("Flyer_Rack"));
+        Assert.Equal(new[] { "flyer_rack", "coffee_counter" }, world.Manager.GetStations(shelfTag, null).Select(s => s.Id));
+        Assert.Null(world.Manager.GetStation(shelfTag, new List<StationTag> { desk }));
+        Assert.Same(world.Station("flyer_rack"), world.Manager.GetStation(rackTrack));
+        Assert.True(world.Manager.IsStationLocked(counterTrack));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(14)]
+    [InlineData(99)]
+    public void Workers_fetch_the_kind_with_the_larger_shortfall_in_proportion(int seed)
+    {
+        using var world = new MapleWorld(MapleWorld.Saved(
+            MapleWorld.Record("flyer_rack", 1), MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 2))));
+        var shelves = new List<StationTag> { world.Asset<StationTag>("tags/Shelf") };
+        var flyer = world.Asset<ProductDef>("products/maple/Flyer");
+        var coffee = world.Asset<ProductDef>("products/common/Coffee");
+
+        // The rack misses 8 flyers; the counter misses 4 coffees less the 2 it holds as a source: one draw in [0, 10) decides.
+        Rng.Seed(seed);
+        var expected = new System.Random(seed).Next(0, 10) < 8 ? flyer : coffee;
+
+        Assert.Same(expected, world.Manager.GetWorkerProduct(null, shelves, null));
+    }
+}
