@@ -16,6 +16,10 @@ public class StationFrameBench
     private const int ProductsPerShelf = 10;
 
     private EngineHost _host = null!;
+
+    /// <summary>"code": bare models built here; "maple": Maple Ward's rack models and flyers from the content.</summary>
+    [Params("code", "maple")]
+    public string Models = "code";
     private Station _changing = null!;
     private int _nextLevel = 1;
 
@@ -23,21 +27,25 @@ public class StationFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _host = new EngineHost();
+        var maple = Models == "maple";
+        _host = new EngineHost(maple ? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) : null);
         var templates = new SceneObject("Templates");
         templates.SetActive(false);
         new SceneObject("Controller").AddComponent<Controller>().Init();
 
-        var papers = new ProductDef { Name = "papers" };
-        typeof(GuidAsset).GetField("_uid", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(papers, "papers");
-        var productTemplate = SceneObject.Create("Paper", templates.Transform);
-        papers.Template = productTemplate.AddComponent<Product>();
+        var product = maple ? _host.Content!.Asset<ProductDef>("products/maple/Flyer")! : CodeProduct(templates);
         var game = new SceneObject("Game");
         var level = game.AddComponent<ControllerLevel>();
-        level.ProductCollection = new ProductCollection { Products = { papers } };
+        level.ProductCollection = new ProductCollection { Products = { product } };
 
-        var def = new StationDef { Name = "shelf", Lvls = new List<StationLevel> { Level(templates, "L0", papers), Level(templates, "L1", papers) } };
-        var guids = Enumerable.Repeat("papers", ProductsPerShelf).ToList();
+        var def = new StationDef
+        {
+            Name = "shelf",
+            Lvls = maple
+                ? new List<StationLevel> { Level(ContentModel("Maple_Rack1"), product), Level(ContentModel("Maple_Rack2"), product) }
+                : new List<StationLevel> { Level(CodeModel(templates, "L0"), product), Level(CodeModel(templates, "L1"), product) },
+        };
+        var guids = Enumerable.Repeat(product.UniqueId!, ProductsPerShelf).ToList();
         var save = new SaveData { Global = { WorldId = "bench" }, World = { Stations = new List<SaveStation>() } };
         var stations = new SceneObject("Stations");
         for (var i = 0; i < StationCount; i++)
@@ -64,14 +72,28 @@ public class StationFrameBench
         if (_changing.Shelf?.Products.Count != ProductsPerShelf) throw new InvalidOperationException("the hand-over lost products");
     }
 
-    private static StationLevel Level(SceneObject templates, string name, ProductDef product)
+    private static ProductDef CodeProduct(SceneObject templates)
+    {
+        var papers = new ProductDef { Name = "papers" };
+        typeof(GuidAsset).GetField("_uid", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(papers, "papers");
+        papers.Template = SceneObject.Create("Paper", templates.Transform).AddComponent<Product>();
+        return papers;
+    }
+
+    private static StationModel CodeModel(SceneObject templates, string name)
     {
         var model = SceneObject.Create(name, templates.Transform);
-        model.AddComponent<StationModel>();
         SceneObject.Create("Shelf", model.Transform).AddComponent<StationShelf>().stackMode = StationShelf.StackMode.RANDOM;
+        return model.AddComponent<StationModel>();
+    }
+
+    private StationModel ContentModel(string template) => _host.Content!.Template(template)!.GetComponent<StationModel>()!;
+
+    private static StationLevel Level(StationModel model, ProductDef product)
+    {
         return new StationLevel
         {
-            Model = model.GetComponent<StationModel>(),
+            Model = model,
             PickupEnabledFor = AgentType.ANY,
             DropEnabledFor = AgentType.ANY,
             Stocks = new List<ProductEntity> { new() { Product = product, Amount = ProductsPerShelf } },

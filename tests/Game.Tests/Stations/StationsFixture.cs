@@ -29,7 +29,12 @@ public class StationsFixture : IDisposable
         Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
         Templates = new SceneObject("Templates");
         Templates.SetActive(false);
-        Global = new SceneObject("Controller").AddComponent<Controller>();
+        var global = new SceneObject("Controller");
+        var dialogs = SceneObject.CreateUI("Dialogs", global.Transform);
+        dialogs.AddComponent<Canvas>();
+        dialogs.AddComponent<CanvasGroup>();
+        dialogs.AddComponent<Vantrel.DialogView>();
+        Global = global.AddComponent<Controller>();
         Global.Init();
         Game = new SceneObject("Game");
         Level = Game.AddComponent<ControllerLevel>();

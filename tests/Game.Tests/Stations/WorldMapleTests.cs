@@ -80,11 +80,12 @@ public class WorldMapleTests
         var records = new[]
         {
             MapleWorld.Record("printer", 1),
-            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8)),
+            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8)) with { progress = 20f },
             MapleWorld.Record("coffee_counter", 2, MapleWorld.Repeat(MapleWorld.Coffee, 5)),
         };
         using var world = new MapleWorld(MapleWorld.Saved(records));
 
+        Assert.Equal(40f, world.Station("flyer_rack").MoneyLeftToUpgrade);
         Assert.Equal(8, world.Station("flyer_rack").Shelf!.Products.Count);
         Assert.Equal(5, world.Station("coffee_counter").Shelf!.Products.Count);
         Assert.Equal(2, world.Station("coffee_counter").Level);
@@ -95,7 +96,7 @@ public class WorldMapleTests
         foreach (var record in records)
         {
             var back = Assert.Single(written.Stations!, s => s.id == record.id);
-            Assert.Equal((record.level, record.timeUpgraded), (back.level, back.timeUpgraded));
+            Assert.Equal((record.level, record.progress, record.timeUpgraded), (back.level, back.progress, back.timeUpgraded));
             Assert.Equal(record.shelfProductGuids ?? new List<string>(), back.shelfProductGuids ?? new List<string>());
         }
         Assert.Equal(11, written.Stations!.Count);

@@ -83,7 +83,11 @@ public partial class Station : Component
         timeUpgraded = saveStation.timeUpgraded;
         SetLevel(Math.Max(0, saveStation.level), false);
         AddProducts(Shelf, saveStation.shelfProductGuids);
-        if (Queue.IsAlive()) Queue!.OnQueueChanged.AddListener(OnQueueChanged);
+        if (Queue.IsAlive())
+        {
+            Queue!.OnQueueChanged.RemoveListener(OnQueueChanged);
+            Queue.OnQueueChanged.AddListener(OnQueueChanged);
+        }
         if (MarkerUpgrade.IsAlive()) MarkerUpgrade!.SetProgress(saveStation.progress);
         if (Process.IsAlive()) Process!.OnLoaded(this);
         if (Produce.IsAlive()) Produce!.OnLoaded(this);
@@ -160,6 +164,19 @@ public partial class Station : Component
         var list = new List<int>();
         for (var i = 0; i < (_stationDef?.LevelCount ?? 0); i++) list.Add(i);
         return list;
+    }
+
+    // Editor preview hooks: the running game has no editor preview, so they do nothing here.
+    public void Refresh()
+    {
+    }
+
+    public void OnEditorLevelChanged()
+    {
+    }
+
+    public void SetModel(int level)
+    {
     }
 
     protected override void OnDestroy()
