@@ -18,6 +18,7 @@ public class AgentDefinition : UpgradableDef
     public string Title = "Worker";
     public Sprite? Icon;
     public SceneObject? Template;
+    public AgentAI? AgentAI;
     public bool ShowHandledProductsInUpgradeDialog;
     public bool UsePickupCurve;
     public float PickupTime = 0.06f;
