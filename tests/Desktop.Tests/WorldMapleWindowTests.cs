@@ -33,15 +33,13 @@ public sealed class WorldMapleWindowTests
 
         var rack = manager.GetStation("flyer_rack")!;
         var counter = manager.GetStation("coffee_counter")!;
-        Assert.True(8 == rack.Shelf!.Products.Count, string.Join("\n", logs.Messages()));
+        Assert.Equal(8, rack.Shelf!.Products.Count);
         Assert.Equal(6, counter.Shelf!.Products.Count);
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
 
-        // the default game camera over the rack, then over the counter
-        var rackShot = ShootFrom(new Vector3(-10f, 13f, -10f), "maple-rack.png");
-        Assert.True(CountNear(rackShot, rack.Shelf.Products, PixelAssert.IsTeal) > 20, "flyers on the rack");
-        var counterShot = ShootFrom(new Vector3(10f, 13f, -10f), "maple-counter.png");
-        Assert.True(CountNear(counterShot, counter.Shelf.Products, IsCoffeeBrown) > 20, "coffee on the counter");
+        // the default game camera over each shelf: its products' colour is there, and goes when the shelf is emptied
+        AssertProductsDrawn(rack, new Vector3(-10f, 13f, -10f), "maple-rack.png", PixelAssert.IsTeal);
+        AssertProductsDrawn(counter, new Vector3(10f, 13f, -10f), "maple-counter.png", IsCoffee);
     }
 
     [WindowFact]
@@ -77,6 +75,20 @@ public sealed class WorldMapleWindowTests
         return manager;
     }
 
+    private void AssertProductsDrawn(Station station, Vector3 cameraAt, string file, Func<Color, bool> looksLikeProduct)
+    {
+        var stocked = ShootFrom(cameraAt, file);
+        var places = new List<Vector3>();
+        foreach (var product in station.Shelf!.Products) places.Add(product.Transform.Position + new Vector3(0f, 0.05f, 0f));
+        var removed = station.Shelf.RemoveProducts(null, 100)!;
+        foreach (var product in removed) SceneObject.Destroy(product.SceneObject);
+        var empty = ShootFrom(cameraAt, "empty-" + file);
+
+        var before = CountNear(stocked, places, looksLikeProduct);
+        var after = CountNear(empty, places, looksLikeProduct);
+        Assert.True(before > after + 100, $"{station.Id}: {before} product pixels stocked, {after} empty");
+    }
+
     private ScreenImage ShootFrom(Vector3 position, string file)
     {
         var camera = Camera.Main!;
@@ -86,14 +98,14 @@ public sealed class WorldMapleWindowTests
 
     private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 
-    /// <summary>Pixels of the given kind in a small square around each product's place on the screen.</summary>
-    private static int CountNear(ScreenImage image, List<Product> products, Func<Color, bool> test)
+    /// <summary>Pixels of the given kind in a small square around each place on the screen.</summary>
+    private static int CountNear(ScreenImage image, List<Vector3> places, Func<Color, bool> test)
     {
         var camera = Camera.Main!;
         var n = 0;
-        foreach (var product in products)
+        foreach (var place in places)
         {
-            var p = camera.WorldToScreenPoint(product.Transform.Position + new Vector3(0f, 0.05f, 0f));
+            var p = camera.WorldToScreenPoint(place);
             for (var y = (int)p.Y - 4; y <= (int)p.Y + 4; y++)
                 for (var x = (int)p.X - 4; x <= (int)p.X + 4; x++)
                     if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && test(image.GetPixel(x, y))) n++;
@@ -101,7 +113,9 @@ public sealed class WorldMapleWindowTests
         return n;
     }
 
-    private static bool IsCoffeeBrown(Color c) => c.R > c.G * 1.2f && c.G > c.B * 1.15f && c.R < 0.72f && c.R > 0.25f;
+    // a cup from above: its white lid and brown sides
+    private static bool IsCoffee(Color c) =>
+        (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) || (c.R > c.G * 1.2f && c.G > c.B * 1.15f && c.R < 0.72f && c.R > 0.25f);
 
     private static SaveStation Record(string id, int level, List<string>? products = null) =>
         new() { id = id, level = level, shelfProductGuids = products };

@@ -154,9 +154,43 @@ public partial class Station : Component
 
     public void OnShelfResourceChanged() => UpdateBubbles();
 
-    /// <summary>Shows the status bubbles that fit the station's shelf, line and activity.</summary>
+    /// <summary>Shows the status bubbles that fit the station's shelf, line and activity; a bubble whose part is missing stays as it is.</summary>
     public void UpdateBubbles()
     {
+        var shelf = Shelf.IsAlive() ? Shelf : null;
+        var queue = Queue.IsAlive() ? Queue : null;
+        for (var i = 0; i < Bubbles.Count; i++)
+        {
+            var bubble = Bubbles[i];
+            if (!bubble.IsAlive()) continue;
+            switch (bubble.Type)
+            {
+                case StationBubble.StationBubbleType.SHELF_EMPTY when shelf is not null:
+                    bubble.SetActive(shelf.IsEmpty, 0f);
+                    break;
+                case StationBubble.StationBubbleType.SHELF_NOT_EMPTY when shelf is not null:
+                    bubble.SetActive(!shelf.IsEmpty, 0f);
+                    break;
+                case StationBubble.StationBubbleType.SHELF_FULL when shelf is not null:
+                    bubble.SetActive(shelf.IsFull, 0f);
+                    break;
+                case StationBubble.StationBubbleType.QUEUE_EMPTY when queue is not null:
+                    bubble.SetActive(queue.QueueCount == 0, 0f);
+                    break;
+                case StationBubble.StationBubbleType.QUEUE_NOT_EMPTY when queue is not null:
+                    bubble.SetActive(queue.QueueCount > 0, 0f);
+                    break;
+                case StationBubble.StationBubbleType.ACTIVATION_EMPTY:
+                    bubble.SetActive(!IsActive && (queue is null || queue.QueueCount > 0), 0f);
+                    break;
+                case StationBubble.StationBubbleType.SLOTS_FULL when queue is not null:
+                    bubble.SetActive(queue.SlotsFull, 0f);
+                    break;
+                case StationBubble.StationBubbleType.SLOTS_MORE_THAN_1 when queue is not null:
+                    bubble.SetActive(queue.SlotsCount > 0 && queue.QueueCount > 1, 0f);
+                    break;
+            }
+        }
     }
 
     public List<int> GetLevelInts()

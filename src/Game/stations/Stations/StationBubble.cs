@@ -1,8 +1,9 @@
+using System.Numerics;
 using Engine;
 
 namespace Vantrel.Idle;
 
-/// <summary>A status icon over a station (shelf empty or full, guests waiting, activation needed).</summary>
+/// <summary>A status icon over a station (shelf empty or full, guests waiting, activation needed) that faces the camera.</summary>
 public class StationBubble : Component
 {
     public enum StationBubbleType
@@ -18,19 +19,59 @@ public class StationBubble : Component
         SLOTS_MORE_THAN_1 = 8,
     }
 
-    [Field] private StationBubbleType _type = StationBubbleType.NONE;
+    private const float ShowTime = 0.8f;
+    private const float HideTime = 0.3f;
 
     [NotContent] private bool _shown;
+    [NotContent] private Camera? MainCamera;
+    [NotContent] private Vector3 _targetScale = new(0.01f);
+    [Field] private StationBubbleType _type = StationBubbleType.NONE;
+    public AudioSource? audioClip;
+
+    [NotContent] private Action? _onHidden;
 
     public StationBubbleType Type => _type;
+
+    public bool IsShown => _shown;
+
+    protected override void Awake()
+    {
+        MainCamera = Camera.Main;
+        _targetScale = new Vector3(0.01f);
+    }
 
     /// <summary>Hides the bubble at once; the state last asked for stays.</summary>
     public void Init() => SceneObject.SetActive(false);
 
     public void SetActive(bool active, float delay)
     {
-        if (active == _shown) return;
+        if (IsDestroyed || active == _shown) return;
         _shown = active;
-        SceneObject.SetActive(active);
+        Tweens.Kill(Transform);
+        if (active)
+        {
+            SceneObject.SetActive(true);
+            if (audioClip.IsAlive()) audioClip!.Play();
+            Transform.LocalScale = Vector3.Zero;
+            Tweens.Scale(Transform, _targetScale, ShowTime).SetDelay(delay).SetEase(Ease.OutElastic);
+            return;
+        }
+        if (audioClip.IsAlive()) audioClip!.Stop();
+        _onHidden ??= OnHidden;
+        Tweens.Scale(Transform, 0f, HideTime).SetDelay(delay).SetEase(Ease.InBack).OnComplete(_onHidden);
     }
+
+    private void OnHidden()
+    {
+        Transform.LocalScale = _targetScale;
+        SceneObject.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) Transform.Forward = MainCamera!.Transform.Forward;
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(Transform);
 }
