@@ -1,3 +1,4 @@
+using System.Threading;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -7,4 +8,13 @@ public abstract class StationProcess : Component
 {
     /// <summary>Once, after the station was restored from its saved record.</summary>
     public abstract void OnLoaded(Station station);
+
+    /// <summary>Serves one guest request; ends normally once the request's token is cancelled.</summary>
+    public abstract Task Process(Station station, Station.ProcessQueue processQueue);
+
+    /// <summary>Serves the player standing in the work area until done or cancelled.</summary>
+    public abstract Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken);
+
+    /// <summary>Serves one worker or truck request; ends normally once the request's token is cancelled.</summary>
+    public abstract Task ProcessWorker(Station station, Station.ProcessQueue processQueue);
 }
