@@ -23,6 +23,7 @@ public sealed class AgentCoreHost : IDisposable
         Logs = Log.Capture();
         Templates = new SceneObject("Templates");
         Templates.SetActive(false);
+        WalkStep.LineChanged.RemoveAllListeners();
         var floor = new SceneObject("Floor").AddComponent<NavSurface>();
         floor.Size = new Vector3(24f, 2f, 24f);
         floor.CellSize = 0.25f;
