@@ -266,7 +266,7 @@ public class Agent : AgentBase
 
     public void CancelProcessing()
     {
-        // Filled in with the process state.
+        if (AgentAI?.CurrentAIState is AIState_Process process) process.CancelProcessing(this);
     }
 
     public void OnAgentCollide(Agent? agent)

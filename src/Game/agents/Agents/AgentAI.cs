@@ -94,6 +94,10 @@ public abstract class AgentAI : DataAsset
     /// <summary>Releases the copy with its agent: every listener goes, the agent and the state are forgotten.</summary>
     public void Destroy()
     {
+        // The state in hand lets go of what it listens to (a station's line) and of its place in it.
+        var state = _currentAIState;
+        _currentAIState = null;
+        state?.StateExit(this, null);
         OnActivityChange.RemoveAllListeners();
         OnAIStateChanged.RemoveAllListeners();
         Agent = null;

@@ -22,6 +22,7 @@ public class AgentMover : Component
     [NotContent] private bool _isPaused;
     [NotContent] private bool _hasDestination;
     [NotContent] private bool _listening;
+    [NotContent] private int _turnedFrame = -1;
 
     /// <summary>A walk is under way.</summary>
     [NotContent] public bool IsMoving;
@@ -119,7 +120,12 @@ public class AgentMover : Component
                 if (agent.IsAlive()) agent!.OnDestinationReached.Invoke(agent, true);
             }
         }
-        if (UpdateRotation) Turn();
+        // The follower's search may run this again within the frame; the body turns once a frame.
+        if (UpdateRotation && _turnedFrame != Time.Frame)
+        {
+            _turnedFrame = Time.Frame;
+            Turn();
+        }
         return follower is null ? 0f : follower.Velocity.Length();
     }
 

@@ -19,8 +19,13 @@ public class AgentTimerBubble : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>Whether the timer is up: the agent is being served at a station.</summary>
+    public bool IsShown => SceneObject.ActiveSelf;
+
     private void OnStateChanged()
     {
+        var serving = _ai?.CurrentAIState is AIState_Process;
+        if (serving != SceneObject.ActiveSelf) SceneObject.SetActive(serving);
     }
 
     public void Destroy()
