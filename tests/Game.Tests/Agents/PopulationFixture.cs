@@ -138,6 +138,30 @@ public sealed class PopulationHost : IDisposable
         return agent;
     }
 
+    /// <summary>A walker with a hand-over stack, set down at a point and started on the given plan.</summary>
+    public (Agent Agent, ScriptAI AI) Scripted(Vector3 at, AgentType type = AgentType.GUEST, SpawnItem? item = null, params AIState[] plan)
+    {
+        var definition = new AgentDefinition { Name = "scripted", AgentAI = new ScriptAI { Name = "Script" } }.WithUid("scripted");
+        var agent = SceneObject.Instantiate(HandWalker(), at, Quaternion.Identity).GetComponent<Agent>()!;
+        agent.Definition = definition;
+        agent.Init(type, null, null, item, 0.5f);
+        var ai = (ScriptAI)agent.AgentAI!;
+        foreach (var state in plan) ai.Plan.Enqueue(state);
+        ai.NewDecision();
+        return (agent, ai);
+    }
+
+    /// <summary>An agent that only stands in a line.</summary>
+    public static Agent Bystander(string name) => new SceneObject(name).AddComponent<Agent>();
+
+    /// <summary>A product of the kind, made from its template.</summary>
+    public static Product Made(ProductDef kind)
+    {
+        var product = SceneObject.Instantiate(kind.Template!);
+        product.Definition = kind;
+        return product;
+    }
+
     public static AIState? StateOf(Agent agent) => agent.AgentAI?.CurrentAIState;
 
     public void Step(int frames = 1) => World.Step(frames);
@@ -158,6 +182,20 @@ public sealed class PopulationHost : IDisposable
         _walker.AddComponent<Agent>();
         _walker.AddComponent<TestStack>();
         return _walker;
+    }
+
+    private SceneObject? _handWalker;
+
+    private SceneObject HandWalker()
+    {
+        if (_handWalker is not null) return _handWalker;
+        _handWalker = SceneObject.Create("HandWalker", World.Templates.Transform);
+        _handWalker.AddComponent<PathFollower>();
+        _handWalker.AddComponent<Agent>();
+        _handWalker.AddComponent<HandStack>();
+        var spine = SceneObject.Create("Spine", _handWalker.Transform).AddComponent<ChainBendConstraint>();
+        spine.Weight = 0.5f;
+        return _handWalker;
     }
 
     private StationModel DeskModel(int slots, bool sitting)
@@ -250,5 +288,43 @@ public sealed class IdleStep : AIState
 
     public override void StateEnd(AgentAI agent, AgentAI? agentSource)
     {
+    }
+}
+
+/// <summary>A behaviour that enters the states it is handed, one per decision, and counts its decisions.</summary>
+public class ScriptAI : AgentAI
+{
+    [NotContent] public Queue<AIState> Plan = new();
+    [NotContent] public int Decisions;
+
+    public override void NewDecision()
+    {
+        Decisions++;
+        if (Plan.Count > 0) GoToState(Plan.Dequeue());
+    }
+}
+
+/// <summary>A carried stack that hands out what it holds from the top and remembers the delays of what it receives.</summary>
+public class HandStack : TestStack
+{
+    [NotContent] public readonly List<float> Delays = new();
+
+    public override Product? RemoveProduct(ProductDef? product)
+    {
+        for (var i = Items.Count - 1; i >= 0; i--)
+        {
+            if (product is not null && !product.IsAny && Items[i].Definition != product) continue;
+            var item = Items[i];
+            Items.RemoveAt(i);
+            OnCarryUpdated.Invoke();
+            return item;
+        }
+        return null;
+    }
+
+    public override void TransferProduct(Product? product, float delay)
+    {
+        Delays.Add(delay);
+        base.TransferProduct(product, delay);
     }
 }
