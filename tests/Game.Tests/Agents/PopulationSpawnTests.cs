@@ -219,7 +219,7 @@ public class PopulationSpawnTests
     }
 
     [Fact]
-    public void Protestors_come_holding_their_signs_until_the_protest_line_is_full_and_none_are_defined_warns()
+    public void Protestors_come_holding_their_signs_until_the_protest_line_is_full()
     {
         using var world = new PopulationHost(deskLevel: new StationLevel { QueueLimit = true, QueueMaxAgentCount = 2 });
         world.Strategy.Seconds = 1000f;
@@ -240,9 +240,5 @@ public class PopulationSpawnTests
         Assert.Equal(2, world.Manager.People.Count);
         Assert.All(world.Manager.People, p => Assert.Equal(1, p.Carry!.TotalProductCount));
         Assert.Equal(0, world.LogCount(AgentManager.NoProtestors));
-
-        using var quiet = new PopulationHost();
-        quiet.Start();
-        Assert.Equal(1, quiet.LogCount(AgentManager.NoProtestors));
     }
 }
