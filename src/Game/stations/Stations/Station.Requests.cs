@@ -34,6 +34,8 @@ public partial class Station
     [NotContent] private Task? _processingTask;
     [NotContent] private Task? _workerProcessingTask;
     [NotContent] private Task? _playerTask;
+    [NotContent] private RequestFrameWait? _frameWait;
+    [NotContent] private RequestFrameWait? _workerFrameWait;
 
     /// <summary>The guest loop's task, none before it started.</summary>
     internal Task? ProcessingTask => _processingTask;
@@ -99,18 +101,18 @@ public partial class Station
         return -1;
     }
 
-    // The guest loop lives as long as the station; the lifetime token ends it at the station's destruction.
+    // The guest loop lives as long as the station; its waits end it once the station is destroyed.
     private async Task Processing()
     {
-        var lifetime = Lifetime;
+        var frame = _frameWait ??= new RequestFrameWait(this);
         while (true)
         {
-            while (QueueProcess.Count == 0) await Wait.Seconds(1f, lifetime);
+            while (QueueProcess.Count == 0) await frame.Seconds(1f);
             var i = 0;
             while (i < QueueProcess.Count)
             {
                 if (!VisitBeforeFrame(QueueProcess, i, worker: false)) continue;
-                await Wait.NextFrame(lifetime);
+                await frame.NextFrame();
                 if (!VisitAfterFrame(QueueProcess, i, worker: false)) i++;
             }
         }
@@ -118,7 +120,7 @@ public partial class Station
 
     private async Task ProcessingWorker()
     {
-        var lifetime = Lifetime;
+        var frame = _workerFrameWait ??= new RequestFrameWait(this);
         try
         {
             while (QueueProcessWorker.Count > 0)
@@ -127,10 +129,10 @@ public partial class Station
                 while (i < QueueProcessWorker.Count)
                 {
                     if (!VisitBeforeFrame(QueueProcessWorker, i, worker: true)) continue;
-                    await Wait.NextFrame(lifetime);
+                    await frame.NextFrame();
                     if (!VisitAfterFrame(QueueProcessWorker, i, worker: true)) i++;
                 }
-                await Wait.NextFrame(lifetime);
+                await frame.NextFrame();
             }
         }
         finally
