@@ -46,7 +46,8 @@ public partial class Station
     /// <summary>The player's running service, none when the player was never served here.</summary>
     internal Task? PlayerTask => _playerTask;
 
-    public bool IsPlayerProcessing => _playerCancellationToken is not null;
+    /// <summary>Whether the player's service runs here.</summary>
+    internal bool IsPlayerProcessing => _playerCancellationToken is not null;
 
     public void AddToProcessQueue(Agent agent, Action<Agent> callback, ProcessType processType)
     {
@@ -229,7 +230,7 @@ public partial class Station
             // Without this clean-up a failed service would refuse the player here for the rest of the session.
             source.Dispose();
             if (ReferenceEquals(_playerCancellationToken, source)) _playerCancellationToken = null;
-            (ControllerGame.Level?.Stats ?? stats)?.Set(state, Id, false);
+            stats?.Set(state, Id, false);
         }
     }
 
