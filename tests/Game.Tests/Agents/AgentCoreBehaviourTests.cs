@@ -96,4 +96,39 @@ public class AgentCoreBehaviourTests : IDisposable
         Assert.True((agent.IsPaused, agent.Immovable, stack.Shown, agent.mover!.UpdateRotation) == (false, false, true, true));
         _w.RunUntil(() => ai.CurrentAIState is PauseStep, 10f, "the walk's end after the show");
     }
+
+    [Fact]
+    public void Snoozing_shows_the_snooze_effect_and_any_other_activity_stops_it()
+    {
+        var agent = _w.Spawn(Kind(new ErrandAI { InitialActivity = AIActivity.RECEIVE }), Vector3.Zero);
+        var ai = Errand(agent);
+        var effect = agent.psSnooze!;
+        Assert.False(effect.IsPlaying);
+
+        ai.Activity = AIActivity.SNOOZE;
+        _w.Run(0.2f);
+        Assert.True(effect.IsEmitting);
+        ai.Activity = AIActivity.SNOOZE;
+        Assert.True(effect.IsEmitting);
+        ai.Activity = AIActivity.GATHER;
+
+        Assert.False(effect.IsEmitting);
+    }
+
+    [Fact]
+    public void The_timer_bubble_shows_while_the_agent_is_handed_to_a_station()
+    {
+        var agent = _w.Spawn(Kind(new ErrandAI { Target = new Vector3(2f, 0f, 0f), InitialActivity = AIActivity.GATHER }), Vector3.Zero);
+        var ai = Errand(agent);
+        var timer = agent.TimerBubble!;
+        Assert.False(timer.IsShown);
+
+        ai.GoToState(new AIState_Process(null, Station.ProcessType.COLLECT));
+        Assert.True(timer.IsShown);
+        agent.CancelProcessing();
+        ai.GoToState(new StayStep());
+
+        Assert.False(timer.IsShown);
+        Assert.Equal(0, _w.Errors);
+    }
 }

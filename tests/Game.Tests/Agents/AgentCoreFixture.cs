@@ -71,6 +71,9 @@ public sealed class AgentCoreHost : IDisposable
         agent.Model = model.Transform;
         SceneObject.Create("Notifications", _walker.Transform).AddComponent<AgentNotification>();
         SceneObject.Create("Timer", _walker.Transform).AddComponent<AgentTimerBubble>();
+        var snooze = SceneObject.Create("Snooze", _walker.Transform).AddComponent<ParticleSystem>();
+        snooze.PlayOnAwake = false;
+        agent.psSnooze = snooze;
         _walker.AddComponent<TestStack>();
         return _walker;
     }

@@ -40,6 +40,18 @@ public class RequestsWaitProcess : StationProcess
 
     public bool AllTasksEnded => Tasks.TrueForAll(t => t.IsCompleted);
 
+    /// <summary>Makes a station built without a strategy (a content station whose strategy is not built yet) serve with this one.</summary>
+    public static RequestsWaitProcess ServeWith(Station station, float seconds, Action<Agent>? onServed = null)
+    {
+        var strategy = station.SceneObject.AddComponent<RequestsWaitProcess>();
+        strategy.Seconds = seconds;
+        strategy.OnServed = onServed;
+        station.Process = strategy;
+        station.TryToProcess();
+        station.TryToProcessWorker();
+        return strategy;
+    }
+
     public override void OnLoaded(Station station) => LoadedCount++;
 
     public override Task Process(Station station, Station.ProcessQueue processQueue) => Track(Serve(processQueue));

@@ -8,7 +8,7 @@ public class Player : Component
     private Station? _currentStation;
 
     /// <summary>The station whose work area the player stands in, none elsewhere.</summary>
-    public Station? CurrentStation => _currentStation;
+    internal Station? CurrentStation => _currentStation;
 
     public virtual void OnStationEnter(Station? station)
     {

@@ -34,6 +34,8 @@ public partial class Station
     [NotContent] private Task? _processingTask;
     [NotContent] private Task? _workerProcessingTask;
     [NotContent] private Task? _playerTask;
+    [NotContent] private RequestFrameWait? _frameWait;
+    [NotContent] private RequestFrameWait? _workerFrameWait;
 
     /// <summary>The guest loop's task, none before it started.</summary>
     internal Task? ProcessingTask => _processingTask;
@@ -44,7 +46,8 @@ public partial class Station
     /// <summary>The player's running service, none when the player was never served here.</summary>
     internal Task? PlayerTask => _playerTask;
 
-    public bool IsPlayerProcessing => _playerCancellationToken is not null;
+    /// <summary>Whether the player's service runs here.</summary>
+    internal bool IsPlayerProcessing => _playerCancellationToken is not null;
 
     public void AddToProcessQueue(Agent agent, Action<Agent> callback, ProcessType processType)
     {
@@ -99,18 +102,18 @@ public partial class Station
         return -1;
     }
 
-    // The guest loop lives as long as the station; the lifetime token ends it at the station's destruction.
+    // The guest loop lives as long as the station; its waits end it once the station is destroyed.
     private async Task Processing()
     {
-        var lifetime = Lifetime;
+        var frame = _frameWait ??= new RequestFrameWait(this);
         while (true)
         {
-            while (QueueProcess.Count == 0) await Wait.Seconds(1f, lifetime);
+            while (QueueProcess.Count == 0) await frame.Seconds(1f);
             var i = 0;
             while (i < QueueProcess.Count)
             {
                 if (!VisitBeforeFrame(QueueProcess, i, worker: false)) continue;
-                await Wait.NextFrame(lifetime);
+                await frame.NextFrame();
                 if (!VisitAfterFrame(QueueProcess, i, worker: false)) i++;
             }
         }
@@ -118,7 +121,7 @@ public partial class Station
 
     private async Task ProcessingWorker()
     {
-        var lifetime = Lifetime;
+        var frame = _workerFrameWait ??= new RequestFrameWait(this);
         try
         {
             while (QueueProcessWorker.Count > 0)
@@ -127,10 +130,10 @@ public partial class Station
                 while (i < QueueProcessWorker.Count)
                 {
                     if (!VisitBeforeFrame(QueueProcessWorker, i, worker: true)) continue;
-                    await Wait.NextFrame(lifetime);
+                    await frame.NextFrame();
                     if (!VisitAfterFrame(QueueProcessWorker, i, worker: true)) i++;
                 }
-                await Wait.NextFrame(lifetime);
+                await frame.NextFrame();
             }
         }
         finally
@@ -227,7 +230,7 @@ public partial class Station
             // Without this clean-up a failed service would refuse the player here for the rest of the session.
             source.Dispose();
             if (ReferenceEquals(_playerCancellationToken, source)) _playerCancellationToken = null;
-            (ControllerGame.Level?.Stats ?? stats)?.Set(state, Id, false);
+            stats?.Set(state, Id, false);
         }
     }
 
