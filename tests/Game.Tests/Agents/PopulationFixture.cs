@@ -236,6 +236,9 @@ public sealed class PopulationHost : IDisposable
 public class LineGuestAI : AgentAI
 {
     public StationTag? DeskTag;
+
+    /// <summary>When set, the station to queue at, by id, instead of the first with <see cref="DeskTag"/>.</summary>
+    public string? DeskId;
     [NotContent] public List<AIActivity> Decisions = new();
 
     public override void NewDecision()
@@ -248,7 +251,7 @@ public class LineGuestAI : AgentAI
         switch (Activity)
         {
             case AIActivity.GATHER:
-                var desk = stations.GetStation(DeskTag, null);
+                var desk = DeskId is null ? stations.GetStation(DeskTag, null) : stations.GetStation(DeskId);
                 GoToState(new AIState_Queue(desk, new AIState_Process(desk, Station.ProcessType.COLLECT)));
                 break;
             case AIActivity.COMPLETE:
