@@ -186,7 +186,7 @@ public class PopulationSpawnTests
         Assert.InRange(guest.SpanwOrderRandomValue, 0f, 1f);
         Assert.Same(world.Manager.agentsHolder, guest.Transform.Parent);
         Assert.Null(none);
-        Assert.Equal(1, world.LogCount(AgentManager.NoStartStation + "nowhere"));
+        Assert.Equal(1, world.LogCount(AgentManager.NoStartStation + "nowhere (StationTag)"));
     }
 
     [Fact]

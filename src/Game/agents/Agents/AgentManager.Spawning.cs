@@ -38,7 +38,7 @@ public partial class AgentManager
         var entry = ControllerGame.StationManager?.GetStation(tag, null);
         if (entry is null)
         {
-            Log.Warning(NoStartStation + (tag is null ? "" : tag.ToString()), this);
+            Log.Warning(NoStartStation + (tag is null ? "" : string.Format("{0} ({1})", tag.Name, nameof(StationTag))), this);
             return null;
         }
         var point = OnGraph(entry.Transform.Position + new Vector3(offset.X, 0f, offset.Y));
