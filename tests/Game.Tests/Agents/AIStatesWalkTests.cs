@@ -156,8 +156,10 @@ public class AIStatesWalkTests
         Assert.InRange(calledAt!.Value, 5.2, 5.25);
     }
 
-    [Fact]
-    public void A_worker_hands_what_it_has_in_the_order_of_the_lines_spaced_and_both_decide_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_worker_hands_what_it_has_in_the_order_of_the_lines_spaced_and_both_decide_again(bool targetHasAll)
     {
         using var world = new PopulationHost();
         world.Start();
@@ -172,14 +174,26 @@ public class AIStatesWalkTests
         stack.Items.Add(PopulationHost.Made(world.Papers));
         stack.Items.Add(PopulationHost.Made(flyers));
         stack.Items.Add(PopulationHost.Made(world.Papers));
+        var received = (HandStack)target.Carry!;
+        if (targetHasAll)
+        {
+            received.Items.AddRange(new[] { flyers, flyers, world.Papers, world.Papers, world.Papers }.Select(PopulationHost.Made));
+        }
         workerAI.GoToState(walkUp);
 
         world.Step(2);
 
-        var received = (HandStack)target.Carry!;
-        Assert.Equal(new[] { flyers, world.Papers, world.Papers }, received.Items.Select(p => p.Definition));
-        Assert.Equal(new[] { 0f, 0.06f, 0.12f }, received.Delays);
-        Assert.Empty(stack.Items);
+        if (targetHasAll)
+        {
+            Assert.Empty(received.Delays);
+            Assert.Equal(3, stack.Items.Count);
+        }
+        else
+        {
+            Assert.Equal(new[] { flyers, world.Papers, world.Papers }, received.Items.Select(p => p.Definition));
+            Assert.Equal(new[] { 0f, 0.06f, 0.12f }, received.Delays);
+            Assert.Empty(stack.Items);
+        }
         Assert.Equal(2, targetAI.Decisions);
         Assert.IsType<AIState_Decision>(workerAI.CurrentAIState);
     }

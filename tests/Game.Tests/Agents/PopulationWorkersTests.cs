@@ -99,6 +99,39 @@ public class PopulationWorkersTests
     }
 }
 
+public class PopulationWorkerStartTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_worker_whose_entry_has_a_work_place_starts_at_its_own_station_s_or_else_at_the_entry_s(bool ownWorkArea)
+    {
+        using var world = new PopulationHost();
+        var hall = world.World.Model("Hall", marker: false);
+        var hallSpot = SceneObject.Create("Work", hall.Transform);
+        hallSpot.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 3);
+        hallSpot.AddComponent<StationWorkArea>();
+        world.World.Station("hall", StationsFixtureDefs.Levels(world, new StationLevel { Model = hall }).WithTags(world.EnterTag)).Transform.Position = new System.Numerics.Vector3(-10, 0, 8);
+        var office = world.World.Model("Office", marker: false);
+        if (ownWorkArea)
+        {
+            var spot = SceneObject.Create("Work", office.Transform);
+            spot.Transform.LocalPosition = new System.Numerics.Vector3(2, 0, 0);
+            spot.AddComponent<StationWorkArea>();
+        }
+        var kind = world.Kind("clerk", new StayingWorkerAI { Name = "Worker", stationTagEnter = world.EnterTag });
+        var station = world.World.Station("office", StationsFixtureDefs.Levels(world, new StationLevel { Model = office, WorkerCount = 1, WorkerDefinition = kind }));
+        station.Transform.Position = new System.Numerics.Vector3(5, 0, -5);
+        world.Entry.StationDef!.Tags!.Clear();
+
+        world.Start();
+
+        var worker = Assert.Single(world.Manager.People);
+        var expected = ownWorkArea ? new System.Numerics.Vector3(7, 0, -5) : new System.Numerics.Vector3(-10, 0, 11);
+        Assert.True(System.Numerics.Vector3.Distance(expected, worker.Transform.Position) < 0.3f, $"started at {worker.Transform.Position}");
+    }
+}
+
 internal static class StationsFixtureDefs
 {
     /// <summary>A station definition whose levels each get a plain model.</summary>
@@ -106,5 +139,11 @@ internal static class StationsFixtureDefs
     {
         for (var i = 0; i < levels.Length; i++) levels[i].Model ??= world.World.Model("Office" + i, marker: false);
         return Game.Tests.Stations.StationsFixture.Def(levels);
+    }
+
+    public static StationDef WithTags(this StationDef def, params StationTag[] tags)
+    {
+        def.Tags = tags.ToList();
+        return def;
     }
 }

@@ -10,8 +10,8 @@ namespace Vantrel.Idle;
 /// </summary>
 public partial class AgentManager : Component
 {
-    [NotContent] public AgentEvent OnAgentAdded = new();
-    [NotContent] public AgentEvent OnAgentRemoved = new();
+    public AgentEvent OnAgentAdded = new();
+    public AgentEvent OnAgentRemoved = new();
     public Transform? agentsHolder;
     public PeopleCollections? workersCollection;
     public List<AgentGuestSpawn> Spawns = new();
