@@ -124,7 +124,7 @@ public class PopulationSpawnTests
         if (gate == "quest stops spawning")
         {
             quests = new SceneObject("Quests").AddComponent<QuestManager>();
-            quests.Quests = new List<QuestData> { new() { Def = new QuestDef { Name = "strike", StopGuestSpawning = true } } };
+            quests.Quests = new List<QuestData> { new() { Def = new QuestDef { Name = "strike", GuestSpawnModify = QuestDef.QuestGuestSpawning.STOP_SPAWN } } };
         }
         var times = ArrivalTimes(world);
         world.Start();
@@ -148,11 +148,26 @@ public class PopulationSpawnTests
 
         var reopened = ControllerGame.GameTime;
         spawner.Enabled = true;
-        quests?.Quests![0].IsCompleted = true;
+        quests?.Quests![0].Completed = true;
         if (protestors.Count > 0) world.Queue.QueueExited(protestors[0]);
         world.Run(2.1f);
         Assert.NotEmpty(times);
         Assert.True(times[0] >= reopened);
+    }
+
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(QuestDef.QuestGuestSpawning.NONE, false, true)]
+    [InlineData(QuestDef.QuestGuestSpawning.STOP_SPAWN, false, false)]
+    [InlineData(QuestDef.QuestGuestSpawning.EXIT_GUESTS, false, false)]
+    [InlineData(QuestDef.QuestGuestSpawning.STOP_SPAWN, true, true)]
+    public void Ordinary_guests_may_come_unless_a_running_quest_holds_them(QuestDef.QuestGuestSpawning? modify, bool completed, bool enabled)
+    {
+        using var world = new PopulationHost();
+        var quests = new SceneObject("Quests").AddComponent<QuestManager>();
+        if (modify is { } kind) quests.Quests = new List<QuestData> { new() { Def = new QuestDef { Name = "q", GuestSpawnModify = kind }, Completed = completed } };
+
+        Assert.Equal(enabled, quests.IsGuestSpawnEnabled());
     }
 
     [Fact]

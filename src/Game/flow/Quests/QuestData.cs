@@ -4,7 +4,7 @@ namespace Vantrel.Idle;
 public class QuestData
 {
     public QuestDef? Def;
-    public bool IsCompleted;
+    public bool Completed;
     public List<Order> Orders = new();
     public SpawnItem? SpawnItem;
     public int productTransferCount;

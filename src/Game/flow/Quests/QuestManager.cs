@@ -2,20 +2,26 @@ using Engine;
 
 namespace Vantrel.Idle;
 
-/// <summary>The world's quests, as far as the guest spawners ask them whether guests may come.</summary>
+/// <summary>The world's quests, as far as the guest spawners ask them whether ordinary guests may come.</summary>
 public class QuestManager : Component
 {
-    [NotContent] public List<QuestData>? Quests;
+    [NotContent] private List<QuestData>? _quests;
 
-    /// <summary>False while a quest that is not completed stops guest spawning or sends guests home; true without quests.</summary>
+    public List<QuestData>? Quests
+    {
+        get => _quests;
+        set => _quests = value;
+    }
+
+    /// <summary>False while a quest that has not completed holds the ordinary guests; true without quests.</summary>
     public bool IsGuestSpawnEnabled()
     {
-        if (Quests is null) return true;
-        for (var i = 0; i < Quests.Count; i++)
+        if (_quests is null) return true;
+        for (var i = 0; i < _quests.Count; i++)
         {
-            var quest = Quests[i];
-            if (quest is null || quest.IsCompleted || quest.Def is null) continue;
-            if (quest.Def.StopGuestSpawning || quest.Def.SendGuestsHome) return false;
+            var quest = _quests[i];
+            if (quest is null || quest.Completed || quest.Def is null) continue;
+            if (quest.Def.GuestSpawnModify is QuestDef.QuestGuestSpawning.STOP_SPAWN or QuestDef.QuestGuestSpawning.EXIT_GUESTS) return false;
         }
         return true;
     }
