@@ -14,7 +14,7 @@ namespace Game.Tests.Agents;
 public sealed class AgentCoreHost : IDisposable
 {
     private readonly CultureScope _culture = new("en-US");
-    private SceneObject? _walker;
+    private readonly Dictionary<string, SceneObject> _walkers = new();
 
     public AgentCoreHost()
     {
@@ -50,9 +50,9 @@ public sealed class AgentCoreHost : IDisposable
     }
 
     /// <summary>Makes an agent as the registry does: definition set, placed, initialised, first decision made.</summary>
-    public Agent Spawn(AgentDefinition? definition, Vector3 at, AgentType type = AgentType.GUEST)
+    public Agent Spawn(AgentDefinition? definition, Vector3 at, AgentType type = AgentType.GUEST, string model = "HumanoidModel")
     {
-        var obj = SceneObject.Instantiate(Walker(), at, Quaternion.Identity);
+        var obj = SceneObject.Instantiate(Walker(model), at, Quaternion.Identity);
         var agent = obj.GetComponent<Agent>()!;
         agent.Definition = definition;
         agent.Init(type, null, null, null, 0.5f);
@@ -60,22 +60,23 @@ public sealed class AgentCoreHost : IDisposable
         return agent;
     }
 
-    private SceneObject Walker()
+    private SceneObject Walker(string model)
     {
-        if (_walker is not null) return _walker;
-        _walker = SceneObject.Create("Walker", Templates.Transform);
-        _walker.AddComponent<PathFollower>();
-        var agent = _walker.AddComponent<Agent>();
-        var model = SceneObject.Instantiate(Host.Content!.Template("HumanoidModel")!, _walker.Transform);
-        model.Name = "Model";
-        agent.Model = model.Transform;
-        SceneObject.Create("Notifications", _walker.Transform).AddComponent<AgentNotification>();
-        SceneObject.Create("Timer", _walker.Transform).AddComponent<AgentTimerBubble>();
-        var snooze = SceneObject.Create("Snooze", _walker.Transform).AddComponent<ParticleSystem>();
+        if (_walkers.TryGetValue(model, out var walker)) return walker;
+        var created = SceneObject.Create("Walker", Templates.Transform);
+        _walkers[model] = created;
+        created.AddComponent<PathFollower>();
+        var agent = created.AddComponent<Agent>();
+        var body = SceneObject.Instantiate(Host.Content!.Template(model)!, created.Transform);
+        body.Name = "Model";
+        agent.Model = body.Transform;
+        SceneObject.Create("Notifications", created.Transform).AddComponent<AgentNotification>();
+        SceneObject.Create("Timer", created.Transform).AddComponent<AgentTimerBubble>();
+        var snooze = SceneObject.Create("Snooze", created.Transform).AddComponent<ParticleSystem>();
         snooze.PlayOnAwake = false;
         agent.psSnooze = snooze;
-        _walker.AddComponent<TestStack>();
-        return _walker;
+        created.AddComponent<TestStack>();
+        return created;
     }
 
     public void Run(float seconds) => Host.Run(seconds);

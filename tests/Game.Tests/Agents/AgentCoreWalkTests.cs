@@ -16,14 +16,16 @@ public class AgentCoreWalkTests : IDisposable
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
 
     [Theory]
-    [InlineData(0, 1f)]
-    [InlineData(1, 1.25f)]
-    [InlineData(2, 1.5f)]
-    public void A_walker_reaches_its_point_at_its_definition_speed_with_the_walk_clip_covering_the_same_ground(int speedLevel, float factor)
+    [InlineData("HumanoidModel", 0, 1f)]
+    [InlineData("HumanoidModel", 1, 1.25f)]
+    [InlineData("HumanoidModel", 2, 1.5f)]
+    [InlineData("DogModel", 0, 1f)]
+    [InlineData("DogModel", 2, 1.5f)]
+    public void A_walker_reaches_its_point_at_its_definition_speed_with_the_walk_clip_covering_the_same_ground(string model, int speedLevel, float factor)
     {
         var kind = Kind(new ErrandAI { Target = new Vector3(0f, 0f, 8f), Pause = 60f }, 1f, 1.25f, 1.5f);
         kind.SpeedLevel = speedLevel;
-        var agent = _w.Spawn(kind, new Vector3(0f, 0f, -8f));
+        var agent = _w.Spawn(kind, new Vector3(0f, 0f, -8f), model: model);
         var follower = agent.Controller!;
         var reports = new List<(Agent, bool)>();
         agent.OnDestinationReached.AddListener((a, reached) => reports.Add((a, reached)));
