@@ -61,20 +61,23 @@ public class AIStatesWalkTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_walk_made_without_a_station_takes_a_leaving_agent_out_at_once_and_otherwise_counts_as_arrived(bool leaving)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_walk_made_without_a_station_takes_a_leaving_agent_out_at_once_and_otherwise_counts_as_arrived(bool worker, bool leaving)
     {
         using var world = new PopulationHost();
         world.Start();
         var removed = new List<Agent>();
         world.Manager.OnAgentRemoved.AddListener(removed.Add);
         var after = new IdleStep();
+        AIState next = leaving ? new AIState_Exit() : after;
 
-        var (agent, ai) = world.Scripted(Vector3.Zero, plan: new AIState_WalkTo(null, leaving ? new AIState_Exit() : after));
+        var (agent, ai) = world.Scripted(Vector3.Zero, plan: worker ? new AIState_WorkerWalkTo(null, next) : new AIState_WalkTo(null, next));
         world.Step(2);
 
-        Assert.Equal(1, world.LogCount(AIState_WalkTo.NoStation));
+        Assert.Single(world.Logs.Entries, e => e.Message == AIState_WalkTo.NoStation && e.Level == (worker ? LogLevel.Error : LogLevel.Warning));
         Assert.Equal(!leaving, agent.IsAlive());
         Assert.Equal(leaving ? new[] { agent } : Array.Empty<Agent>(), removed);
         if (!leaving) Assert.Same(after, ai.CurrentAIState);
