@@ -1,10 +1,400 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>A walking agent of the world, as the stations see it: its kind and its definition.</summary>
-public class Agent : Component
+/// <summary>
+/// The body of everything that walks under a behaviour: its definition, kind, order and carried stack, its own
+/// copy of the behaviour asset, its mover and the bubbles over its head. Each frame it moves, keeps the walk
+/// animation in step with the ground it covers and runs its behaviour's current state.
+/// </summary>
+public class Agent : AgentBase
 {
-    public AgentType AgentType;
-    public AgentDefinition? Definition;
+    public const float SpeedBase = 1.5f;
+    public const string ParamSpeed = "speed";
+    public const string ParamSpeedBoost = "SpeedBoost";
+    public const string ParamSitting = "Sitting";
+    public const string TriggerChangeCharacter = "ChangeCharacter";
+
+    [NotContent] public readonly AgentBoolEvent OnDestinationReached = new();
+    [NotContent] public AgentBubble? Bubble;
+    public ParticleSystem? psSnooze;
+    [NotContent] public Station? OwnerStation;
+    public Transform? Model;
+    [NotContent] public int prop_Speed = Animator.StringToHash(ParamSpeed);
+    public ParticleSystem? particlesUpgrade;
+    [NotContent] public AgentGuestSpawn? Spawner;
+    [NotContent] public PeopleCollections? PeopleCollection;
+    [NotContent] public Animator? animator;
+    [NotContent] public SpawnItem? SpawnItem;
+    [NotContent] public float SpanwOrderRandomValue = -1f;
+    [NotContent] public QuestData? Quest;
+    [NotContent] public AgentAI? AgentAI;
+    public AgentType AgentType = AgentType.GUEST;
+    [NotContent] public readonly Engine.GameEvent OnOrderUpdated = new();
+    [NotContent] private Order? _order;
+    [NotContent] public AgentNotification? Notifications;
+    [NotContent] public AgentTimerBubble? TimerBubble;
+    [NotContent] private PathFollower? _controller;
+    [NotContent] public AgentMover? mover;
+    [NotContent] public AgentCarryBase? Carry;
+    [NotContent] public int _speedLevel;
+    [NotContent] public int _capacityLevel;
+    [NotContent] public bool isChangingCharacter;
+
+    [NotContent] private AgentAI? _activityListened;
+    [NotContent] private AgentDefinition? _levelListened;
+    [NotContent] private AgentCarryBase? _carryListened;
+    [NotContent] private AgentGait? _gait;
+    [NotContent] private Animator? _gaitAnimator;
+
+    /// <summary>The current order; every write is announced, also of the same order.</summary>
+    public Order? Order
+    {
+        get => _order;
+        set
+        {
+            _order = value;
+            OnOrderUpdated.Invoke();
+        }
+    }
+
+    /// <summary>The local-avoidance side of the path follower (priority, locked).</summary>
+    public PathFollower? Controller => _controller;
+
+    /// <summary>A locked agent is walked round by the others; false, and writes ignored, without avoidance.</summary>
+    public bool Immovable
+    {
+        get => _controller.IsAlive() && _controller!.Locked;
+        set
+        {
+            if (_controller.IsAlive()) _controller!.Locked = value;
+        }
+    }
+
+    public override bool IsPaused => mover.IsAlive() && mover!.IsPaused;
+
+    protected override void Awake()
+    {
+        _controller = GetComponent<PathFollower>();
+        mover = GetComponent<AgentMover>() ?? AddComponent<AgentMover>();
+        animator = GetComponentInChildren<Animator>(true);
+        Bubble = GetComponentInChildren<AgentBubble>(true);
+        Carry = GetComponentInChildren<AgentCarryBase>(true);
+        Notifications = GetComponentInChildren<AgentNotification>(true);
+        TimerBubble = GetComponentInChildren<AgentTimerBubble>(true);
+    }
+
+    public virtual void Init(AgentType type, AgentGuestSpawn? spawner, PeopleCollections? peopleCollection, SpawnItem? spawnItem, float spawnOrderRandomValue)
+    {
+        mover?.Init();
+        AgentType = type;
+        Spawner = spawner;
+        PeopleCollection = peopleCollection;
+        ReleaseBehaviour();
+        if (Definition?.AgentAI is { } behaviour)
+        {
+            AgentAI = SceneObject.Instantiate(behaviour);
+            AgentAI.Init(this);
+            AgentAI.Activity = AgentAI.InitialActivity;
+        }
+        if (psSnooze.IsAlive() && AgentAI is not null)
+        {
+            AgentAI.OnActivityChange.AddListener(OnActivityChange);
+            _activityListened = AgentAI;
+        }
+        ListenToDefinition();
+        SpanwOrderRandomValue = spawnOrderRandomValue;
+        SpawnItem = spawnItem;
+        if (Bubble.IsAlive()) Bubble!.Init(this);
+        if (TimerBubble.IsAlive()) TimerBubble!.Init(this);
+        if (Carry.IsAlive())
+        {
+            Carry!.Init(this, null);
+            ListenToCarry();
+        }
+        if (Notifications.IsAlive()) Notifications!.Init();
+        UpdateAgentDefinition();
+    }
+
+    public void UpdateAgentDefinition()
+    {
+        if (Definition is null) return;
+        _speedLevel = Definition.SpeedLevel;
+        _capacityLevel = Definition.CapacityLevel;
+        mover?.SetSpeed(Definition.SpeedFactor * SpeedBase);
+        if (animator.IsAlive()) animator!.SetFloat(ParamSpeedBoost, Definition.SpeedFactor);
+    }
+
+    /// <summary>Starts the character-change show and returns at once.</summary>
+    public void ChangeCharacter(Sprite? notificationIcon, string? notificationText)
+    {
+        if (Definition is null) return;
+        Tasks.Run(() => ChangeCharacterShow(notificationIcon, notificationText), this);
+    }
+
+    private async Task ChangeCharacterShow(Sprite? icon, string? text)
+    {
+        var token = Lifetime;
+        isChangingCharacter = true;
+        if (mover.IsAlive())
+        {
+            mover!.IsPaused = true;
+            mover.UpdateRotation = false;
+        }
+        if (Carry.IsAlive()) Carry!.IsEnabled = false;
+        var tutorial = ControllerGame.Tutorial;
+        var focused = false;
+        try
+        {
+            if (tutorial.IsAlive() && tutorial!.focusCamera.IsAlive())
+            {
+                tutorial.BeginFocus(Transform, Vector3.Zero);
+                focused = true;
+            }
+            await Wait.Seconds(0.5f, token);
+            var camera = Camera.Main;
+            if (camera.IsAlive())
+            {
+                var to = camera!.Transform.Position - Transform.Position;
+                var rotation = TurnTo(new Vector3(to.X, 0f, to.Z));
+                Tweens.LocalRotate(Transform, Quat.ToEuler(rotation), 0.2f);
+            }
+            await Wait.Seconds(0.7f, token);
+            if (animator.IsAlive()) animator!.SetTrigger(TriggerChangeCharacter);
+            await Wait.Seconds(0.1f, token);
+            if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
+            await Wait.Seconds(0.5f, token);
+            if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
+                Notifications!.AddNotification(icon, text, 2f);
+            await Wait.Seconds(2.5f, token);
+            if (focused && ControllerGame.Tutorial.IsAlive() && ControllerGame.Tutorial!.focusCamera.IsAlive())
+                ControllerGame.Tutorial.EndFocus();
+            focused = false;
+            if (Carry.IsAlive()) Carry!.IsEnabled = true;
+            if (mover.IsAlive())
+            {
+                mover!.IsPaused = false;
+                mover.UpdateRotation = true;
+            }
+            isChangingCharacter = false;
+        }
+        finally
+        {
+            // An agent that leaves mid-show must not keep the focus camera (and the hidden dialogs) on it.
+            if (focused && tutorial.IsAlive()) tutorial!.EndFocus();
+        }
+    }
+
+    public void TransferProduct(Product? product, float delay)
+    {
+        if (product is null) return;
+        if (Quest is not null) Quest.productTransferCount++;
+        if (Carry.IsAlive()) Carry!.TransferProduct(product, delay);
+    }
+
+    public void AddOrderInHand(Order? order)
+    {
+        Order = order;
+        if (order is null) return;
+        var products = ListPool<Product>.Get();
+        foreach (var line in order.ProductsOrder)
+        {
+            var definition = line.Product;
+            if (definition?.Template is null) continue;
+            for (var i = 0; i < line.Count; i++)
+            {
+                var product = SceneObject.Instantiate(definition.Template);
+                product.Definition = definition;
+                products.Add(product);
+            }
+        }
+        if (Carry.IsAlive()) Carry!.AddProducts(products);
+        ListPool<Product>.Release(products);
+    }
+
+    /// <summary>What the order still lacks of a kind; negative when the agent carries more than it ordered.</summary>
+    public int GetMissingProductCount(ProductDef? productDef)
+    {
+        var ordered = _order?.GetProductCount(productDef) ?? 0;
+        var carried = Carry.IsAlive() ? Carry!.GetProductCount(productDef) : 0;
+        return ordered - carried;
+    }
+
+    /// <summary>Sets a bool of the animator and moves the model to its pose offset; a newer call replaces a pending one.</summary>
+    public void SetAnimationParameter(string? parameterId, bool value, float delay, Vector3 positionOffset)
+    {
+        if (!animator.IsAlive() || string.IsNullOrEmpty(parameterId)) return;
+        var target = animator!;
+        Tweens.Kill(target);
+        if (delay > 0f)
+        {
+            Tweens.DelayedCall(delay, () => ApplyAnimationParameter(target, parameterId, value, positionOffset)).SetId(target);
+            return;
+        }
+        ApplyAnimationParameter(target, parameterId, value, positionOffset);
+    }
+
+    private void ApplyAnimationParameter(Animator target, string parameterId, bool value, Vector3 positionOffset)
+    {
+        if (Model.IsAlive()) Tweens.LocalMove(Model!, positionOffset, 0.3f).SetId(target);
+        if (target.IsAlive()) target.SetBool(parameterId, value);
+    }
+
+    public void StandUp()
+    {
+        Immovable = false;
+        SetAnimationParameter(ParamSitting, false, 0f, Vector3.Zero);
+    }
+
+    public bool MoveTo(Vector3 worldPoint, float radius)
+    {
+        StandUp();
+        mover?.MoveTo(worldPoint, radius);
+        return true;
+    }
+
+    public void MoveStop()
+    {
+        Immovable = false;
+        mover?.MoveStop();
+    }
+
+    public Quaternion TurnTo(Vector3 wDirection) => mover.IsAlive() ? mover!.TurnTo(wDirection) : Transform.Rotation;
+
+    public void CancelProcessing()
+    {
+        if (AgentAI?.CurrentAIState is AIState_Process process) process.CancelProcessing(this);
+    }
+
+    public void OnAgentCollide(Agent? agent)
+    {
+        if (agent is null || AgentType != AgentType.WORKER) return;
+        var collision = GetComponent<IWorkerCollision>();
+        collision?.OnCollision(this, agent);
+    }
+
+    public void OnActivityChange(AgentAI.AIActivity activity)
+    {
+        if (AgentAI is null || !psSnooze.IsAlive()) return;
+        if (activity == AgentAI.AIActivity.SNOOZE)
+        {
+            if (!psSnooze!.IsPlaying) psSnooze.Play(true);
+        }
+        else if (psSnooze!.IsPlaying)
+        {
+            psSnooze.Stop(true);
+        }
+    }
+
+    public void OnDefinitionLevelChanged()
+    {
+        if (Definition is null) return;
+        Sprite? icon = null;
+        string? text = null;
+        if (_speedLevel < Definition.SpeedLevel)
+        {
+            var old = Definition.GetSpeedFactor(_speedLevel);
+            var now = Definition.SpeedFactor;
+            icon = ControllerGame.Instance?.iconSpeed;
+            text = old == 0f
+                ? "upgrade"
+                : string.Format(CultureInfo.CurrentCulture, "+ {0}%", (int)MathF.Round((now - old) * 100f / old, MidpointRounding.ToEven));
+        }
+        else if (_capacityLevel < Definition.CapacityLevel)
+        {
+            var old = Definition.GetCarryCapacity(_capacityLevel);
+            var now = Definition.CarryCapacity;
+            icon = ControllerGame.Instance?.iconCarry;
+            text = string.Format(CultureInfo.CurrentCulture, "{0} <color=#color>+ {1}", old, now - old);
+        }
+        ChangeCharacter(icon, text);
+        UpdateAgentDefinition();
+    }
+
+    public void OnCarryUpdated() => OnOrderUpdated.Invoke();
+
+    protected override void Update()
+    {
+        if (mover is not null)
+        {
+            var speed = mover.DoUpdate();
+            if (animator.IsAlive()) animator!.SetFloat(prop_Speed, WalkParameter(speed));
+        }
+        if (isChangingCharacter) return;
+        if (AgentAI?.CurrentAIState is not null) AgentAI.RunStates();
+    }
+
+    /// <summary>The "speed" value that keeps the walk clip's stride in step with the ground covered.</summary>
+    private float WalkParameter(float speed)
+    {
+        var current = animator!;
+        if (!ReferenceEquals(_gaitAnimator, current))
+        {
+            _gaitAnimator = current;
+            _gait = AgentGait.Of(current.Controller);
+        }
+        return _gait is null ? speed : _gait.Parameter(current, speed);
+    }
+
+    public override void Destroy()
+    {
+        ReleaseSubscriptions();
+        ReleaseBehaviour();
+        OwnerStation = null;
+        Quest = null;
+        if (animator is not null) Tweens.Kill(animator);
+        Spawner = null;
+        PeopleCollection = null;
+        if (Carry.IsAlive()) Carry!.DestroyProducts();
+        mover?.Destroy();
+        if (Model is not null) Tweens.Kill(Model);
+        if (TimerBubble.IsAlive()) TimerBubble!.Destroy();
+        OnOrderUpdated.RemoveAllListeners();
+        base.Destroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A destroyed agent leaves the shared definition and its behaviour copy, not only a pooled release.
+        ReleaseSubscriptions();
+        ReleaseBehaviour();
+        if (animator is not null) Tweens.Kill(animator);
+        if (Model is not null) Tweens.Kill(Model);
+        mover?.Destroy();
+        OnDestinationReached.RemoveAllListeners();
+        OnOrderUpdated.RemoveAllListeners();
+    }
+
+    private void ListenToDefinition()
+    {
+        if (_levelListened is not null) _levelListened.OnLevelChanged -= OnDefinitionLevelChanged;
+        _levelListened = Definition;
+        if (Definition is not null) Definition.OnLevelChanged += OnDefinitionLevelChanged;
+    }
+
+    private void ListenToCarry()
+    {
+        if (_carryListened is not null) _carryListened.OnCarryUpdated.RemoveListener(OnCarryUpdated);
+        _carryListened = Carry;
+        Carry!.OnCarryUpdated.AddListener(OnCarryUpdated);
+    }
+
+    private void ReleaseSubscriptions()
+    {
+        if (_levelListened is not null) _levelListened.OnLevelChanged -= OnDefinitionLevelChanged;
+        _levelListened = null;
+        _carryListened?.OnCarryUpdated.RemoveListener(OnCarryUpdated);
+        _carryListened = null;
+    }
+
+    private void ReleaseBehaviour()
+    {
+        _activityListened?.OnActivityChange.RemoveListener(OnActivityChange);
+        _activityListened = null;
+        AgentAI?.Destroy();
+        AgentAI = null;
+    }
 }

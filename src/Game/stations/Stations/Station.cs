@@ -215,6 +215,7 @@ public partial class Station : Component
 
     protected override void OnDestroy()
     {
+        DropRequests();
         if (Queue.IsAlive()) Queue!.OnQueueChanged.RemoveListener(OnQueueChanged);
         if (Shelf.IsAlive()) Shelf!.OnShelfChanged.RemoveListener(OnShelfChanged);
         if (CurrentLevel?.Upgrades is { } track) track.OnLevelChanged -= OnUpgradeLevelChanged;

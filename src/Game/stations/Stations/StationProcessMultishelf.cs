@@ -1,3 +1,4 @@
+using System.Threading;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -10,6 +11,13 @@ public class StationProcessMultishelf : StationProcess
     public override void OnLoaded(Station station)
     {
     }
+
+    // The sub-stations' own strategies serve here; until they are wired in, the outer station serves nothing.
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => Task.CompletedTask;
+
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => Task.CompletedTask;
 
     /// <summary>The first sub-station whose current level stocks exactly that kind; none when none does.</summary>
     public Station? GetStation(ProductDef? productDef)
