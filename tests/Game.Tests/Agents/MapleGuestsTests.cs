@@ -155,6 +155,44 @@ public class MapleGuestsTests
         Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
     }
 
+    [Fact]
+    public void A_walking_supporter_plants_each_foot_while_the_body_passes_over_it()
+    {
+        using var world = new MapleWard(flyerRackLevel: 1);
+        world.Host.RunUntil(() => world.Manager.People.Count > 0, 10f, "the first supporter");
+        var guest = world.Manager.People[0];
+        var follower = guest.GetComponent<PathFollower>()!;
+        var feet = new[] { guest.Transform.Find("Model/Hips/LeftUpperLeg/LeftLowerLeg/LeftFoot")!, guest.Transform.Find("Model/Hips/RightUpperLeg/RightLowerLeg/RightFoot")! };
+        var was = new[] { feet[0].Position, feet[1].Position };
+        var planted = new int[2];
+        var steadyFrames = 0;
+        var windows = 0;
+
+        // along the walk from the door to the rack: in every second at full pace each foot stands (nearly) still on
+        // the floor for a good part of its stride
+        for (var t = 0f; t < 15f; t += Frame)
+        {
+            world.Host.Step();
+            var pace = follower.Velocity.Length();
+            var steady = pace > 0.95f * follower.MaxSpeed;
+            for (var f = 0; f < 2; f++)
+            {
+                var move = feet[f].Position - was[f];
+                move.Y = 0f;
+                if (steady && move.Length() / Frame < 0.15f * pace) planted[f]++;
+                was[f] = feet[f].Position;
+            }
+            steadyFrames = steady ? steadyFrames + 1 : 0;
+            if (steadyFrames == 0) planted[0] = planted[1] = 0;
+            if (steadyFrames < 60) continue;
+            Assert.True(planted[0] >= 12 && planted[1] >= 12, $"feet planted {planted[0]} and {planted[1]} frames of 60, at {guest.Transform.Position}");
+            windows++;
+            steadyFrames = 0;
+            planted[0] = planted[1] = 0;
+        }
+        Assert.True(windows >= 5, $"{windows} seconds of steady walking");
+    }
+
     [Theory]
     [InlineData("agents/maple/Student", 1.15f)]
     [InlineData("agents/maple/Retiree", 0.95f)]
