@@ -194,6 +194,25 @@ public class MapleGuestsTests
     }
 
     [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    public void The_flyer_rack_hires_one_volunteer_at_its_top_level(int rackLevel, int volunteers)
+    {
+        using var world = new MapleWard(flyerRackLevel: rackLevel);
+        world.Host.Step();
+
+        var hired = world.Manager.People.Where(a => a.AgentType == AgentType.WORKER).ToList();
+        Assert.Equal(volunteers, hired.Count);
+        Assert.All(hired, v =>
+        {
+            Assert.Equal("volunteer", v.Definition!.Id);
+            Assert.Same(world.Rack, v.OwnerStation);
+            Assert.Equal(1.2f * Agent.SpeedBase, v.GetComponent<PathFollower>()!.MaxSpeed, 3);
+        });
+    }
+
+    [Theory]
     [InlineData("agents/maple/Student", 1.15f)]
     [InlineData("agents/maple/Retiree", 0.95f)]
     [InlineData("agents/maple/Parent", 1.1f)]
