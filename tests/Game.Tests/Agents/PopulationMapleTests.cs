@@ -27,13 +27,9 @@ public sealed class MaplePopulation : IDisposable
         var load = Scenes.LoadAsync("WorldMaple", additive: false);
         Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
 
-        var floor = new SceneObject("Floor").AddComponent<NavSurface>();
-        floor.Center = new Vector3(0, 0, -4);
-        floor.Size = new Vector3(40f, 2f, 70f);
-        Manager = new SceneObject("Agents").AddComponent<AgentManager>();
-        Manager.agentsHolder = Manager.Transform;
-        Manager.StatGuestsEntered = new StatDef { Name = "entered" };
-        Manager.StatGuestsServed = new StatDef { Name = "served" };
+        // the scene's own registry and floor, with this fixture's door in place of the content's
+        Manager = SceneObject.FindFirst<AgentManager>()!;
+        Manager.Spawns.Clear();
         Behaviour = new LineGuestAI
         {
             Name = "MapleGuest",
