@@ -43,7 +43,7 @@ public class AgentCarry : AgentCarryBase
     private readonly List<float> _jitterDraws = new();
 
     private bool _carriedByPlayer;
-    private bool _boneRoutineRunning;
+    private bool _followBones;
 
     public override List<Product> Products => _products;
 
@@ -282,28 +282,16 @@ public class AgentCarry : AgentCarryBase
         }
         positions.Add(Vector3.Zero);
         rotations.Add(Quaternion.Identity);
-        if (_boneRoutineRunning) return;
-        _boneRoutineRunning = true;
-        Tasks.Run(DoUpdate, this);
+        _followBones = true;
+        UpdatePositions();
     }
 
-    private async Task DoUpdate()
+    // Late in the frame the animator and the rig layers have posed the bones, so the stack follows this frame's pose.
+    protected override void LateUpdate()
     {
-        try
-        {
-            UpdatePositions();
-            var lifetime = Lifetime;
-            while (true)
-            {
-                await Wait.EndOfFrame(lifetime);
-                ReadBones();
-                UpdatePositions();
-            }
-        }
-        finally
-        {
-            _boneRoutineRunning = false;
-        }
+        if (!_followBones) return;
+        ReadBones();
+        UpdatePositions();
     }
 
     // The chain's points in the holder's space and its accumulated local rotations, read after the pose is applied.
