@@ -93,11 +93,11 @@ public static class TsvCommand
     {
         var reader = TSVReader.Read(table);
         var problems = 0;
-        foreach (var spec in columns)
+        foreach (var column in columns)
         {
-            var colon = spec.LastIndexOf(':');
-            var name = colon < 0 ? spec : spec[..colon];
-            var type = colon < 0 ? "string" : spec[(colon + 1)..];
+            var colon = column.LastIndexOf(':');
+            var name = colon < 0 ? column : column[..colon];
+            var type = colon < 0 ? "string" : column[(colon + 1)..];
             if (table.ColumnOf(name) < 0)
             {
                 errors.WriteLine($"missing column \"{name}\"");

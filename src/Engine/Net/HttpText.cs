@@ -16,21 +16,34 @@ public static class HttpText
         var client = Client(runtime);
         var owner = runtime.CurrentOwner;
         var frame = runtime.SyncContext;
-        Fetch(client, url, owner?.Lifetime ?? CancellationToken.None).ContinueWith(task =>
+        _ = Deliver(Fetch(client, url, owner?.Lifetime ?? CancellationToken.None), frame, owner, onSuccess, onError);
+    }
+
+    // Waits off the main thread and hands the outcome to the frame's thread; a cancelled fetch says nothing.
+    private static async Task Deliver(Task<string> fetch, FrameSynchronizationContext frame, Component? owner,
+        Action<string>? onSuccess, Action<string>? onError)
+    {
+        string? body = null, error = null;
+        try
         {
-            string? body = null, error = null;
-            if (task.IsCompletedSuccessfully) body = task.Result;
-            else if (!task.IsCanceled) error = task.Exception!.InnerException!.Message;
-            else return;
-            frame.Post(static state =>
-            {
-                var (owner, body, error, onSuccess, onError) =
-                    ((Component?, string?, string?, Action<string>?, Action<string>?))state!;
-                if (owner is { IsDestroyed: true }) return;
-                if (error is null) onSuccess?.Invoke(body!);
-                else onError?.Invoke(error);
-            }, (owner, body, error, onSuccess, onError), owner);
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            body = await fetch.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (fetch.IsCanceled)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        frame.Post(static state =>
+        {
+            var (owner, body, error, onSuccess, onError) =
+                ((Component?, string?, string?, Action<string>?, Action<string>?))state!;
+            if (owner is { IsDestroyed: true }) return;
+            if (error is null) onSuccess?.Invoke(body!);
+            else onError?.Invoke(error);
+        }, (owner, body, error, onSuccess, onError), owner);
     }
 
     /// <summary>The runtime's client: a registered one, else a <see cref="HttpTextClient"/> with the default timeout.</summary>

@@ -24,16 +24,7 @@ public partial class Station
             var started = Time.Now;
             while (true)
             {
-                Task<bool> task;
-                try
-                {
-                    task = Produce!.Process(this, ProductionTime);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, this);
-                    yield break;
-                }
+                var task = StartUnit();
                 yield return null;
                 while (!task.IsCompleted) yield return null;
                 if (task.IsFaulted || task.IsCanceled)
@@ -41,7 +32,7 @@ public partial class Station
                     if (task.Exception is { } error) Log.Exception(error.InnerException ?? error, this);
                     yield break;
                 }
-                if (task.Result) break;
+                if (_unitStarted) break;
                 yield return Wait.Seconds(ProductionRetryTime);
             }
             var left = ProductionTime - (Time.Now - started);
@@ -51,4 +42,9 @@ public partial class Station
             if (coolDown > 0f) yield return Wait.Seconds(coolDown);
         }
     }
+
+    private bool _unitStarted;
+
+    // Awaiting the producer keeps its answer for the routine once the unit has started, or has failed to.
+    private async Task StartUnit() => _unitStarted = await Produce!.Process(this, ProductionTime);
 }
