@@ -121,15 +121,6 @@ public class AgentDefinition : UpgradableDef
         levelCapacity = _capacityLevel,
     };
 
-    private static void ReportPurchase(AnalyticsEvent evt)
-    {
-        ControllerGame.Level?.Stats.Add(Stats.StatType.UPGRADES_COUNT, 1);
-        var analytics = Controller.Instance is null ? null : Controller.Analytics;
-        analytics?.SendEvent(evt);
-    }
-
-    private static ValueLevel Step(List<ValueLevel> track, int level) => track[Math.Clamp(level, 0, track.Count - 1)];
-
     private static int PriceOf(List<ValueLevel>? track, int level)
     {
         if (track is null || level < 0 || level >= track.Count - 1) return -1;

@@ -120,15 +120,6 @@ public class StationUpgradeDef : UpgradableDef
         levelCapacity = _capacityLevel,
     };
 
-    private static void ReportPurchase(AnalyticsEvent evt)
-    {
-        ControllerGame.Level?.Stats.Add(Stats.StatType.UPGRADES_COUNT, 1);
-        var analytics = Controller.Instance is null ? null : Controller.Analytics;
-        analytics?.SendEvent(evt);
-    }
-
-    private static ValueLevel Step(List<ValueLevel> track, int level) => track[Math.Clamp(level, 0, track.Count - 1)];
-
     private static float ValueOf(List<ValueLevel>? track, UpgradeChannel channel, int level)
     {
         if (track is null || track.Count == 0) return 1f;

@@ -39,4 +39,15 @@ public abstract class UpgradableDef : GuidAsset
     }
 
     protected void RaiseLevelChanged() => _onLevelChanged.Invoke();
+
+    /// <summary>A bought step counts as an upgrade and is reported to analytics.</summary>
+    protected static void ReportPurchase(AnalyticsEvent evt)
+    {
+        ControllerGame.Level?.Stats.Add(Stats.StatType.UPGRADES_COUNT, 1);
+        var analytics = Controller.Instance is null ? null : Controller.Analytics;
+        analytics?.SendEvent(evt);
+    }
+
+    /// <summary>The step of a track at a level, clamped to the track's ends.</summary>
+    protected static T Step<T>(List<T> track, int level) => track[Math.Clamp(level, 0, track.Count - 1)];
 }
