@@ -7,6 +7,13 @@ public class Player : Component
 {
     private Station? _currentStation;
 
+    /// <summary>The character's speed and carry capacity.</summary>
+    public AgentDefinition? Definition;
+
+    public bool DoNotPickupProductIfDestinationUnavailable = true;
+    public string UnavailableMessage = "I have nowhere to put these products";
+    public string UnavailablePartialMessage = "I think I have enough products, shelf is nearly full";
+
     /// <summary>The carried stack, found among the children.</summary>
     [NotContent] public AgentCarryBase? Carry;
 
