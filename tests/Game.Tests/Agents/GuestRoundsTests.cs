@@ -15,7 +15,7 @@ public sealed class GuestRounds : IDisposable
     public readonly StationTag ShelfTag = new() { Name = "shelf" };
     public readonly StationTag CheckoutTag = new() { Name = "checkout" };
 
-    public GuestRounds(bool checkout = true)
+    public GuestRounds()
     {
         Host = new PopulationHost(h =>
         {
@@ -23,7 +23,7 @@ public sealed class GuestRounds : IDisposable
             Coffee = h.World.Kind("coffee");
             Rack = Shelf(h, "rack", new Vector3(-6, 0, 8), Flyer, 3);
             Counter = Shelf(h, "counter", new Vector3(6, 0, 8), Coffee, 4);
-            if (checkout) Box = Checkout(h, new Vector3(6, 0, -6));
+            Box = Checkout(h, new Vector3(6, 0, -6));
             // desks are chosen among stations with a shelf
             SceneObject.Create("Shelf", h.Desk.StationDef!.Lvls![0].Model!.Transform).AddComponent<StationShelf>();
         });
@@ -230,12 +230,13 @@ public class GuestRoundsTests : IDisposable
     [Fact]
     public void A_successful_search_resets_the_count_so_failures_apart_never_send_the_guest_home()
     {
-        using var world = new GuestRounds(checkout: false);
-        var rule = world.Rule(desk: false, pays: true, (world.Flyer, 1));
+        var rule = _w.Rule(desk: false, pays: true, (_w.Flyer, 1));
         rule.PatienceQueueWait = 2;
-        var agent = world.Host.Manager.InstantiateGuest(AgentType.GUEST, world.Kind, null, rule)!;
+        var agent = Host.Manager.InstantiateGuest(AgentType.GUEST, _w.Kind, null, rule)!;
         agent.Order = rule.GetOrder(null);
         var ai = (AgentAIGuest)agent.AgentAI!;
+        // this guest looks for a checkout nobody has
+        ai.stationTagCheckout = new StationTag { Name = "closed" };
         for (var round = 0; round < 3; round++)
         {
             ai.Activity = AIActivity.PAY;
@@ -247,7 +248,7 @@ public class GuestRoundsTests : IDisposable
         }
 
         Assert.Equal(AIActivity.GATHER, ai.Activity);
-        Assert.Equal(3, world.Host.LogCount("Cannot find Checkout"));
+        Assert.Equal(3, Host.LogCount("Cannot find Checkout"));
     }
 
     [Fact]
