@@ -14,19 +14,18 @@ public class PlayerMovementTests
     public void A_drag_on_the_world_walks_the_player_the_way_the_finger_went_and_release_stops_it(float dx, float dy, float wx, float wz)
     {
         using var w = new PlayerWorld();
-        var start = w.Position;
 
-        w.Drag(PlayerWorld.Middle, new Vector2(dx, dy), seconds: 1.5f);
+        w.Drag(PlayerWorld.Middle, new Vector2(dx, dy), seconds: 0.5f);
+        var turned = w.Position;
+        w.Run(1f);
 
         Assert.True(w.Joystick.Executing);
         Assert.Equal(1f, w.Channel.Value.Length(), 3);
-        var walked = w.Position - start;
-        var along = walked.X * wx + walked.Z * wz;
-        // full stick for 1.5 s at the first speed step (0.8) after a 0.2 s run-up
-        Assert.InRange(along, 0.8f * PlayerMovementWalk * 1.2f, 0.8f * PlayerMovementWalk * 1.6f);
-        // only the quarter turn at the start drifts sideways
-        Assert.InRange(MathF.Abs(walked.X * wz - walked.Z * wx), 0f, 0.2f);
         Assert.True(w.Mover.IsMoving);
+        // once turned, a straight walk at full stick and the first speed step (0.8)
+        var walked = w.Position - turned;
+        Assert.Equal(0.8f * PlayerMover.WalkSpeed, walked.X * wx + walked.Z * wz, 1);
+        Assert.Equal(0f, walked.X * wz - walked.Z * wx, 2);
 
         w.Release();
         Assert.False(w.Joystick.Executing);
@@ -36,6 +35,4 @@ public class PlayerMovementTests
         w.Run(0.5f);
         Assert.Equal(0f, Vector3.Distance(stoppedAt, w.Position), 3);
     }
-
-    private static float PlayerMovementWalk => PlayerMover.WalkSpeed;
 }
