@@ -3,7 +3,7 @@ using Engine;
 namespace Vantrel.Idle;
 
 /// <summary>The player's character, as far as the stations' areas call it: entering and leaving work and activation areas.</summary>
-public class Player : Component
+public partial class Player : Component
 {
     private Station? _currentStation;
 
