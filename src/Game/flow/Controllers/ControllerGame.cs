@@ -72,6 +72,20 @@ public class ControllerGame : ControllerLocal
         return null;
     }
 
+    /// <summary>The first live guest of the registry whose order accepts one of the products; none without one.</summary>
+    public static Agent? GetGuestAccepting(List<Product>? products)
+    {
+        var people = AgentManager?.People;
+        if (people is null || products is null || products.Count == 0) return null;
+        for (var i = 0; i < people.Count; i++)
+        {
+            var agent = people[i];
+            if (!agent.IsAlive() || agent.AgentType != AgentType.GUEST || agent.Order is not { } order) continue;
+            if (order.AcceptableProductCount(products) > 0) return agent;
+        }
+        return null;
+    }
+
     internal bool IsMarkedForSaving => _markedForSaving;
 
     internal IReadOnlyCollection<string> SaveSources => _saveSources;
