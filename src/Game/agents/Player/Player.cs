@@ -7,6 +7,27 @@ public class Player : Component
 {
     private Station? _currentStation;
 
+    /// <summary>The character's speed and carry capacity.</summary>
+    public AgentDefinition? Definition;
+
+    public bool DoNotPickupProductIfDestinationUnavailable = true;
+    public string UnavailableMessage = "I have nowhere to put these products";
+    public string UnavailablePartialMessage = "I think I have enough products, shelf is nearly full";
+
+    /// <summary>The carried stack, found among the children.</summary>
+    [NotContent] public AgentCarryBase? Carry;
+
+    protected override void Awake() => Carry = GetComponentInChildren<AgentCarryBase>(true);
+
+    /// <summary>Puts the product on top of the carried stack with its jump starting at once; no capacity test.</summary>
+    public void TransferProduct(Product? product)
+    {
+        if (product is not null && Carry.IsAlive()) Carry!.TransferProduct(product, 0f);
+    }
+
+    /// <summary>The topmost carried product of that kind (the top one for none or the wildcard), or none.</summary>
+    public Product? RemoveProduct(ProductDef? product) => Carry.IsAlive() ? Carry!.RemoveProduct(product) : null;
+
     /// <summary>The station whose work area the player stands in, none elsewhere.</summary>
     internal Station? CurrentStation => _currentStation;
 
