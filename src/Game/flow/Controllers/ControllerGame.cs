@@ -8,6 +8,7 @@ public class ControllerGame : ControllerLocal
     public const string DEFAULT_SAVE_SOURCE = "(default)";
 
     private static ControllerGame? _instance;
+    private static Player? _player;
 
     private float _gameTimeOffset;
 
@@ -57,6 +58,9 @@ public class ControllerGame : ControllerLocal
     public static AgentManager? AgentManager => Instance?._agentManager;
 
     public static TutorialController? Tutorial => Instance?._tutorial;
+
+    /// <summary>The world's player, registered when it starts; none once it is gone.</summary>
+    public static Player? Player { get => _player.IsAlive() ? _player : null; set => _player = value; }
 
     /// <summary>The first cash pile below the world controller whose id matches, ignoring case.</summary>
     public static MoneyStack? GetMoneyStack(string? id)
