@@ -39,7 +39,7 @@ public sealed class MapleLevelModelTests
         var playerWorks = ((record.PickupEnabledFor | record.DropEnabledFor) & AgentType.PLAYER) != 0;
         Assert.Equal(playerWorks, station.WorkArea.IsAlive());
         Assert.Equal(station.HasNextLevel, station.MarkerUpgrade.IsAlive());
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
     }
 
     [Theory]

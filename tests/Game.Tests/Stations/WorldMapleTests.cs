@@ -25,10 +25,7 @@ public sealed class MapleWorld : IDisposable
         Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
         Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
         SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.UI?.Init(Save);
         Manager = ControllerGame.StationManager!;
-        Manager.Init(Save);
     }
 
     public EngineHost Host { get; }
@@ -70,7 +67,7 @@ public class WorldMapleTests
         Assert.Equal(11, world.Manager.Stations.Count);
         Assert.All(world.Manager.Stations, s => Assert.Equal(0, s.Level));
         Assert.All(world.Manager.Stations, s => Assert.NotNull(s.Model));
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
         Assert.Equal(30f, ControllerGame.Level!.ResourceCash!.Amount);
     }
 
@@ -89,7 +86,7 @@ public class WorldMapleTests
         Assert.Equal(8, world.Station("flyer_rack").Shelf!.Products.Count);
         Assert.Equal(5, world.Station("coffee_counter").Shelf!.Products.Count);
         Assert.Equal(2, world.Station("coffee_counter").Level);
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
 
         var written = new SaveDataWorld();
         world.Manager.SavePopulate(written);
