@@ -18,6 +18,16 @@ public class MarkerUpgrade : MarkerBase
         _progressTarget = MathF.Max(1f, station.CurrentLevel?.UpgradeCost ?? 0);
     }
 
+    /// <summary>Pays up to <paramref name="availableAmount"/> from cash towards the price; returns what was taken.</summary>
+    public float Spend(float availableAmount)
+    {
+        var cash = ControllerGame.Level?.ResourceCash;
+        if (cash is null) return 0f;
+        var taken = cash.SpendProgressive(MathF.Min(_progressTarget - _progressValue, availableAmount), false, 0f);
+        _progressValue += taken;
+        return taken;
+    }
+
     /// <summary>Restores the money already paid in.</summary>
     public void SetProgress(float value) => _progressValue = MathF.Max(0f, value);
 }

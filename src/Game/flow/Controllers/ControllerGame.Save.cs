@@ -77,6 +77,7 @@ public partial class ControllerGame
         world.Xp = _level?.ResourceXp?.AmountInt ?? 0;
         global.GameTime = GameTime;
 
+        if (Player is { } player) player.SavePopulate(world);
         _stationManager?.SavePopulate(world);
         world.MoneyStacks = SaveMoneyStacks();
         world.TasksCompleted = new List<string>();

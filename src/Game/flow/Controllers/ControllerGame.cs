@@ -12,6 +12,10 @@ public partial class ControllerGame : ControllerLocal
     public const string INITED_LOG = "*** GAME Inited";
 
     private static ControllerGame? _instance;
+    private static Player? _player;
+
+    /// <summary>The joystick's input channel.</summary>
+    public InputChannelSO? _inputChannelSo;
 
     /// <summary>The interface hub, found at Init.</summary>
     [NotContent] public GameUI? gameUI;
@@ -31,13 +35,15 @@ public partial class ControllerGame : ControllerLocal
     [NotContent] private QuestManager? _questManager;
     [NotContent] private StationManager? _stationManager;
 
+    /// <summary>Every road of the world.</summary>
+    [NotContent] public List<TruckManager> TruckManagers = new();
+
     /// <summary>Switching worlds is allowed (kept across world scenes, saved in the global record).</summary>
     public static bool CanSwitchWorlds;
 
     /// <summary>The player has switched worlds at least once.</summary>
     public static bool HasSwitchWorlds;
 
-    [NotContent] private Player? _player;
     private string _worldId = "";
     [NotContent] private ControllerAnalytics? _analytics;
     [NotContent] private ControllerLevel? _level;
@@ -51,6 +57,7 @@ public partial class ControllerGame : ControllerLocal
 
     private bool _isNewWorld;
     private bool _released;
+    private bool _scanned;
 
     /// <summary>The registered world controller; null when none was registered or it has been destroyed.</summary>
     public static ControllerGame? Instance => _instance.IsAlive() ? _instance : null;
@@ -83,7 +90,8 @@ public partial class ControllerGame : ControllerLocal
     /// <summary>The main camera's virtual-camera director.</summary>
     public static CameraDirector? CameraBrain => Instance?._cameraBrain;
 
-    public static Player? Player => Instance?._player;
+    /// <summary>The world's player, registered when it starts; none once it is gone.</summary>
+    public static Player? Player { get => _player.IsAlive() ? _player : null; set => _player = value; }
 
     /// <summary>The first cash pile below the world controller whose id matches, ignoring case; a hidden pile counts, as it keeps its money.</summary>
     public static MoneyStack? GetMoneyStack(string? id)
@@ -104,16 +112,16 @@ public partial class ControllerGame : ControllerLocal
         return found;
     }
 
-    /// <summary>The first live guest whose order would take at least one of the products.</summary>
+    /// <summary>The first live guest of the registry whose order accepts one of the products; none without one.</summary>
     public static Agent? GetGuestAccepting(List<Product>? products)
     {
         var people = AgentManager?.People;
-        if (people is null || products is null) return null;
+        if (people is null || products is null || products.Count == 0) return null;
         for (var i = 0; i < people.Count; i++)
         {
             var agent = people[i];
-            if (!agent.IsAlive() || agent.AgentType != AgentType.GUEST) continue;
-            if (agent.Order is { } order && order.AcceptableProductCount(products) > 0) return agent;
+            if (!agent.IsAlive() || agent.AgentType != AgentType.GUEST || agent.Order is not { } order) continue;
+            if (order.AcceptableProductCount(products) > 0) return agent;
         }
         return null;
     }
@@ -143,7 +151,7 @@ public partial class ControllerGame : ControllerLocal
     // scene makes its own global controller.
     private async Task WorldStart()
     {
-        Nav.Scan();
+        if (!_scanned) Nav.Scan();
         if (Controller.Instance is null)
         {
             var controller = Controller.CreateFromTemplate();
@@ -172,11 +180,14 @@ public partial class ControllerGame : ControllerLocal
         _messages = SceneObject.FindFirst<Messages>(includeInactive: true);
         _agentManager = SceneObject.FindFirst<AgentManager>(includeInactive: true);
         _questManager = SceneObject.FindFirst<QuestManager>(includeInactive: true);
-        _player = SceneObject.FindFirst<Player>(includeInactive: true);
+        if (SceneObject.FindFirst<Player>(includeInactive: true) is { } player) _player = player;
+        TruckManagers.Clear();
+        TruckManagers.AddRange(SceneObject.FindAll<TruckManager>(includeInactive: true));
 
         ApplySavedSwitches(savedData.Global);
 
         _level?.Init(savedData);
+        if (Player is { } worldPlayer) worldPlayer.Players = _level?.PlayerCollection;
         _worldId = savedData.Global.WorldId ?? "";
         gameUI?.Init(savedData);
         _stationManager.Init(savedData);
@@ -189,9 +200,19 @@ public partial class ControllerGame : ControllerLocal
                 if (stations[i].IsAlive()) _agentManager.UpdateWorkers(stations[i], false);
         }
 
+        if (Player is { } startingPlayer)
+        {
+            // The player is placed on the walking grid of this world, which a switch has just loaded.
+            Nav.Scan();
+            _scanned = true;
+            startingPlayer.Init(savedData);
+        }
+
         RestoreMoneyStacks(savedData.World.MoneyStacks);
         _tutorial?.Init();
         if (_isNewWorld) RaiseNewGame();
+        for (var i = 0; i < TruckManagers.Count; i++)
+            if (TruckManagers[i].IsAlive()) TruckManagers[i].Init();
 
         PlayAmbience();
         if (_level?.ResourceXp is { } xp) xp.OnChanged.Invoke(false, 0f);
@@ -270,6 +291,9 @@ public partial class ControllerGame : ControllerLocal
         if (_released) return;
         _released = true;
         if (_agentManager.IsAlive()) _agentManager!.Destroy();
+        for (var i = 0; i < TruckManagers.Count; i++)
+            if (TruckManagers[i].IsAlive()) TruckManagers[i].Destroy();
+        TruckManagers.Clear();
     }
 
     protected override void OnDestroy() => Destroy();
