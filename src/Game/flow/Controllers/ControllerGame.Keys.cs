@@ -15,6 +15,10 @@ public partial class ControllerGame
         if (Instance != this) return;
         if (Input.GetKeyDown(Key.B)) BuyNextStation();
         if (Input.GetKeyDown(Key.X)) _level?.ResourceXp?.Add(TEST_XP_GAIN, false, 0f);
+        if (Input.GetKeyDown(Key.P)) UI?.OpenPlayerChangeDialog();
+        if (Input.GetKeyDown(Key.L)) UI?.LevelUp(TEST_LEVEL_UP_DELAY);
+        if (Input.GetKeyDown(Key.U)) UI?.OpenUpgradeDialog();
+        if (Input.GetKeyDown(Key.W)) UI?.OpenWorldSelectDialog();
         if (Input.GetKeyDown(Key.S))
         {
             Log.Info(ENABLE_WORLD_SWITCH_LOG);

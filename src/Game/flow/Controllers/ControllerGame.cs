@@ -189,7 +189,7 @@ public partial class ControllerGame : ControllerLocal
         _level?.Init(savedData);
         if (Player is { } worldPlayer) worldPlayer.Players = _level?.PlayerCollection;
         _worldId = savedData.Global.WorldId ?? "";
-        gameUI?.Init(savedData);
+        gameUI?.Init();
         _stationManager.Init(savedData);
 
         if (_agentManager is not null)
@@ -290,6 +290,7 @@ public partial class ControllerGame : ControllerLocal
     {
         if (_released) return;
         _released = true;
+        if (gameUI.IsAlive()) gameUI!.Destroy();
         if (_agentManager.IsAlive()) _agentManager!.Destroy();
         for (var i = 0; i < TruckManagers.Count; i++)
             if (TruckManagers[i].IsAlive()) TruckManagers[i].Destroy();
