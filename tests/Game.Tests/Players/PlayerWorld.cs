@@ -28,10 +28,7 @@ public sealed class PlayerWorld : IDisposable
         Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = { IsNewWorld = true } };
         beforeStart?.Invoke(this);
         SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.StationManager!.Init(Save);
-        Player = SceneObject.FindFirst<Vantrel.Idle.Player>()!;
-        Player.Init(Save);
+        Player = ControllerGame.Player!;
         Joystick = SceneObject.FindFirst<Joystick>()!;
         Host.Step();
     }
