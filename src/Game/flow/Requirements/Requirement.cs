@@ -156,9 +156,12 @@ public class Requirement
         if (manager is null) return 0f;
         var products = 0;
         var capacity = 0;
-        foreach (var station in manager.GetStationsWithTag(StationTag))
+        // Walks the registry itself: the tag query's enumerator would allocate on every evaluation.
+        var stations = manager.Stations;
+        for (var i = 0; i < stations.Count; i++)
         {
-            if (!station.Shelf.IsAlive()) continue;
+            var station = stations[i];
+            if (!station.IsAlive() || station.StationDef is not { } def || !def.HasTag(StationTag) || !station.Shelf.IsAlive()) continue;
             products += station.Shelf!.GetProductCount(null);
             capacity += station.CurrentLevel?.GetTotalCapacity() ?? 0;
         }
