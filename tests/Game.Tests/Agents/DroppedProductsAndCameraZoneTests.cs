@@ -169,6 +169,32 @@ public class CameraZoneTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_that_hides_the_interface_fades_it_out_inside_and_back_in_at_every_exit_also_when_one_time()
+    {
+        var ui = _f.World.UI;
+        ui.UI = SceneObject.CreateUI("HUD", ui.Transform).AddComponent<CanvasGroup>();
+        var zone = Zone(oneTime: true, hideUI: true);
+        var visitor = Visitor("Player");
+        var alphas = new List<float>();
+
+        for (var round = 0; round < 2; round++)
+        {
+            visitor.Transform.Position = zone.Transform.Position;
+            _f.Run(CameraZone.FadeTime + 0.1f);
+            alphas.Add(ui.UI.Alpha);
+            visitor.Transform.Position = new Vector3(10, 0, 0);
+            _f.Run(0.1f);
+            alphas.Add(ui.UI.Alpha);
+            _f.Run(CameraZone.FadeTime);
+            alphas.Add(ui.UI.Alpha);
+        }
+
+        // inside, fading back in, back in; then the one-time zone's second visit leaves the interface alone
+        Assert.Equal(new[] { "0", "mid", "1", "1", "1", "1" }, alphas.Select(a => a < 0.01f ? "0" : a > 0.99f ? "1" : "mid"));
+        Assert.False(_camera.Enabled);
+    }
+
+    [Fact]
     public void End_switches_the_zone_camera_off_while_something_is_still_inside()
     {
         var zone = Zone(false, false);
