@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Stations;
+using Game.Tests.Play;
 using Vantrel.Idle;
 using Vantrel.Utils;
 using static Vantrel.Idle.Requirement.RequirementType;
@@ -17,40 +17,35 @@ public sealed class MapleRequirementsWorld : IDisposable
 {
     public MapleRequirementsWorld()
     {
-        var save = MapleWorld.Saved(
-            MapleWorld.Record("printer", 1),
-            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 4)),
-            MapleWorld.Record("coffee_machine", 1),
-            MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 6)));
+        var save = Maple.Saved(
+            Maple.Record("printer", 1),
+            Maple.Record("flyer_rack", 1, Maple.Repeat(Maple.Flyer, 4)),
+            Maple.Record("coffee_machine", 1),
+            Maple.Record("coffee_counter", 1, Maple.Repeat(Maple.Coffee, 6)));
         save.Global.GameTime = 30f;
         save.World.Xp = 60;
         save.World.Stats = new List<SaveStat> { new() { type = Stats.StatType.GUESTS_SERVED, value = 7 } };
-        World = new MapleWorld(save);
+        save.World.MoneyStacks = new List<SaveMoneyStack> { new() { Id = "cash_rack", Amount = 2.5f }, new() { Id = "cash_counter", Amount = 3.5f } };
+        World = PlaySession.Resume(save);
 
-        ControllerGame.GetMoneyStack("cash_rack")!.Money = 2.5f;
-        ControllerGame.GetMoneyStack("cash_counter")!.Money = 3.5f;
         ControllerGame.Level!.Stats.Set(Stats.StateType.GATHERING, "printer", true);
         Counter = World.Asset<StatCounter>("counters/maple/FlyersPrinted");
         Counter.Amount = 3;
+        ((AgentCarry)World.Player.Carry!).AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Coffee });
 
-        var player = new SceneObject("Player").AddComponent<Player>();
-        var carry = SceneObject.Create("Stack", player.Transform).AddComponent<AgentCarry>();
-        carry.Holder = carry.Transform;
-        player.Carry = carry;
-        carry.AddProducts(new List<string> { MapleWorld.Flyer, MapleWorld.Flyer, MapleWorld.Coffee });
-
+        var now = ControllerGame.GameTime;
         var tasks = new SceneObject("Tasks").AddComponent<TaskManager>();
-        var running = new TaskDef { Id = "t_running", timeStarted = 25f, IsActive = true };
+        var running = new TaskDef { Id = "t_running", timeStarted = now - 5f, IsActive = true };
         tasks.taskCollection = new TaskCollection
         {
-            Tasks = { new TaskDef { Id = "t_done", taskCompleted = true, timeCompleted = 20f }, new TaskDef { Id = "t_open" }, running },
+            Tasks = { new TaskDef { Id = "t_done", taskCompleted = true, timeCompleted = now - 10f }, new TaskDef { Id = "t_open" }, running },
         };
         tasks.Tasks.Add(new TaskData { Index = 2, Def = running });
 
         var quests = new SceneObject("Quests").AddComponent<QuestManager>();
         quests.questCollection = new QuestCollection
         {
-            Quests = { new QuestDef { Id = "q_done", questCopleted = true, timeCompleted = 10f }, new QuestDef { Id = "q_open" } },
+            Quests = { new QuestDef { Id = "q_done", questCopleted = true, timeCompleted = now - 20f }, new QuestDef { Id = "q_open" } },
         };
 
         var volunteer = new SceneObject("Volunteer").AddComponent<Agent>();
@@ -58,7 +53,7 @@ public sealed class MapleRequirementsWorld : IDisposable
         ControllerGame.AgentManager!.People.Add(volunteer);
     }
 
-    public MapleWorld World { get; }
+    public PlaySession World { get; }
     public StatCounter Counter { get; }
 
     public void Dispose()
@@ -146,8 +141,8 @@ public class RequirementKindsTests : IClassFixture<MapleRequirementsWorld>
         { "so it is never open", new Requirement { Type = TASK_COMPLETION, Id = "t_none", ValueBool = false }, false },
 
         // the player's carry, cash piles, the player's level, agents, counters
-        { "two flyers carried", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(MapleWorld.Flyer), ValueRange = Exactly(2) }, true },
-        { "one coffee, not two", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(MapleWorld.Coffee), ValueRange = Between(2, 9) }, false },
+        { "two flyers carried", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(Maple.Flyer), ValueRange = Exactly(2) }, true },
+        { "one coffee, not two", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(Maple.Coffee), ValueRange = Between(2, 9) }, false },
         { "no product counts all three", new Requirement { Type = PLAYER_CARRY, ValueRange = Exactly(3) }, true },
         { "the wildcard counts all three", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Any(), ValueRange = Exactly(3) }, true },
         { "2.5 rounds to 2", new Requirement { Type = MONEY_STACK, Id = "CASH_RACK", ValueRange = Exactly(2) }, true },
