@@ -10,7 +10,8 @@ public static class ValidateCommand
         var root = contentDir ?? ContentValidator.FindRepositoryContent(Directory.GetCurrentDirectory())
             ?? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
         Log.WriteToConsole = false;
-        var found = ContentValidator.Validate(root);
+        var found = new List<ContentError>(ContentValidator.Validate(root));
+        found.AddRange(JoystickImagesCheck.Run(root));
         if (found.Count > 0)
         {
             foreach (var e in found) errors.WriteLine(e.ToString());

@@ -9,6 +9,7 @@ internal sealed class InputState
     private readonly List<Pointer> _previous = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _heldBefore = new();
+    private readonly List<int> _withheld = new();
     private FrameInput? _fed;
     private bool _hasFed;
 
@@ -52,8 +53,15 @@ internal sealed class InputState
         Scroll = input.Scroll;
         _held.Clear();
         _held.UnionWith(input.KeysHeld);
+        if (FocusChanged == false)
+        {
+            CancelAll();
+            return;
+        }
+        ForgetLifted(input.Pointers);
         foreach (var (id, pos) in input.Pointers)
         {
+            if (_withheld.Contains(id) || IsListed(id)) continue;
             var found = false;
             foreach (var old in _previous)
             {
@@ -76,6 +84,37 @@ internal sealed class InputState
                 if (id == old.Id) { still = true; break; }
             if (!still) _pointers.Add(old with { Phase = PointerPhase.Ended, Delta = Vector2.Zero });
         }
+    }
+
+    // Focus lost: every pointer down is taken away, and stays away until it is lifted, since its release may never come.
+    private void CancelAll()
+    {
+        foreach (var p in _previous)
+        {
+            _pointers.Add(p with { Phase = PointerPhase.Canceled, Delta = Vector2.Zero });
+            if (!_withheld.Contains(p.Id)) _withheld.Add(p.Id);
+        }
+        foreach (var (id, _) in _fed!.Pointers)
+            if (!_withheld.Contains(id)) _withheld.Add(id);
+    }
+
+    private void ForgetLifted(List<(int Id, Vector2 Position)> reported)
+    {
+        for (var i = _withheld.Count - 1; i >= 0; i--)
+        {
+            var still = false;
+            foreach (var (id, _) in reported)
+                if (id == _withheld[i]) { still = true; break; }
+            if (!still) _withheld.RemoveAt(i);
+        }
+    }
+
+    // One entry per pointer: a second report of the same id in one frame is dropped.
+    private bool IsListed(int id)
+    {
+        for (var i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == id) return true;
+        return false;
     }
 
     public bool GetKey(Key k) => _held.Contains(k);

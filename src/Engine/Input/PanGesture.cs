@@ -4,12 +4,14 @@ namespace Engine;
 
 /// <summary>
 /// Recognises a pan: one or more pointers down and moving. Pointers whose press began over UI are never taken, so
-/// taps and drags on the interface do not move the world. Add it to <see cref="PanGestureSource"/> to run it.
+/// taps and drags on the interface do not move the world, except over elements let through with
+/// <see cref="LetThrough"/>. Add it to <see cref="PanGestureSource"/> to run it.
 /// </summary>
 public sealed class PanGesture
 {
     private readonly List<int> _tracked = new();
     private readonly List<int> _ignored = new();
+    private readonly List<SceneObject> _letThrough = new();
     private Vector2 _previousFocus;
     private int _previousCount;
 
@@ -38,6 +40,26 @@ public sealed class PanGesture
     /// <summary>Raised on every state update: began, each move while executing, and ended.</summary>
     public event Action<PanGesture>? StateUpdated;
 
+    /// <summary>Presses that begin over this interface element or anything inside it still start the pan.</summary>
+    public void LetThrough(SceneObject element)
+    {
+        if (!_letThrough.Contains(element)) _letThrough.Add(element);
+    }
+
+    public void StopLettingThrough(SceneObject element) => _letThrough.Remove(element);
+
+    /// <summary>Whether a press that began over <paramref name="target"/> reaches the pan.</summary>
+    public bool LetsThrough(SceneObject? target)
+    {
+        if (target is null || target.IsDestroyed) return false;
+        for (var i = 0; i < _letThrough.Count; i++)
+        {
+            var element = _letThrough[i];
+            if (!element.IsDestroyed && (element == target || target.Transform.IsChildOf(element.Transform))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Drops the pan without an event; pointers still down are ignored until they lift.</summary>
     public void Reset()
     {
@@ -55,7 +77,7 @@ public sealed class PanGesture
         {
             var p = pointers[i];
             if (p.Phase != PointerPhase.Began || _ignored.Contains(p.Id) || _tracked.Contains(p.Id)) continue;
-            if (ui.PointerStartedOverUi(p.Id) || _tracked.Count >= MaximumTouches) continue;
+            if ((ui.PointerStartedOverUi(p.Id) && !LetsThrough(ui.PressTarget(p.Id))) || _tracked.Count >= MaximumTouches) continue;
             _tracked.Add(p.Id);
         }
         var count = _tracked.Count;

@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     private readonly Dictionary<int, SceneObject?> _clickTargets = new();
     private readonly HashSet<int> _overUi = new();
     private readonly HashSet<int> _startedOverUi = new();
+    private readonly Dictionary<int, SceneObject> _pressTargets = new();
     private readonly List<int> _finished = new();
     private readonly List<CanvasTargets> _targets = new();
 
@@ -28,6 +29,9 @@ public sealed partial class UiSystem
 
     /// <summary>Whether the pointer's press began over UI (true until it lifts).</summary>
     public bool PointerStartedOverUi(int pointerId) => _startedOverUi.Contains(pointerId);
+
+    /// <summary>The raycast target the pointer's press began over (until it lifts), or null.</summary>
+    public SceneObject? PressTarget(int pointerId) => _pressTargets.TryGetValue(pointerId, out var target) ? target : null;
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
@@ -185,6 +189,11 @@ public sealed partial class UiSystem
                     Hover(data, hitObject);
                     Move(data);
                     break;
+                case PointerPhase.Canceled:
+                    // A pointer taken away (focus lost) lifts nowhere: no click.
+                    data.EligibleForClick = false;
+                    Release(data, null);
+                    break;
                 default:
                     Release(data, hitObject);
                     break;
@@ -214,8 +223,16 @@ public sealed partial class UiSystem
         data.PressPosition = data.Position;
         data.EligibleForClick = true;
         data.Dragging = false;
-        if (hit is not null) _startedOverUi.Add(data.PointerId);
-        else _startedOverUi.Remove(data.PointerId);
+        if (hit is not null)
+        {
+            _startedOverUi.Add(data.PointerId);
+            _pressTargets[data.PointerId] = hit;
+        }
+        else
+        {
+            _startedOverUi.Remove(data.PointerId);
+            _pressTargets.Remove(data.PointerId);
+        }
         Hover(data, hit);
         var down = UiEvents.FindHandler<IPointerDownHandler>(hit);
         UiEvents.Execute(down, data, UiEvents.Down);
@@ -257,6 +274,7 @@ public sealed partial class UiSystem
         _pointers.Remove(data.PointerId);
         _clickTargets.Remove(data.PointerId);
         _startedOverUi.Remove(data.PointerId);
+        _pressTargets.Remove(data.PointerId);
     }
 
     /// <summary>Sends exits to the objects the pointer left and enters to the ones it came onto (whole chains).</summary>

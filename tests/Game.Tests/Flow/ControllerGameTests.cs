@@ -13,6 +13,8 @@ public class ControllerGameTests
         Assert.Null(ControllerGame.Instance);
 
         var game = host.StartWorld();
+        host.Step();
+        Assert.False(game.IsMarkedForSaving);
         ControllerGame.Save("xp");
         ControllerGame.Save("resource cash");
         ControllerGame.Save("xp");

@@ -28,7 +28,7 @@ public partial class Player
     public MarkerUpgrade? CurrentMarker => currentMarker;
 
     /// <summary>Whether the player is walking; nothing is paid meanwhile.</summary>
-    public virtual bool IsWalking => false;
+    public bool IsWalking => IsMovingNow;
 
     public bool IsSpending => _spending is { IsDone: false };
 
@@ -103,7 +103,8 @@ public partial class Player
         var bill = Pooler.Spawn<WorldParticle>(WorldParticle.POOL_KEY_BILL);
         if (bill is null) return;
         _onBillStart ??= PlayBillSound;
-        bill.Init(Transform.Position + BillOrigin, marker.Transform, 0f, null, _onBillStart);
+        var from = _particleReceiver.IsAlive() ? _particleReceiver!.Transform.Position : Transform.Position + BillOrigin;
+        bill.Init(from, marker.Transform, 0f, null, _onBillStart);
     }
 
     private static void PlayBillSound() => ControllerGame.Level?.AudioCollection?.MoneySpend?.Play();
