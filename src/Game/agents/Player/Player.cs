@@ -266,8 +266,8 @@ public class Player : AgentBase
     private async Task DoSpend(MarkerUpgrade marker, int run)
     {
         var cash = ControllerGame.Level?.ResourceCash;
-        var price = marker.Station?.CurrentLevel?.UpgradeCost ?? 0;
-        var rateBase = MathF.Min(cash?.Amount ?? 0f, price);
+        // The marker's price, not the level's cost: a level that costs 0 still asks for 1.
+        var rateBase = MathF.Min(cash?.Amount ?? 0f, marker.ProgressTarget);
         var lastBill = 0f;
         var spendTime = Controller.Instance is null ? 1f : Controller.Settings.SpendTime;
         try
