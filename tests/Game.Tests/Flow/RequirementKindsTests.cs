@@ -1,3 +1,4 @@
+using Game.Tests.Play;
 using System.Numerics;
 using Engine;
 using Game.Tests.Stations;
@@ -17,15 +18,15 @@ public sealed class MapleRequirementsWorld : IDisposable
 {
     public MapleRequirementsWorld()
     {
-        var save = MapleWorld.Saved(
-            MapleWorld.Record("printer", 1),
-            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 4)),
-            MapleWorld.Record("coffee_machine", 1),
-            MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 6)));
+        var save = Maple.Saved(
+            Maple.Record("printer", 1),
+            Maple.Record("flyer_rack", 1, Maple.Repeat(Maple.Flyer, 4)),
+            Maple.Record("coffee_machine", 1),
+            Maple.Record("coffee_counter", 1, Maple.Repeat(Maple.Coffee, 6)));
         save.Global.GameTime = 30f;
         save.World.Xp = 60;
         save.World.Stats = new List<SaveStat> { new() { type = Stats.StatType.GUESTS_SERVED, value = 7 } };
-        World = new MapleWorld(save);
+        World = PlaySession.Resume(save);
 
         ControllerGame.GetMoneyStack("cash_rack")!.Money = 2.5f;
         ControllerGame.GetMoneyStack("cash_counter")!.Money = 3.5f;
@@ -33,11 +34,8 @@ public sealed class MapleRequirementsWorld : IDisposable
         Counter = World.Asset<StatCounter>("counters/maple/FlyersPrinted");
         Counter.Amount = 3;
 
-        var player = new SceneObject("Player").AddComponent<Player>();
-        var carry = SceneObject.Create("Stack", player.Transform).AddComponent<AgentCarry>();
-        carry.Holder = carry.Transform;
-        player.Carry = carry;
-        carry.AddProducts(new List<string> { MapleWorld.Flyer, MapleWorld.Flyer, MapleWorld.Coffee });
+        var carry = World.Player.Carry!;
+        carry.AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Coffee });
 
         var tasks = new SceneObject("Tasks").AddComponent<TaskManager>();
         var running = new TaskDef { Id = "t_running", timeStarted = 25f, IsActive = true };
@@ -58,7 +56,7 @@ public sealed class MapleRequirementsWorld : IDisposable
         ControllerGame.AgentManager!.People.Add(volunteer);
     }
 
-    public MapleWorld World { get; }
+    public PlaySession World { get; }
     public StatCounter Counter { get; }
 
     public void Dispose()
@@ -146,8 +144,8 @@ public class RequirementKindsTests : IClassFixture<MapleRequirementsWorld>
         { "so it is never open", new Requirement { Type = TASK_COMPLETION, Id = "t_none", ValueBool = false }, false },
 
         // the player's carry, cash piles, the player's level, agents, counters
-        { "two flyers carried", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(MapleWorld.Flyer), ValueRange = Exactly(2) }, true },
-        { "one coffee, not two", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(MapleWorld.Coffee), ValueRange = Between(2, 9) }, false },
+        { "two flyers carried", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(Maple.Flyer), ValueRange = Exactly(2) }, true },
+        { "one coffee, not two", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Product(Maple.Coffee), ValueRange = Between(2, 9) }, false },
         { "no product counts all three", new Requirement { Type = PLAYER_CARRY, ValueRange = Exactly(3) }, true },
         { "the wildcard counts all three", new Requirement { Type = PLAYER_CARRY, ValueProductDef = Any(), ValueRange = Exactly(3) }, true },
         { "2.5 rounds to 2", new Requirement { Type = MONEY_STACK, Id = "CASH_RACK", ValueRange = Exactly(2) }, true },
