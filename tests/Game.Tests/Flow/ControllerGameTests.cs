@@ -190,3 +190,52 @@ internal sealed class LateWatcher : Component
 
     protected override void LateUpdate() => Seen?.Invoke();
 }
+
+public class ControllerGameStartTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_world_raises_its_new_game_events_once_and_a_loaded_one_opens_on_the_upgrade_with_most_left_to_pay(bool isNew)
+    {
+        using var world = new Game.Tests.Stations.StationsFixture();
+        var levels = (string name, int cost) => Game.Tests.Stations.StationsFixture.Def(
+            new StationLevel { Model = world.Model(name), UpgradeCost = cost }, new StationLevel { Model = world.Model(name + " top", marker: false) });
+        world.Station("cheap", levels("cheap", 10));
+        var dear = world.Station("dear", levels("dear", 50));
+        world.Station("middling", levels("middling", 30));
+        var tutorial = world.Game.AddComponent<TutorialController>();
+        tutorial.focusCamera = new SceneObject("Focus").AddComponent<VirtualCamera>();
+        var raised = 0;
+        new SceneObject("Events").AddComponent<Vantrel.Idle.GameEvent>().OnNewGame.AddListener(() => raised++);
+        var save = new SaveData { Global = { WorldId = "w", IsNewGame = isNew }, World = isNew ? SaveDataWorld.CreateDefault("w") : new SaveDataWorld { Id = "w" } };
+
+        world.Start(save);
+        world.Host.Run(1.2f);
+
+        Assert.Equal(isNew ? 1 : 0, raised);
+        Assert.Same(isNew ? null : dear.Transform, tutorial.focusCamera.Follow);
+        Assert.False(save.Global.IsNewGame || save.World.IsNewWorld);
+    }
+
+    [Fact]
+    public void A_loaded_world_hires_the_workers_of_its_saved_levels_and_puts_the_saved_money_back_on_its_piles()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(ControllerSaveGame.GLOBAL_SAVE_NAME, "{ \"Version\": 3, \"WorldId\": \"maple\" }");
+        store.SetString(ControllerSaveGame.WorldKey("maple"),
+            "{ \"Id\": \"maple\", \"Stations\": [ { \"id\": \"flyer_rack\", \"level\": 3 } ], \"MoneyStacks\": [ { \"Id\": \"cash_rack\", \"Amount\": 14 }, { \"Id\": \"CASH_DESK\", \"Amount\": 9 }, { \"Id\": \"gone\", \"Amount\": 3 } ] }");
+        using var game = new Game.Tests.Worlds.WorldsFixture(store);
+        game.Boot();
+
+        Assert.Single(ControllerGame.AgentManager!.People, a => a.AgentType == AgentType.WORKER);
+        Assert.Equal(14f, ControllerGame.GetMoneyStack("cash_rack")!.Money);
+        // the restore matches ids exactly, the lookup ignores case
+        Assert.Equal(0f, ControllerGame.GetMoneyStack("cash_desk")!.Money);
+        Assert.Same(ControllerGame.GetMoneyStack("cash_desk"), ControllerGame.GetMoneyStack("CASH_DESK"));
+
+        game.Host.Step();
+        var saved = Newtonsoft.Json.Linq.JObject.Parse(store.GetString(ControllerSaveGame.WorldKey("maple")));
+        Assert.Equal(14f, saved["MoneyStacks"]!.First(p => (string?)p["Id"] == "cash_rack")["Amount"]!.Value<float>());
+    }
+}
