@@ -89,8 +89,6 @@ public sealed class PopulationHost : IDisposable
     {
         save ??= new SaveData { Global = { WorldId = "world_test" }, World = SaveDataWorld.CreateDefault("world_test") };
         World.Start(save);
-        Manager.Init(save);
-        foreach (var station in ControllerGame.StationManager!.Stations) Manager.UpdateWorkers(station, false);
     }
 
     /// <summary>A kind of walker made from the shared template.</summary>

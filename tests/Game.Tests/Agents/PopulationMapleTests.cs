@@ -56,13 +56,8 @@ public sealed class MaplePopulation : IDisposable
             World = { Stations = new List<SaveStation> { new() { id = "flyer_rack", level = flyerRackLevel } } },
         };
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        ControllerGame.Level!.Init(save);
-        ControllerGame.UI?.Init(save);
-        ControllerGame.StationManager!.Init(save);
-        Rack = ControllerGame.StationManager.GetStation("flyer_rack")!;
+        Rack = ControllerGame.StationManager!.GetStation("flyer_rack")!;
         Strategy = RequestsWaitProcess.ServeWith(Rack, serviceSeconds, agent => agent.AgentAI!.Activity = AIActivity.COMPLETE);
-        Manager.Init(save);
-        foreach (var station in ControllerGame.StationManager.Stations) Manager.UpdateWorkers(station, false);
     }
 
     public EngineHost Host { get; }

@@ -331,22 +331,13 @@ public sealed class PlaySession : IDisposable
         _ => "WorldMaple",
     };
 
-    // The one place a scenario's world starts; it follows the order the world controller starts a world in.
+    // The one place a scenario's world starts: its world controller starts every part in the game's order.
     private void StartWorld(SaveData save)
     {
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(SceneOf(save.Global.WorldId), additive: false);
         Host.RunUntil(() => load.IsDone, 2f, "the world's scene");
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        ControllerGame.Level?.Init(save);
-        ControllerGame.UI?.Init(save);
-        ControllerGame.StationManager!.Init(save);
-        if (ControllerGame.AgentManager is { } agents)
-        {
-            agents.Init(save);
-            foreach (var station in ControllerGame.StationManager.Stations) agents.UpdateWorkers(station, false);
-        }
-        SceneObject.FindFirst<Player>(includeInactive: true)?.Init(save);
     }
 
     public void Dispose()

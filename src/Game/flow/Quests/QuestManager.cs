@@ -5,6 +5,9 @@ namespace Vantrel.Idle;
 /// <summary>The world's quests, as far as the guest spawners ask them whether ordinary guests may come.</summary>
 public class QuestManager : Component
 {
+    /// <summary>The world's authored quests; may be absent.</summary>
+    public QuestCollection? questCollection;
+
     [NotContent] private List<QuestData>? _quests;
 
     public List<QuestData>? Quests

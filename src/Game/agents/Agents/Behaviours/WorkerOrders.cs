@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>The order set-up shared by the behaviours that fetch: one line of one product, as much as they can carry.</summary>
+internal static class WorkerOrders
+{
+    /// <summary>
+    /// What the hiring level's worker kind carries; a station level that hires nobody (or no station at all) leaves the
+    /// agent's own kind to say.
+    /// </summary>
+    public static int CarryCapacity(Agent agent)
+    {
+        var hired = agent.OwnerStation.IsAlive() ? agent.OwnerStation!.CurrentLevel?.WorkerDefinition : null;
+        if (hired is not null) return hired.CarryCapacity;
+        return agent.Definition?.CarryCapacity ?? 0;
+    }
+
+    /// <summary>Gives an agent without an order a new gathering order of one line; true when it set one.</summary>
+    public static bool SetUp(AgentAI ai, Agent agent, ProductDef? product)
+    {
+        if (agent.Order is not null) return false;
+        ai.Activity = AgentAI.AIActivity.GATHER;
+        var order = new Order();
+        order.Add(product, CarryCapacity(agent), false);
+        agent.Order = order;
+        return true;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>A pick-up truck drives up, waits until the station has loaded its one line, pays for it and leaves.</summary>
+public class TruckCollectProcess : TruckProcess
+{
+    private bool _processed;
+    private Action<Agent>? _onProcessed;
+
+    public override void Process(Truck truck)
+    {
+        var road = truck.manager!;
+        var ahead = truck.TruckAhead;
+        float d;
+        switch (truck.State)
+        {
+            case Truck.TruckState.APPROACH:
+            {
+                float target;
+                if (!ahead.IsAlive() || ahead!.State == Truck.TruckState.LEAVING) target = road.truckApproachDistance;
+                else if (ahead.State == Truck.TruckState.WAITING) target = Math.Max(truck.Path, ahead.Path - road.TruckSpacingBacking);
+                else target = ahead.Path - road.TruckSpacing;
+                d = SmoothStep(truck, road, target);
+                if (d >= road.truckApproachDistance - eps)
+                {
+                    if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
+                    truck.State = Truck.TruckState.WAITING;
+                    truck.TruckAhead = null;
+                    StartRoutine(DoWait(truck));
+                    SetPosition(truck, d);
+                    return;
+                }
+                break;
+            }
+            case Truck.TruckState.WAITING:
+                return;
+            case Truck.TruckState.LEAVING:
+                if (Leave(truck, road, out d)) return;
+                break;
+            default:
+                return;
+        }
+        SetPosition(truck, d);
+    }
+
+    public override void SetPosition(Truck truck, float distance)
+    {
+        var road = truck.manager;
+        if (road is null) return;
+        truck.Path = Math.Max(0f, distance);
+        Place(truck, road.GetPosDir(truck.Path), false);
+    }
+
+    /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>
+    public IEnumerator DoWait(Truck truck)
+    {
+        var output = truck.manager?.StationOutput;
+        var station = output;
+        var multi = output.IsAlive() ? output!.GetComponent<StationProcessMultishelf>() : null;
+        SetDoor(truck, true);
+        yield return Wait.Seconds(0.5f);
+        var product = truck.Order is { ProductsOrder.Count: > 0 } order ? order.ProductsOrder[0].Product : null;
+        if (multi.IsAlive()) station = multi!.GetStation(product);
+        yield return WaitForStock(truck, station, product);
+        output = truck.manager?.StationOutput;
+        if (output.IsAlive() && output!.CurrentLevel is { } level && truck.Carry.IsAlive())
+            output.AddMoney(level.MoneyPerItem * truck.Carry!.TotalProductCount, truck.Transform);
+        if (truck.Bubble.IsAlive()) truck.Bubble!.Hide(0f);
+        truck.Order = null;
+        yield return DoLeave(truck);
+    }
+
+    /// <summary>Asks the station again, one frame after each request ends, until nothing of the line is missing.</summary>
+    public IEnumerator WaitForStock(Truck truck, Station? station, ProductDef? product)
+    {
+        _onProcessed ??= OnProcessed;
+        while (truck.GetMissingProductCount(product) > 0)
+        {
+            yield return Wait.NextFrame();
+            _processed = false;
+            // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
+            if (!station.IsAlive() || station!.GetStockCount(product) <= 0) continue;
+            station.AddToProcessQueue(truck, _onProcessed, truck.ProcessType);
+            while (!_processed) yield return Wait.NextFrame();
+        }
+    }
+
+    private void OnProcessed(Agent agent) => _processed = true;
+}

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>A kind of truck: its template (whose name is its pool key), the products it carries and its bubble icons. Never bought.</summary>
+public class TruckDefinition : UpgradableDef
+{
+    public string? Id;
+    public string? Title = "Truck";
+    public SceneObject? Template;
+    public AgentAI? AgentAI;
+    public List<ProductDef> AllowedProducts = new();
+    // The icons of the truck bubble; the bubble asset kind belongs to the interface.
+    public DataAsset? BubbleCollection;
+
+    public override bool IsLocked => false;
+
+    public override bool CanUpgradeWithAmount(int money) => false;
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>What a truck does on its road and at its station; moves the truck each frame and runs its business there.</summary>
+public abstract class TruckProcess : Component
+{
+    public float eps = 0.01f;
+
+    public abstract void Process(Truck truck);
+
+    public abstract void SetPosition(Truck truck, float distance);
+
+    protected override void OnDestroy() => StopAllRoutines();
+
+    /// <summary>A critically damped step of the truck's distance towards the target, never past it.</summary>
+    protected static float SmoothStep(Truck truck, TruckManager road, float target)
+    {
+        var dt = Time.Delta;
+        var s = Math.Max(0.0001f, 1f / road.TruckAcceleration);
+        var omega = 2f / s;
+        var x = omega * dt;
+        var k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var maxChange = road.TruckSpeed * s;
+        var change = Math.Clamp(truck.Path - target, -maxChange, maxChange);
+        var goal = truck.Path - change;
+        var temp = (truck.followVelocity + omega * change) * dt;
+        truck.followVelocity = (truck.followVelocity - omega * temp) * k;
+        var d = goal + (change + temp) * k;
+        if (target - truck.Path > 0f == d > target)
+        {
+            d = target;
+            truck.followVelocity = 0f;
+        }
+        return d;
+    }
+
+    /// <summary>The constant top-speed step towards the road's end.</summary>
+    protected static float LinearStep(Truck truck, TruckManager road)
+    {
+        var step = road.TruckSpeed * Time.Delta;
+        if (Math.Abs(road.TruckEnd - truck.Path) <= step) return road.TruckEnd;
+        return truck.Path + MathF.Sign(road.TruckEnd - truck.Path) * step;
+    }
+
+    /// <summary>One frame of leaving; true when the truck reached the road's end and was taken off.</summary>
+    protected bool Leave(Truck truck, TruckManager road, out float d)
+    {
+        d = truck.followVelocity < 0.95f * road.TruckSpeed ? SmoothStep(truck, road, road.TruckEnd) : LinearStep(truck, road);
+        if (d < road.TruckEnd - eps) return false;
+        road.RemoveTruck(truck);
+        return true;
+    }
+
+    protected static void Place(Truck truck, PosDir place, bool reversed)
+    {
+        var rotation = reversed ? Quat.AngleAxis(180f, Vector3.UnitY) * place.rotation : place.rotation;
+        truck.Transform.SetPositionAndRotation(place.position, rotation);
+    }
+
+    protected static void SetDoor(Truck truck, bool opened)
+    {
+        if (truck.Animator.IsAlive()) truck.Animator!.SetBool(Truck.ParamOpened, opened);
+    }
+
+    /// <summary>The door closes, and a second later the truck drives off.</summary>
+    protected IEnumerator DoLeave(Truck truck)
+    {
+        SetDoor(truck, false);
+        yield return Wait.Seconds(1f);
+        truck.State = Truck.TruckState.LEAVING;
+    }
+}
