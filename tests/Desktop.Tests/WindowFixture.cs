@@ -45,11 +45,12 @@ public sealed class WindowFixture : IDisposable
         Backend.Attach(Runtime);
     }
 
-    /// <summary>Destroys everything in the active scene and lets the frame release it.</summary>
+    /// <summary>Destroys everything in the active scene and the persistent one (the global hubs) and lets the frame release it.</summary>
     public void ClearScene()
     {
         _ = Backend;
         foreach (var root in Runtime.Scenes.Active.GetRootObjects()) SceneObject.Destroy(root);
+        foreach (var root in Runtime.Scenes.Persistent.GetRootObjects()) SceneObject.Destroy(root);
         RenderWorld.Current.Ambient = RenderWorld.DefaultAmbient;
         Backend.Frame();
     }

@@ -1,7 +1,6 @@
-using Game.Tests.Play;
 using System.Numerics;
 using Engine;
-using Game.Tests.Stations;
+using Game.Tests.Play;
 using Vantrel.Idle;
 using Vantrel.Utils;
 using static Vantrel.Idle.Requirement.RequirementType;
@@ -26,29 +25,27 @@ public sealed class MapleRequirementsWorld : IDisposable
         save.Global.GameTime = 30f;
         save.World.Xp = 60;
         save.World.Stats = new List<SaveStat> { new() { type = Stats.StatType.GUESTS_SERVED, value = 7 } };
+        save.World.MoneyStacks = new List<SaveMoneyStack> { new() { Id = "cash_rack", Amount = 2.5f }, new() { Id = "cash_counter", Amount = 3.5f } };
         World = PlaySession.Resume(save);
 
-        ControllerGame.GetMoneyStack("cash_rack")!.Money = 2.5f;
-        ControllerGame.GetMoneyStack("cash_counter")!.Money = 3.5f;
         ControllerGame.Level!.Stats.Set(Stats.StateType.GATHERING, "printer", true);
         Counter = World.Asset<StatCounter>("counters/maple/FlyersPrinted");
         Counter.Amount = 3;
+        ((AgentCarry)World.Player.Carry!).AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Coffee });
 
-        var carry = World.Player.Carry!;
-        carry.AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Coffee });
-
+        var now = ControllerGame.GameTime;
         var tasks = new SceneObject("Tasks").AddComponent<TaskManager>();
-        var running = new TaskDef { Id = "t_running", timeStarted = 25f, IsActive = true };
+        var running = new TaskDef { Id = "t_running", timeStarted = now - 5f, IsActive = true };
         tasks.taskCollection = new TaskCollection
         {
-            Tasks = { new TaskDef { Id = "t_done", taskCompleted = true, timeCompleted = 20f }, new TaskDef { Id = "t_open" }, running },
+            Tasks = { new TaskDef { Id = "t_done", taskCompleted = true, timeCompleted = now - 10f }, new TaskDef { Id = "t_open" }, running },
         };
         tasks.Tasks.Add(new TaskData { Index = 2, Def = running });
 
         var quests = new SceneObject("Quests").AddComponent<QuestManager>();
         quests.questCollection = new QuestCollection
         {
-            Quests = { new QuestDef { Id = "q_done", questCopleted = true, timeCompleted = 10f }, new QuestDef { Id = "q_open" } },
+            Quests = { new QuestDef { Id = "q_done", questCopleted = true, timeCompleted = now - 20f }, new QuestDef { Id = "q_open" } },
         };
 
         var volunteer = new SceneObject("Volunteer").AddComponent<Agent>();

@@ -30,7 +30,7 @@ public partial class Player
     /// <summary>Whether the player is walking; nothing is paid meanwhile.</summary>
     public bool IsWalking => IsMovingNow;
 
-    public bool IsSpending => _spending is not null;
+    public bool IsSpending => _spending is { IsDone: false };
 
     public virtual void OnMarkerEnter(MarkerUpgrade? marker)
     {
@@ -71,7 +71,8 @@ public partial class Player
         var station = marker.Station;
         _spendStationId = station?.Id;
         var cash = ControllerGame.Level?.ResourceCash;
-        var rateBase = MathF.Min(cash?.Amount ?? 0f, station?.CurrentLevel?.UpgradeCost ?? 0);
+        // The marker's price, not the level's cost: a level that costs 0 still asks for 1.
+        var rateBase = MathF.Min(cash?.Amount ?? 0f, marker.ProgressTarget);
         var spendTime = (Controller.Instance is null ? DefaultSettings : Controller.Settings).SpendTime;
         while (currentMarker.IsAlive() && ReferenceEquals(currentMarker, marker))
         {
@@ -94,7 +95,6 @@ public partial class Player
             }
             yield return null;
         }
-        _spending = null;
         FinishSpending();
     }
 
@@ -111,8 +111,12 @@ public partial class Player
 
     private void EndSpending()
     {
-        if (_spending is null) return;
-        StopRoutine(_spending);
+        if (_spending is not { IsDone: false } running)
+        {
+            _spending = null;
+            return;
+        }
+        StopRoutine(running);
         _spending = null;
         FinishSpending();
     }

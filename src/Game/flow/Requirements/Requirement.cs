@@ -93,7 +93,7 @@ public class Requirement
             case RequirementType.STATE:
                 return stats is not null && stats.IsPassed(StateType, Id, ValueBool);
             case RequirementType.PLAYER_CARRY:
-                return WorldPlayer() is { } player && player.Carry.IsAlive() && ValueRange.IsInRange(player.Carry!.GetProductCount(ValueProductDef));
+                return ControllerGame.Player is { } player && player.Carry.IsAlive() && ValueRange.IsInRange(player.Carry!.GetProductCount(ValueProductDef));
             case RequirementType.TASK_COMPLETION:
                 return TaskManager.OfWorld() is { } tasks && tasks.IsTaskCompleted(Id) == ValueBool;
             case RequirementType.MONEY_STACK:
@@ -136,8 +136,6 @@ public class Requirement
     }
 
     private static float Elapsed(float since) => ControllerGame.GameTime - since;
-
-    private static Player? WorldPlayer() => WorldLookup<Player>.Get();
 
     private static QuestManager? WorldQuests() => WorldLookup<QuestManager>.Get();
 
