@@ -1,0 +1,93 @@
+using Engine;
+using Vantrel.Idle;
+
+namespace Game.Tests.Workers;
+
+/// <summary>City hall's two roads on the real content: the paper truck delivers to the dock, the mail van collects and pays.</summary>
+public class CityHallTruckTests
+{
+    private static WorkerWorld CityHall(out TruckManager paper, out TruckManager mail)
+    {
+        var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>(),
+            w => WorkerShelfProcess.On(w.Station("mail_room")));
+        paper = world.Roads.Single(r => r.SceneObject.Name == "PaperRoad");
+        mail = world.Roads.Single(r => r.SceneObject.Name == "MailRoad");
+        return world;
+    }
+
+    private static void Stock(Station station, ProductDef kind, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var product = SceneObject.Instantiate(kind.Template!);
+            product.Definition = kind;
+            station.Shelf!.AddProduct(product);
+        }
+    }
+
+    [Fact]
+    public void A_paper_truck_drives_up_backs_into_the_bay_unloads_onto_the_dock_and_leaves_along_the_road()
+    {
+        using var world = CityHall(out var road, out _);
+        var dock = world.Station("loading_dock");
+        var ream = world.Asset<ProductDef>("products/cityhall/Ream");
+
+        // The first try comes at once: one truck at the road's start with twelve reams on its bed.
+        var truck = Assert.Single(road.trucks);
+        // Each road's first try comes at once: the mail van counts too.
+        Assert.Equal(2, world.Stat(Stats.StatType.TRUCKS_ENTERED));
+        Assert.Equal(12, truck.Carry!.GetProductCount(ream));
+        Assert.Equal(Station.ProcessType.DEPOSIT, truck.ProcessType);
+        Assert.IsType<TruckDeliveryProcess>(truck.Process);
+
+        var states = new List<Truck.TruckState> { truck.State };
+        var reversedSeen = false;
+        world.RunUntil(() =>
+        {
+            if (truck.manager is null) return true;
+            if (states[^1] != truck.State) states.Add(truck.State);
+            if (truck.State == Truck.TruckState.BACKING)
+            {
+                // Backing, it faces against the road's direction along the bay segment.
+                var roadDir = road.GetPosDir(truck.Path).rotation;
+                reversedSeen |= Vector3Dot(truck.Transform.Forward, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, roadDir)) < -0.9f;
+            }
+            return false;
+        }, 60f, "the truck's trip");
+
+        Assert.Equal(new[] { Truck.TruckState.APPROACH, Truck.TruckState.BACKING, Truck.TruckState.WAITING, Truck.TruckState.LEAVING }, states);
+        Assert.True(reversedSeen, "the truck reversed into its bay");
+        Assert.Equal(12, dock.Shelf!.GetProductCount(ream));
+        Assert.DoesNotContain(truck, road.trucks);
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_mail_van_waits_for_its_line_loads_it_as_it_comes_pays_the_mail_room_and_leaves()
+    {
+        using var world = CityHall(out _, out var road);
+        var room = world.Station("mail_room");
+        var bundle = world.Asset<ProductDef>("products/cityhall/MailBundle");
+        var pile = room.moneyStack!;
+        var van = Assert.Single(road.trucks);
+        Assert.Equal(Station.ProcessType.COLLECT, van.ProcessType);
+        Assert.Equal(6, van.Order!.GetProductCount(bundle));
+
+        Stock(room, bundle, 4);
+        world.RunUntil(() => van.State == Truck.TruckState.WAITING && van.Carry!.TotalProductCount == 4, 60f, "the first four bundles loaded");
+        var before = pile.Money;
+        world.Run(3f);
+        Assert.Equal(Truck.TruckState.WAITING, van.State);
+        Assert.Equal(before, pile.Money);
+
+        // Two more come onto the shelf: the van asks again, loads them, pays for six and drives off.
+        Stock(room, bundle, 2);
+        world.RunUntil(() => van.State == Truck.TruckState.LEAVING, 10f, "the van leaving");
+        Assert.Equal(6, van.Carry!.TotalProductCount);
+        Assert.Equal(before + 6 * 6, pile.Money);
+        Assert.Equal(0, room.Shelf!.GetProductCount(bundle));
+        world.RunUntil(() => !road.trucks.Contains(van), 30f, "the van off the road");
+    }
+
+    private static float Vector3Dot(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Dot(a, b);
+}
