@@ -91,3 +91,48 @@ public class CityHallTruckTests
 
     private static float Vector3Dot(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Dot(a, b);
 }
+
+public class CityHallTruckSteadyTests
+{
+    [Fact]
+    public void An_hour_of_trucks_leaves_the_roads_pools_and_routines_steady()
+    {
+        using var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>(),
+            w => WorkerShelfProcess.On(w.Station("mail_room")));
+        var room = world.Station("mail_room");
+        var dock = world.Station("loading_dock");
+        var bundle = world.Asset<ProductDef>("products/cityhall/MailBundle");
+        var pools = Vantrel.Utils.Pooler.poolers!;
+
+        (int Trucks, int Pooled, int Processes, int Products) Sample()
+        {
+            // The dock is emptied and the mail room refilled, as runners and porters would.
+            while (dock.Shelf!.RemoveProduct(null) is { } ream) SceneObject.Destroy(ream.SceneObject);
+            while (room.Shelf!.GetProductCount(bundle) < 12)
+            {
+                var product = SceneObject.Instantiate(bundle.Template!);
+                product.Definition = bundle;
+                room.Shelf.AddProduct(product);
+            }
+            var pooled = pools.Sum(p => p.pools.Values.Sum(q => q.queue.Count + q.spawned.Count));
+            return (world.Roads.Sum(r => r.Count), pooled, SceneObject.FindAll<TruckProcess>(includeInactive: true).Count, SceneObject.FindAll<Product>().Count);
+        }
+
+        var samples = new List<(int Trucks, int Pooled, int Processes, int Products)>();
+        for (var minute = 0; minute < 60; minute++)
+        {
+            for (var i = 0; i < 600; i++) world.Host.Step(0.1f);
+            if (minute % 10 == 9) samples.Add(Sample());
+        }
+        var entered = world.Stat(Stats.StatType.TRUCKS_ENTERED);
+        Assert.True(entered > 100, $"{entered} trucks came");
+        var first = samples[0];
+        foreach (var s in samples)
+        {
+            Assert.InRange(s.Trucks, 0, 3);
+            Assert.InRange(s.Pooled, 0, first.Pooled + 1);
+            Assert.InRange(s.Processes, 0, 3);
+            Assert.InRange(s.Products, 0, first.Products + 30);
+        }
+    }
+}
