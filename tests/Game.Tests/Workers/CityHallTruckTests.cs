@@ -136,3 +136,33 @@ public class CityHallTruckSteadyTests
         }
     }
 }
+
+public class CityHallDogTests
+{
+    [Fact]
+    public void The_office_dog_wanders_pauses_and_sits_while_it_is_petted()
+    {
+        using var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "dog_bed", level = 1 } });
+        var dog = world.Manager.People.Single(a => a.Definition?.Id == "dog");
+        Assert.IsType<Dog>(dog);
+        var ai = Assert.IsType<AgentAIDog>(dog.AgentAI);
+        var start = dog.Transform.Position;
+        var seen = new HashSet<string>();
+        world.RunUntil(() =>
+        {
+            seen.Add(ai.CurrentAIState!.GetType().Name);
+            return seen.Contains(nameof(AIState_Snooze)) && seen.Contains(nameof(AIState_Wander)) && System.Numerics.Vector3.Distance(start, dog.Transform.Position) > 3f;
+        }, 120f, "the dog roaming");
+
+        ai.Activity = AgentAI.AIActivity.PET;
+        ai.NewDecision();
+        var pet = Assert.IsType<AIState_Pet>(ai.CurrentAIState);
+        world.Run(1f);
+        Assert.Same(pet, ai.CurrentAIState);
+        if (dog.animator is { } animator) Assert.True(animator.GetBool(Agent.ParamSitting));
+        world.RunUntil(() => ai.CurrentAIState is not AIState_Pet, 10f, "the dog getting up");
+        Assert.Equal(AgentAI.AIActivity.WANDER, ai.Activity);
+        Assert.IsType<AIState_Wander>(ai.CurrentAIState);
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+}
