@@ -59,6 +59,8 @@ public sealed class Routine
                 var top = _stack.Peek();
                 if (!top.MoveNext())
                 {
+                    // A routine may stop itself in its last step (its object switched off or sent back to a pool).
+                    if (IsDone || _stack.Count == 0) return;
                     _stack.Pop();
                     continue;
                 }

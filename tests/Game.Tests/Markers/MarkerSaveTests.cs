@@ -30,6 +30,7 @@ public class MarkerSaveTests
     public void A_payment_cut_short_is_kept_by_the_next_save()
     {
         var written = new SaveDataWorld();
+        // One world at a time: the world controller is one per process, so the first must be gone before the next starts.
         using (var f = new MarkerFixture(price: 30, cash: 10f))
         {
             f.WaitOutEntryGuard();
