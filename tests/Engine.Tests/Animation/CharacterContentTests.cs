@@ -180,7 +180,7 @@ public class CharacterTemplateTests
     [InlineData("DogModel", "speed", 2.4f, "Hips/BackLeftLeg")]
     public void The_character_templates_build_walk_and_have_their_parts_on_their_bones(string template, string parameter, float speed, string leg)
     {
-        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        var root = Engine.ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
         using var log = Log.Capture();
         var character = SceneObject.Instantiate(host.Content!.Template(template)!);
@@ -211,7 +211,7 @@ public class CharacterTemplateTests
     [Fact]
     public void The_person_template_carries_its_stack_chain_and_rig_layers()
     {
-        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        var root = Engine.ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
         var person = SceneObject.Instantiate(host.Content!.Template("HumanoidModel")!);
         var layers = person.GetComponent<RigConstraints>()!.Layers;

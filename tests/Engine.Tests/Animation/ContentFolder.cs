@@ -3,18 +3,7 @@ namespace Engine.Tests.Animation;
 /// <summary>The repository's content folder, found upward from the test binaries.</summary>
 internal static class ContentFolder
 {
-    public static string Root
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var content = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(content, "animation"))) return content;
-            }
-            throw new DirectoryNotFoundException("content/animation not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string Root => Engine.ContentFolder.RepositoryContent;
 
     public static string Animation => Path.Combine(Root, "animation");
 

@@ -3,7 +3,7 @@ namespace Engine.Tests.Content;
 public class RepositoryContentTests
 {
     private static string ContentRoot =>
-        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
+        ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
     [Fact]
     public void The_repository_content_has_no_errors()
