@@ -28,12 +28,11 @@ public sealed class WorldsFixture : IDisposable
 
     public ControllerSaveGame SaveGame => SceneObject.FindFirst<ControllerSaveGame>()!;
 
-    /// <summary>Loads the main scene and runs until its world has started.</summary>
+    /// <summary>Starts the game from its boot scene and runs until its first world has started.</summary>
     public ControllerGame Boot()
     {
-        var main = Scenes.LoadAsync("Main", additive: false);
-        Host.RunUntil(() => main.IsDone, 1f, "the main scene");
-        Host.RunUntil(() => ControllerGame.Instance is not null, 3f, "the first world");
+        Scenes.LoadAsync("Boot", additive: false);
+        Host.RunUntil(() => ControllerGame.Instance is not null, 5f, "the first world");
         return ControllerGame.Instance!;
     }
 
@@ -46,6 +45,9 @@ public sealed class WorldsFixture : IDisposable
         Host.Step();
         return ControllerGame.Instance!;
     }
+
+    /// <summary>Writes forced to the disk so far (a memory store counts them).</summary>
+    public int DurableWrites => Store is MemoryKeyValueStore memory ? memory.DurableCount : 0;
 
     public string? Text(string key) => Store.HasKey(key) ? Store.GetString(key) : null;
 

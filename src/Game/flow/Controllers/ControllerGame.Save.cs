@@ -58,9 +58,10 @@ public partial class ControllerGame
         {
             Version = SaveData.VERSION,
             WorldId = _worldId,
-            HasSound = Controller.Audio?.HasSound ?? true,
-            HasMusic = Controller.Audio?.HasMusic ?? true,
-            HasHaptic = Controller.Haptic?.HasHaptic ?? true,
+            // Without a global controller (a world started on its own) the loaded switches are kept.
+            HasSound = Controller.Audio?.HasSound ?? _loadedSwitches.HasSound,
+            HasMusic = Controller.Audio?.HasMusic ?? _loadedSwitches.HasMusic,
+            HasHaptic = Controller.Haptic?.HasHaptic ?? _loadedSwitches.HasHaptic,
             CanSwitchWorld = CanSwitchWorlds,
             HasSwitchWorld = HasSwitchWorlds,
             GlobalCash = _loadedGlobalCash,

@@ -54,6 +54,7 @@ public partial class ControllerGame : ControllerLocal
 
     // The shared cash of the global-cash worlds, carried unchanged through saves made in a world with its own cash.
     private float _loadedGlobalCash;
+    private (bool HasSound, bool HasMusic, bool HasHaptic) _loadedSwitches = (true, true, true);
 
     private bool _isNewWorld;
     private bool _released;
@@ -171,6 +172,7 @@ public partial class ControllerGame : ControllerLocal
 
         _gameTimeOffset = savedData.Global.GameTime - Time.Now;
         _loadedGlobalCash = savedData.Global.GlobalCash;
+        _loadedSwitches = (savedData.Global.HasSound, savedData.Global.HasMusic, savedData.Global.HasHaptic);
 
         gameUI = SceneObject.FindFirst<GameUI>();
         _cameraBrain = FindMainCameraBrain();
