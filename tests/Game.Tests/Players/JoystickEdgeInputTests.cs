@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Play;
 
 namespace Game.Tests.Players;
 
@@ -13,61 +14,68 @@ public class JoystickEdgeInputTests
     [MemberData(nameof(Cases))]
     public void Bad_input_leaves_the_joystick_at_rest_the_player_stopped_and_the_next_drag_working(string input)
     {
-        using var w = new PlayerWorld();
-        var start = w.Position;
+        using var w = PlaySession.NewGame();
+        var joystick = Joysticks.Of(w);
+        var start = w.PlayerAt;
 
         switch (input)
         {
             case "release outside the window":
-                w.Drag(PlayerWorld.Middle, Up, 0.5f);
-                w.Pointers((0, new Vector2(-250, 2400)));
-                w.Release();
+                Drag(w, Up, 0.5f);
+                Joysticks.Pointers(w, (0, new Vector2(-250, 2400)));
+                Joysticks.Pointers(w);
                 break;
             case "drag starting over a button":
                 var clicks = 0;
-                var button = Button(at: PlayerWorld.Middle);
+                var button = Button(at: Joysticks.Middle);
                 button.OnClick.AddListener(() => clicks++);
-                w.Drag(PlayerWorld.Middle, Up, 0.5f);
-                Assert.False(w.Joystick.Executing);
-                Assert.Equal(0f, Vector3.Distance(start, w.Position), 3);
-                w.Release();
+                Drag(w, Up, 0.5f);
+                Assert.False(joystick.Executing);
+                Assert.Equal(0f, Vector3.Distance(start, w.PlayerAt), 3);
+                Joysticks.Pointers(w);
                 Assert.Equal(0, clicks);
                 SceneObject.Destroy(button.Transform.Parent!.SceneObject);
                 break;
             case "two presses in one frame":
-                w.Pointers((0, PlayerWorld.Middle), (1, PlayerWorld.Middle + new Vector2(300, 0)));
-                w.Pointers((0, PlayerWorld.Middle + Up), (1, PlayerWorld.Middle + new Vector2(300, 0)));
+                Joysticks.Pointers(w, (0, Joysticks.Middle), (1, Joysticks.Middle + new Vector2(300, 0)));
+                Joysticks.Pointers(w, (0, Joysticks.Middle + Up), (1, Joysticks.Middle + new Vector2(300, 0)));
                 w.Run(0.5f);
                 // the first finger steers alone: straight up the screen, never towards the middle of both
-                Assert.Equal(Vector2.UnitY, w.Channel.Value);
-                w.Pointers((1, PlayerWorld.Middle + new Vector2(300, 0)));
-                Assert.False(w.Joystick.Executing);
-                w.Release();
+                Assert.Equal(Vector2.UnitY, joystick.InputChannel!.Value);
+                Joysticks.Pointers(w, (1, Joysticks.Middle + new Vector2(300, 0)));
+                Assert.False(joystick.Executing);
+                Joysticks.Pointers(w);
                 break;
             case "focus lost mid-drag":
-                w.Drag(PlayerWorld.Middle, Up, 0.5f);
+                Drag(w, Up, 0.5f);
                 w.Host.Input.FocusChanged = false;
-                w.Pointers((0, PlayerWorld.Middle + Up));
-                Assert.False(w.Joystick.Executing);
+                Joysticks.Pointers(w, (0, Joysticks.Middle + Up));
+                Assert.False(joystick.Executing);
                 // the button is still reported down after the focus came back: it steers nothing until lifted
                 w.Host.Input.FocusChanged = true;
-                w.Pointers((0, PlayerWorld.Middle + Up * 1.5f));
+                Joysticks.Pointers(w, (0, Joysticks.Middle + Up * 1.5f));
                 w.Run(0.5f);
-                Assert.False(w.Joystick.Executing);
-                w.Release();
+                Assert.False(joystick.Executing);
+                Joysticks.Pointers(w);
                 break;
         }
 
-        Assert.False(w.Joystick.Executing);
-        Assert.Equal(Vector2.Zero, w.Channel.Value);
-        Assert.Equal(Vector2.Zero, w.Joystick.CurrentAmount);
-        Assert.Equal(Vector2.Zero, w.Joystick.JoystickImage!.RectTransform.AnchoredPosition);
-        w.RunUntil(() => !w.Mover.IsMoving, 1.1f, "the player to stop");
+        Assert.False(joystick.Executing);
+        Assert.Equal(Vector2.Zero, joystick.InputChannel!.Value);
+        Assert.Equal(Vector2.Zero, joystick.CurrentAmount);
+        Assert.Equal(Vector2.Zero, joystick.JoystickImage!.RectTransform.AnchoredPosition);
+        w.RunUntil(() => !w.Player.Mover!.IsMoving, 1.1f, "the player to stop");
 
-        var rested = w.Position;
-        w.Drag(PlayerWorld.Middle, Up, 1f);
-        Assert.True(w.Joystick.Executing);
-        Assert.True(w.Position.Z - rested.Z > 2f, $"the next drag walked the player from {rested} to {w.Position}");
+        var rested = w.PlayerAt;
+        Drag(w, Up, 1f);
+        Assert.True(joystick.Executing);
+        Assert.True(w.PlayerAt.Z - rested.Z > 2f, $"the next drag walked the player from {rested} to {w.PlayerAt}");
+    }
+
+    private static void Drag(PlaySession s, Vector2 by, float seconds)
+    {
+        s.Drag(Joysticks.Middle, Joysticks.Middle + by, frames: 4, release: false);
+        s.Run(seconds);
     }
 
     private static Button Button(Vector2 at)

@@ -121,6 +121,10 @@ public sealed class WorkerWorld : IDisposable
     {
         foreach (var road in Roads)
             if (road.IsAlive()) road.Destroy();
+        // The world's hubs are static: tear the scenes down so the next world starts from nothing.
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
         Host.Dispose();
         Logs.Dispose();
         _culture.Dispose();
