@@ -76,10 +76,20 @@ public class DroppedProductsTests : IDisposable
         var (pickable, product) = Drop(new Vector3(0, 0.2f, 0), Vector3.Zero);
         var player = Player(new Vector3(0, 0.4f, 0), _f.B, _f.B, _f.B);
 
-        _f.Run(Pickable.PickupDelay - 0.2f);
+        // It spins as it lands and may roll: the player keeps standing on it wherever it goes.
+        void Follow(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.1f)
+            {
+                var at = pickable.Transform.Position;
+                player.Transform.Position = new Vector3(at.X, 0.4f, at.Z);
+                _f.Run(0.1f);
+            }
+        }
+        Follow(Pickable.PickupDelay - 0.2f);
         Assert.Equal(3, player.Carry!.TotalProductCount);
         Assert.Same(product, pickable.Product);
-        _f.Run(0.4f);
+        Follow(0.4f);
 
         Assert.Equal("b,b,b,a", CounterFixture.Kinds(player.Carry));
         Assert.Null(pickable.Product);
@@ -96,7 +106,12 @@ public class DroppedProductsTests : IDisposable
         walker.AddComponent<SphereCollider>().Radius = 0.4f;
         walker.AddComponent<Rigidbody>().IsKinematic = true;
 
-        _f.Run(Pickable.PickupDelay + 0.5f);
+        for (var t = 0f; t < Pickable.PickupDelay + 0.5f; t += 0.1f)
+        {
+            var at = pickable.Transform.Position;
+            walker.Transform.Position = new Vector3(at.X, 0.4f, at.Z);
+            _f.Run(0.1f);
+        }
 
         Assert.True(pickable.CanBePickedUp);
         Assert.Same(product, pickable.Product);

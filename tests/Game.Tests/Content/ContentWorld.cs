@@ -5,7 +5,7 @@ using Vantrel.Idle;
 
 namespace Game.Tests.Content;
 
-/// <summary>A world scene loaded from the content, headless, its stations started from a record that sets their levels.</summary>
+/// <summary>A world scene loaded from the content, headless, started by its world controller from a record that sets its stations' levels.</summary>
 public sealed class ContentWorld : IDisposable
 {
     private readonly CultureScope _culture = new("en-US");
@@ -22,11 +22,9 @@ public sealed class ContentWorld : IDisposable
         var world = SaveDataWorld.CreateDefault(worldId);
         world.Stations = levels.Select(l => new SaveStation { id = l.id, level = l.level, timeUpgraded = 1f }).ToList();
         Save = new SaveData { Global = { WorldId = worldId }, World = world };
+        // the world controller starts the level, the interface, the stations and the agents in its own order
         SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.UI?.Init(Save);
         Manager = ControllerGame.StationManager!;
-        Manager.Init(Save);
     }
 
     public EngineHost Host { get; }

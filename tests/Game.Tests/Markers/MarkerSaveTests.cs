@@ -29,13 +29,15 @@ public class MarkerSaveTests
     [Fact]
     public void A_payment_cut_short_is_kept_by_the_next_save()
     {
-        using var f = new MarkerFixture(price: 30, cash: 10f);
-        f.WaitOutEntryGuard();
-        f.StandOn();
-        f.Run(1.5f);
-
         var written = new SaveDataWorld();
-        f.World.Manager.SavePopulate(written);
+        // One world at a time: the world controller is one per process, so the first must be gone before the next starts.
+        using (var f = new MarkerFixture(price: 30, cash: 10f))
+        {
+            f.WaitOutEntryGuard();
+            f.StandOn();
+            f.Run(1.5f);
+            f.World.Manager.SavePopulate(written);
+        }
 
         Assert.Equal(10f, written.Stations![0].progress, 2);
         using var again = new MarkerFixture(price: 30, saved: written.Stations[0]);

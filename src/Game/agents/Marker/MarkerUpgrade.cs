@@ -163,7 +163,8 @@ public class MarkerUpgrade : MarkerBase
         var station = Station;
         if (!station.IsAlive()) return;
         ControllerGame.Level?.AudioCollection?.MoneySpendFinish?.Play();
-        if (_contact.IsAlive()) _contact!.OnMarkerExit(this);
+        var player = ControllerGame.Player ?? (_contact.IsAlive() ? _contact : null);
+        player?.OnMarkerExit(this);
         station!.Upgrade();
     }
 
