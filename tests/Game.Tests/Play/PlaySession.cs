@@ -21,12 +21,13 @@ public sealed class PlaySession : IDisposable
     // Where the scripted finger goes down to steer: the lower middle of the screen, clear of the top bar and buttons.
     private static readonly Vector2 SteerFrom = new(540, 640);
 
-    // How far the finger drags to steer at full pace, and the least drag that still walks, in screen pixels.
+    // How far the finger drags to steer at full pace, and half-way to the joystick's rim to walk slowly near a place
+    // (the joystick's radius is 150 interface units, a pixel each at 1080 x 1920).
     private const float FullDrag = 420f;
-    private const float SlowDrag = 0.3f * FullDrag;
+    private const float SlowDrag = 75f;
 
-    // Within this distance of a place the walk slows down, so the player does not coast past it.
-    private const float SlowDownDistance = 3f;
+    // Within this distance of a place the walk slows down, so the player does not coast far past it.
+    private const float SlowDownDistance = 2.5f;
 
     private readonly CultureScope _culture = new("en-US");
     private readonly List<Vector3> _corners = new();
@@ -81,6 +82,13 @@ public sealed class PlaySession : IDisposable
 
     public float Cash => Level.ResourceCash!.Amount;
     public float Xp => Level.ResourceXp!.Amount;
+    public float UpgradeCount => Level.ResourceUpgradeCount!.Amount;
+
+    /// <summary>How many products the player carries.</summary>
+    public int Carried => Player.Carry?.TotalProductCount ?? 0;
+
+    /// <summary>The analytics events of a name sent so far, in order.</summary>
+    public List<RecordingAnalyticsClient.Sent> Sent(string name) => Analytics.Events.Where(e => e.Name == name).ToList();
 
     public Station Station(string id) => Stations.GetStation(id) ?? throw new InvalidOperationException($"no station \"{id}\" in the world");
 
@@ -188,10 +196,28 @@ public sealed class PlaySession : IDisposable
     /// </summary>
     public float WalkTo(Vector3 place, float within = 0.5f, float seconds = 40f)
     {
+        var start = Time.Now;
+        place.Y = 0f;
+        // A walk lets go where the player will coast to a stop at the place; a short slow walk mends what is left.
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var left = Vector3.Distance(Flat(PlayerAt), place);
+            if (left <= within) break;
+            Steer(place, within, seconds - (Time.Now - start), attempt > 0);
+            WaitUntilStill();
+        }
+        var missed = Vector3.Distance(Flat(PlayerAt), place);
+        if (missed > within) throw new InvalidOperationException($"the player stopped {missed:0.00} from {place}, at {PlayerAt}");
+        return Time.Now - start;
+    }
+
+    private void Steer(Vector3 place, float within, float seconds, bool slowly)
+    {
         var player = Player;
+        var mover = player.Mover ?? throw new InvalidOperationException("the player has no mover");
         var start = Time.Now;
         var replanAt = 0f;
-        place.Y = 0f;
+        var was = Flat(player.Transform.Position);
         Press(SteerFrom);
         Step();
         try
@@ -200,17 +226,21 @@ public sealed class PlaySession : IDisposable
             {
                 var at = Flat(player.Transform.Position);
                 var left = Vector3.Distance(at, place);
-                if (left <= within) break;
+                // speed falls at the mover's deceleration once the mouse is let go: it covers half its pace that long
+                var pace = Vector3.Distance(at, was) / Host.FrameTime;
+                var coast = pace * mover.Speed / (2f * MathF.Max(0.01f, mover.Decceleration));
+                was = at;
+                if (left <= within || left <= coast) return;
                 var elapsed = Time.Now - start;
                 if (elapsed > seconds)
-                    throw new TimeoutException($"the player did not reach {place} in {seconds} s of game time: it stands at {at}, {left:0.00} away");
+                    throw new TimeoutException($"the player did not reach {place} in time: it stands at {at}, {left:0.00} away");
                 if (elapsed >= replanAt)
                 {
                     Plan(at, place);
                     replanAt = elapsed + 0.5f;
                 }
                 var toward = NextCorner(at, place);
-                var drag = left > SlowDownDistance ? FullDrag : SlowDrag;
+                var drag = slowly || left < SlowDownDistance ? SlowDrag : FullDrag;
                 MovePointer(SteerFrom + Steer(toward - at) * drag);
                 Step();
             }
@@ -219,7 +249,6 @@ public sealed class PlaySession : IDisposable
         {
             Release();
         }
-        return WaitUntilStill() - start;
     }
 
     /// <summary>Walks the player onto a station's work area.</summary>
@@ -228,6 +257,9 @@ public sealed class PlaySession : IDisposable
         var area = Station(stationId).WorkArea ?? throw new InvalidOperationException($"{stationId} has no work area at its level");
         return WalkTo(area.Transform.Position, within);
     }
+
+    /// <summary>Walks the player into a cash pile, which it collects.</summary>
+    public float WalkToPile(string pileId) => WalkTo(Pile(pileId).Transform.Position, within: 0.4f);
 
     /// <summary>Walks the player onto a station's upgrade marker and stands there; returns the marker.</summary>
     public MarkerUpgrade StandOnMarker(string stationId, float within = 0.3f)
@@ -275,9 +307,10 @@ public sealed class PlaySession : IDisposable
     }
 
     // The first corner of the planned path that is still ahead (more than a step away); the place itself at the end.
+    // The path starts where the player stood when it was planned, which is behind it by now.
     private Vector3 NextCorner(Vector3 at, Vector3 place)
     {
-        for (var i = 0; i < _corners.Count; i++)
+        for (var i = 1; i < _corners.Count; i++)
         {
             var corner = Flat(_corners[i]);
             if (Vector3.Distance(corner, at) > 0.4f) return i == _corners.Count - 1 ? place : corner;

@@ -9,6 +9,7 @@ public class MarkerUpgrade : MarkerBase
 {
     public const float BigScale = 1.2f;
     public const float ScaleTime = 0.2f;
+    public const float PaidTolerance = 0.001f;
 
     /// <summary>Entries sooner than this after the marker was set up do not start paying.</summary>
     public static readonly TimeSpan EntryGuard = TimeSpan.FromSeconds(1);
@@ -157,11 +158,13 @@ public class MarkerUpgrade : MarkerBase
 
     public void TryToUpgrade()
     {
-        if (_progress is null || MathF.Floor(_progress.Value) < MathF.Floor(_progress.Target)) return;
+        // Paying in small steps leaves rounding crumbs; less than a thousandth short counts as paid.
+        if (_progress is null || MathF.Floor(_progress.Value + PaidTolerance) < MathF.Floor(_progress.Target)) return;
         var station = Station;
         if (!station.IsAlive()) return;
         ControllerGame.Level?.AudioCollection?.MoneySpendFinish?.Play();
-        if (_contact.IsAlive()) _contact!.OnMarkerExit(this);
+        var player = ControllerGame.Player ?? (_contact.IsAlive() ? _contact : null);
+        player?.OnMarkerExit(this);
         station!.Upgrade();
     }
 

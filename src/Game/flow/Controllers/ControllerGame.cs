@@ -92,7 +92,7 @@ public partial class ControllerGame : ControllerLocal
     public static CameraDirector? CameraBrain => Instance?._cameraBrain;
 
     /// <summary>The world's player, registered when it starts; none once it is gone.</summary>
-    public static Player? Player { get => _player.IsAlive() ? _player : null; set => _player = value; }
+    public static Player? Player { get => Instance is not null && _player.IsAlive() ? _player : null; set => _player = value; }
 
     /// <summary>The first cash pile below the world controller whose id matches, ignoring case; a hidden pile counts, as it keeps its money.</summary>
     public static MoneyStack? GetMoneyStack(string? id)

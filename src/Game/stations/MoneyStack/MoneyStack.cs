@@ -111,7 +111,7 @@ public class MoneyStack : Component
         level?.Stats.Add(Stats.StatType.REVENUE_COLLECTED, whole);
         StatRevenueCollected?.Add(whole);
         EmitParticlesToUI(CoinCount(money));
-        if (cash is not null) ControllerGame.Analytics?.SendEvent(CurrencyAnalyticsEvent.Gain(cash, whole, GainType, Id ?? ""));
+        if (cash is not null && Controller.Instance is not null) Controller.Analytics?.SendEvent(CurrencyAnalyticsEvent.Gain(cash, whole, GainType, Id ?? ""));
         money = 0f;
         UpdateMoney();
         OnCollected.Invoke();
