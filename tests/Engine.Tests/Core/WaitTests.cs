@@ -33,6 +33,21 @@ public class WaitTests : IDisposable
             Finished = true;
         }
 
+        /// <summary>Flies once, then hides its own object as its last step (a pooled effect going back to its pool).</summary>
+        public IEnumerator HideSelfAtTheEnd(bool nested)
+        {
+            yield return null;
+            RoutineSteps++;
+            if (nested) yield return HideNow();
+            else SceneObject.SetActive(false);
+        }
+
+        private IEnumerator HideNow()
+        {
+            SceneObject.SetActive(false);
+            yield break;
+        }
+
         private IEnumerator Nested()
         {
             RoutineSteps++;
@@ -150,6 +165,22 @@ public class WaitTests : IDisposable
         _host.Run(3f);
         Assert.Equal(1, owner.RoutineSteps);
         Assert.False(owner.Finished);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_deactivates_its_own_object_in_its_last_step_ends_quietly(bool nested)
+    {
+        using var logs = Log.Capture();
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        var routine = owner.StartRoutine(owner.HideSelfAtTheEnd(nested));
+
+        _host.Run(0.2f);
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(1, owner.RoutineSteps);
+        Assert.Empty(logs.Entries);
     }
 
     [Theory]
