@@ -130,6 +130,31 @@ public class WaitTests : IDisposable
         Assert.True(Time.Now > 1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_switches_its_own_object_off_in_its_last_step_ends_quietly(bool nested)
+    {
+        using var logs = Log.Capture();
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        IEnumerator Last()
+        {
+            yield return null;
+            owner.SceneObject.SetActive(false);
+        }
+        IEnumerator Outer()
+        {
+            yield return Last();
+        }
+        owner.StartRoutine(nested ? Outer() : Last());
+        _host.Run(0.5f);
+        owner.SceneObject.SetActive(true);
+        owner.StartRoutine(owner.Steps());
+        _host.RunUntil(() => owner.Finished, 3f);
+
+        Assert.Empty(logs.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void Deactivating_the_object_stops_its_routines()
     {

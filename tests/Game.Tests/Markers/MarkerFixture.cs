@@ -30,6 +30,8 @@ public sealed class MarkerFixture : IDisposable
         body.AddComponent<Rigidbody>().IsKinematic = true;
         Player = body.AddComponent<Player>();
         var save = new SaveData { Global = { WorldId = "world_test" } };
+        // The world starts the player where the save left it.
+        save.World.Player.position = Away;
         if (saved is { } record) save.World.Stations!.Add(record with { id = "printer" });
         World.Start(save);
         // The world start puts the player where the save left it; these checks begin with the player away.

@@ -82,6 +82,13 @@ public sealed class PlaySession : IDisposable
 
     public float Cash => Level.ResourceCash!.Amount;
     public float Xp => Level.ResourceXp!.Amount;
+    public float UpgradeCount => Level.ResourceUpgradeCount!.Amount;
+
+    /// <summary>How many products the player carries.</summary>
+    public int Carried => Player.Carry?.TotalProductCount ?? 0;
+
+    /// <summary>The analytics events of a name sent so far, in order.</summary>
+    public List<RecordingAnalyticsClient.Sent> Sent(string name) => Analytics.Events.Where(e => e.Name == name).ToList();
 
     public Station Station(string id) => Stations.GetStation(id) ?? throw new InvalidOperationException($"no station \"{id}\" in the world");
 
@@ -250,6 +257,9 @@ public sealed class PlaySession : IDisposable
         var area = Station(stationId).WorkArea ?? throw new InvalidOperationException($"{stationId} has no work area at its level");
         return WalkTo(area.Transform.Position, within);
     }
+
+    /// <summary>Walks the player into a cash pile, which it collects.</summary>
+    public float WalkToPile(string pileId) => WalkTo(Pile(pileId).Transform.Position, within: 0.4f);
 
     /// <summary>Walks the player onto a station's upgrade marker and stands there; returns the marker.</summary>
     public MarkerUpgrade StandOnMarker(string stationId, float within = 0.3f)

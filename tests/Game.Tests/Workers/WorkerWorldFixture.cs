@@ -121,7 +121,7 @@ public sealed class WorkerWorld : IDisposable
     {
         foreach (var road in Roads)
             if (road.IsAlive()) road.Destroy();
-        // The world's hubs are static: tear the scenes down so the next world starts from nothing.
+        // The world's objects go before the host, so no static of the game keeps this world's controller.
         foreach (var scene in Scenes.Loaded.ToList())
             foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
         Host.Step();

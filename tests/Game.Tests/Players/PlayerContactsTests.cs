@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Agents;
+using Game.Tests.Play;
+using Vantrel.Idle;
+using static Vantrel.Idle.AgentAI;
+
+namespace Game.Tests.Players;
+
+public class PlayerContactsTests
+{
+    [Fact]
+    public void Under_stop_to_be_served_walking_ends_the_service_and_stopping_in_the_same_area_starts_it_again()
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        var printer = s.Station("printer");
+        var strategy = RequestsWaitProcess.ServeWith(printer, 100f);
+        s.Player.mustStopAtWorkArea = true;
+        var area = printer.WorkArea!.GetComponent<Collider>()!.GetShape().Bounds;
+        s.Player.Transform.Position = new Vector3(area.Center.X, 0f, area.Min.Z - 2f);
+        s.Step(3);
+        Assert.Null(s.Player.CurrentStation);
+
+        // walk in and keep going: no service while moving
+        s.Press(Joysticks.Middle);
+        s.Step();
+        s.MovePointer(Joysticks.Middle + new Vector2(0, 120));
+        s.RunUntil(() => s.Player.CurrentStation == printer, 3f, "the player to enter the work area");
+        Assert.True(s.Player.Mover!.IsMoving);
+        Assert.False(printer.IsPlayerProcessing);
+
+        s.Release();
+        s.WaitUntilStill();
+        Assert.Same(printer, s.Player.CurrentStation);
+        Assert.True(printer.IsPlayerProcessing);
+
+        // a step inside the area ends the service but keeps the station; stopping serves again
+        s.Press(Joysticks.Middle);
+        s.Step();
+        s.MovePointer(Joysticks.Middle + new Vector2(30, 0));
+        s.RunUntil(() => s.Player.Mover.IsMoving, 1f, "the player to move");
+        s.Step();
+        Assert.False(printer.IsPlayerProcessing);
+        Assert.Same(printer, s.Player.CurrentStation);
+        s.WaitUntilStill();
+
+        Assert.Same(printer, s.Player.CurrentStation);
+        Assert.True(printer.IsPlayerProcessing);
+        Assert.Equal([Station.ProcessType.COLLECT, Station.ProcessType.COLLECT], strategy.PlayerServices);
+    }
+
+    [Fact]
+    public void A_guest_waiting_to_receive_gets_only_what_its_order_still_misses_one_hand_over_after_another()
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1));
+        var flyer = s.Asset<ProductDef>("products/maple/Flyer");
+        var coffee = s.Asset<ProductDef>("products/common/Coffee");
+        s.Player.Carry!.AddProducts(new List<string> { Maple.Flyer, Maple.Coffee, Maple.Flyer, Maple.Flyer, Maple.Coffee });
+        var guest = s.Agents!.InstantiateGuest(AgentType.GUEST, s.Asset<AgentDefinition>("agents/maple/Student"), null, new SpawnItem())!;
+        var order = new Order();
+        order.Add(flyer, 2, false);
+        order.Add(coffee, 1, false);
+        guest.Order = order;
+        var carried = (AgentCarry)guest.Carry!;
+        carried.AddProducts(new List<string> { Maple.Flyer });
+        guest.AgentAI!.Activity = AIActivity.RECEIVE;
+        var delivered = s.Stat(Stats.StatType.PRODUCTS_DELIVERED);
+
+        s.Player.OnCollideWithAgent(guest);
+        s.Run(0.5f);
+
+        Assert.Equal(2, carried.GetProductCount(flyer));
+        Assert.Equal(1, carried.GetProductCount(coffee));
+        Assert.Equal(3, s.Player.Carry.TotalProductCount);
+        Assert.Equal(delivered + 2, s.Stat(Stats.StatType.PRODUCTS_DELIVERED));
+    }
+
+    [Fact]
+    public void An_obstacle_trips_the_player_and_throws_its_whole_stack_on_the_floor()
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        s.Player.Carry!.AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Flyer });
+        var obstacle = new SceneObject("Puddle").AddComponent<Obstacle>();
+
+        s.Player.OnObstacleHit(obstacle);
+        s.Step();
+
+        Assert.Equal(0, s.Player.Carry.TotalProductCount);
+        Assert.Equal(0f, s.Player.Mover!.Speed);
+    }
+}
