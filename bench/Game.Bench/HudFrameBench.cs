@@ -25,7 +25,7 @@ public class HudFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _host = new EngineHost(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync("WorldMaple", additive: false);
         _host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
