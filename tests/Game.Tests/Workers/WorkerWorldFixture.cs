@@ -94,7 +94,9 @@ public sealed class WorkerWorld : IDisposable
         Manager.Init(Save);
         foreach (var station in ControllerGame.StationManager.Stations) Manager.UpdateWorkers(station, false);
         Roads = SceneObject.FindAll<TruckManager>(includeInactive: true).ToList();
-        foreach (var road in Roads) road.Init();
+        // the world controller starts the roads it found; a road started twice would send two first trucks
+        foreach (var road in Roads)
+            if (!ControllerGame.Instance!.TruckManagers.Contains(road)) road.Init();
     }
 
     public EngineHost Host { get; }
