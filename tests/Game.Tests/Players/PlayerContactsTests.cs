@@ -88,4 +88,49 @@ public class PlayerContactsTests
         Assert.Equal(0, s.Player.Carry.TotalProductCount);
         Assert.Equal(0f, s.Player.Mover!.Speed);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_the_dog_with_empty_arms_pets_it_and_with_a_stack_does_nothing(bool carrying)
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        if (carrying) s.Player.Carry!.AddProducts(new List<string> { Maple.Flyer });
+        var look = s.Asset<AgentDefinition>("agents/maple/Student");
+        var dogAI = new LineGuestAI { Name = "Dog", Behaviour = AIBehaviour.DOG, stationTagEnter = s.Asset<StationTag>("tags/Entrance") };
+        look.AgentAI = dogAI;
+        var dog = s.Agents!.InstantiateGuest(AgentType.GUEST, look, null, new SpawnItem())!;
+        dog.Transform.Position = s.PlayerAt + new Vector3(2f, 0f, 0f);
+        var mover = s.Player.Mover!;
+
+        s.Player.OnCollideWithAgent(dog);
+        s.Run(1f);
+
+        if (carrying)
+        {
+            Assert.NotEqual(AIActivity.PET, dog.AgentAI!.Activity);
+            Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+            return;
+        }
+        Assert.Equal(AIActivity.PET, dog.AgentAI!.Activity);
+        Assert.Equal(PlayerMover.ControlMode.NONE, mover.controlMode);
+        Assert.True(Vector3.Dot(s.Player.Transform.Forward, Vector3.UnitX) > 0.999f, $"facing {s.Player.Transform.Forward}");
+        s.Run(3f);
+        Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+    }
+
+    [Fact]
+    public void A_change_of_look_takes_its_time_and_is_counted_once()
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        var changes = s.Stat(Stats.StatType.ZANDREL_CHANGES);
+
+        s.Player.ChangeCharacter(null);
+        s.Run(1f);
+        Assert.Equal(changes, s.Stat(Stats.StatType.ZANDREL_CHANGES));
+        s.Run(0.4f);
+
+        Assert.Equal(changes + 1, s.Stat(Stats.StatType.ZANDREL_CHANGES));
+        Assert.Equal("alex", s.Player.Character!.Id);
+    }
 }
