@@ -133,4 +133,29 @@ public class PlayerContactsTests
         Assert.Equal(changes + 1, s.Stat(Stats.StatType.ZANDREL_CHANGES));
         Assert.Equal("alex", s.Player.Character!.Id);
     }
+
+    [Fact]
+    public void Walking_over_a_marker_pays_nothing_and_stopping_on_it_pays()
+    {
+        using var s = PlaySession.NewGame();
+        var station = s.Station("printer");
+        var marker = station.MarkerUpgrade!;
+        s.Level.ResourceCash!.Set(1000f, false, 0f);
+        s.Player.Transform.Position = marker.Transform.Position + new Vector3(0f, 0f, -4f);
+        s.Run(1.5f);
+
+        s.Press(Joysticks.Middle);
+        s.Step();
+        s.MovePointer(Joysticks.Middle + new Vector2(0, 200));
+        s.RunUntil(() => s.Player.CurrentMarker == marker, 3f, "the player to step on the marker");
+        s.RunUntil(() => s.Player.CurrentMarker is null, 3f, "the player to walk off the marker");
+        Assert.True(s.Player.Mover!.IsMoving);
+        Assert.Equal(0f, marker.ProgressValue);
+        Assert.Equal(1000f, s.Cash);
+
+        s.StandOnMarker("printer");
+        s.Run(0.5f);
+        Assert.True(marker.ProgressValue > 0f || station.Level > 0, "standing on the marker paid nothing");
+        Assert.True(s.Cash < 1000f);
+    }
 }
