@@ -93,8 +93,8 @@ public sealed class WorkerWorld : IDisposable
         beforeStart?.Invoke(this);
         Manager.Init(Save);
         foreach (var station in ControllerGame.StationManager.Stations) Manager.UpdateWorkers(station, false);
+        // The world controller has started the roads already.
         Roads = SceneObject.FindAll<TruckManager>(includeInactive: true).ToList();
-        foreach (var road in Roads) road.Init();
     }
 
     public EngineHost Host { get; }
