@@ -93,7 +93,7 @@ public sealed class WorkerWorld : IDisposable
         beforeStart?.Invoke(this);
         Manager.Init(Save);
         foreach (var station in ControllerGame.StationManager.Stations) Manager.UpdateWorkers(station, false);
-        // The world controller's start has already started every road.
+        // The world controller has started the roads already.
         Roads = SceneObject.FindAll<TruckManager>(includeInactive: true).ToList();
     }
 
