@@ -51,4 +51,26 @@ public class MapleServingTests
         world.RunUntil(() => !guest.IsAlive(), 60f, "the supporter out of the door");
         Assert.Contains(rackPile.Bills, b => b.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_piles_amounts_are_saved_and_come_back_as_bills_on_their_piles()
+    {
+        SaveData save;
+        using (var first = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1), Maple.Record("donation_box", 1)))
+        {
+            first.Station("flyer_rack").AddMoney(7, first.Player.Transform);
+            first.Station("donation_box").AddMoney(40, null);
+            first.Run(1f);
+            save = ControllerGame.Instance!.BuildSaveData();
+        }
+
+        using var world = PlaySession.Resume(save);
+        world.Run(1f);
+        var rack = world.Pile("cash_rack");
+        var box = world.Pile("cash_box");
+
+        Assert.Equal((7f, 40f, 0f), (rack.Money, box.Money, world.Pile("cash_desk").Money));
+        Assert.Equal(4, rack.Bills.Count(b => b.SceneObject.ActiveSelf));
+        Assert.Equal(9, box.Bills.Count(b => b.SceneObject.ActiveSelf));
+    }
 }

@@ -167,3 +167,55 @@ public class GameUITests : IDisposable
         Assert.Equal((at, phase), (target.AnchoredPosition, floating.time));
     }
 }
+
+public class HudPiecesTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public HudPiecesTests() => _host.Input.ScreenSize = new Vector2(1080, 1920);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void An_authoring_only_object_is_gone_once_the_game_creates_it()
+    {
+        var note = new SceneObject("Note");
+        note.AddComponent<DestroyOnRun>();
+        _host.Step();
+
+        Assert.True(note.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_switched_off_list_leaves_its_rows_where_animations_put_them()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var list = SceneObject.CreateUI("List", canvas.Transform);
+        ((RectTransform)list.Transform).SizeDelta = new Vector2(400, 0);
+        var group = list.AddComponent<AnimatableVerticalLayoutGroup>();
+        group.ChildForceExpandHeight = false;
+        group.ChildControlHeight = false;
+        var rows = new List<RectTransform>();
+        for (var i = 0; i < 3; i++)
+        {
+            var row = (RectTransform)SceneObject.CreateUI("Row" + i, list.Transform).Transform;
+            row.SizeDelta = new Vector2(400, 100);
+            row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+            rows.Add(row);
+        }
+        _host.Step();
+        _host.Step();
+        var laidOut = rows.Select(r => r.AnchoredPosition.Y).ToArray();
+        Assert.Equal(3, laidOut.Distinct().Count());
+
+        group.active = false;
+        rows[1].AnchoredPosition = new Vector2(250, -30);
+        _host.Step();
+        Assert.Equal(new Vector2(250, -30), rows[1].AnchoredPosition);
+
+        group.active = true;
+        _host.Step();
+        Assert.Equal(laidOut[1], rows[1].AnchoredPosition.Y);
+    }
+}
