@@ -4,5 +4,62 @@ namespace Game.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // A quick look at a frame's allocations without a benchmark run: --alloc-probe <PopulationFrameBench|WorkersFrameBench> [frames]
+        if (args.Length > 1 && args[0] == "--alloc-probe")
+        {
+            AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}
+
+/// <summary>Steps a benchmark's frame and reports the bytes it allocated, in all and in the frames that allocated.</summary>
+internal static class AllocationProbe
+{
+    public static void Run(string bench, int frames)
+    {
+        var type = typeof(Program).Assembly.GetType("Game.Bench." + bench) ?? throw new ArgumentException("no benchmark " + bench);
+        var instance = Activator.CreateInstance(type)!;
+        type.GetMethod("Setup")!.Invoke(instance, null);
+        var frame = (Action)Delegate.CreateDelegate(typeof(Action), instance, type.GetMethod("Frame")!);
+        for (var i = 0; i < 600; i++) frame();
+        using var ticks = new AllocationTicks();
+        long total = 0;
+        var allocating = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0) allocating++;
+        }
+        watch.Stop();
+        Console.WriteLine($"{bench}: {frames} frames, {total} B in all ({(double)total / frames:0.0} B/frame), {allocating} frames allocated, {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame");
+        foreach (var (name, n) in ticks.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"  sampled {n} x {name}");
+        type.GetMethod("Cleanup")?.Invoke(instance, null);
+    }
+
+    /// <summary>The runtime's sampled allocation events (one about every 100 KB), counted by type.</summary>
+    private sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Types = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+            var index = e.PayloadNames!.IndexOf("TypeName");
+            if (index >= 0) Types.AddOrUpdate(e.Payload[index]?.ToString() ?? "?", 1, (_, n) => n + 1);
+        }
+    }
 }

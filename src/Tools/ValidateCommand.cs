@@ -7,8 +7,8 @@ public static class ValidateCommand
 {
     public static int Run(string? contentDir, TextWriter output, TextWriter errors)
     {
-        var root = contentDir ?? ContentValidator.FindRepositoryContent(Directory.GetCurrentDirectory())
-            ?? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
+        var root = contentDir ?? ContentFolder.FindRepositoryContent(Directory.GetCurrentDirectory())
+            ?? ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
         Log.WriteToConsole = false;
         var found = new List<ContentError>(ContentValidator.Validate(root));
         found.AddRange(JoystickImagesCheck.Run(root));

@@ -23,18 +23,7 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    public static string ContentRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "scenes.json"))) return candidate;
-            }
-            throw new DirectoryNotFoundException("content/ not found above the test folder");
-        }
-    }
+    public static string ContentRoot => ContentFolder.RepositoryContent;
 
     /// <summary>Clears the scene and puts a new runtime behind the window (for tests that end one).</summary>
     public void NewRuntime()

@@ -37,11 +37,42 @@ public abstract class GameEventBase
     }
 }
 
+/// <summary>
+/// The listeners an event calls, copied when they changed. The copy is refilled in place unless a call is under way
+/// (which keeps iterating its own copy), so steady adding and removing allocates nothing.
+/// </summary>
+internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
+{
+    private TDelegate[] _items;
+    private int _count;
+    private int _depth;
+
+    /// <summary>Takes a fresh copy when the listeners changed and returns the copy to iterate and its length.</summary>
+    public TDelegate[] Take(List<TDelegate> listeners, ref bool dirty, out int count)
+    {
+        _items ??= Array.Empty<TDelegate>();
+        if (dirty)
+        {
+            dirty = false;
+            var n = listeners.Count;
+            if (_depth > 0 || _items.Length < n) _items = new TDelegate[Math.Max(n, _depth > 0 ? n : _items.Length * 2)];
+            listeners.CopyTo(_items);
+            if (_count > n) Array.Clear(_items, n, Math.Min(_count, _items.Length) - n);
+            _count = n;
+        }
+        count = _count;
+        _depth++;
+        return _items;
+    }
+
+    public void Release() => _depth--;
+}
+
 /// <summary>An event without argument; raises over a snapshot of its listeners.</summary>
 public class GameEvent : GameEventBase
 {
     private readonly List<Action> _listeners = new();
-    private Action[] _snapshot = Array.Empty<Action>();
+    private ListenerSnapshot<Action> _snapshot;
     private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
@@ -52,12 +83,18 @@ public class GameEvent : GameEventBase
 
     public void Invoke()
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
-        var snapshot = _snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        try
         {
-            try { snapshot[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            for (var i = 0; i < count; i++)
+            {
+                try { snapshot[i](); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            _snapshot.Release();
         }
         if (PersistentListeners.Count > 0) InvokePersistent(Array.Empty<object?>());
     }
@@ -67,7 +104,7 @@ public class GameEvent : GameEventBase
 public class GameEvent<T> : GameEventBase
 {
     private readonly List<Action<T>> _listeners = new();
-    private Action<T>[] _snapshot = Array.Empty<Action<T>>();
+    private ListenerSnapshot<Action<T>> _snapshot;
     private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
@@ -78,12 +115,18 @@ public class GameEvent<T> : GameEventBase
 
     public void Invoke(T value)
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
-        var snapshot = _snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        try
         {
-            try { snapshot[i](value); }
-            catch (Exception e) { Log.Exception(e); }
+            for (var i = 0; i < count; i++)
+            {
+                try { snapshot[i](value); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            _snapshot.Release();
         }
         if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { value });
     }
@@ -93,7 +136,7 @@ public class GameEvent<T> : GameEventBase
 public class GameEvent<T1, T2> : GameEventBase
 {
     private readonly List<Action<T1, T2>> _listeners = new();
-    private Action<T1, T2>[] _snapshot = Array.Empty<Action<T1, T2>>();
+    private ListenerSnapshot<Action<T1, T2>> _snapshot;
     private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
@@ -104,12 +147,18 @@ public class GameEvent<T1, T2> : GameEventBase
 
     public void Invoke(T1 a, T2 b)
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
-        var snapshot = _snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        try
         {
-            try { snapshot[i](a, b); }
-            catch (Exception e) { Log.Exception(e); }
+            for (var i = 0; i < count; i++)
+            {
+                try { snapshot[i](a, b); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            _snapshot.Release();
         }
         if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { a, b });
     }

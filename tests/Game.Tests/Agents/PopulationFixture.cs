@@ -92,8 +92,8 @@ public sealed class PopulationHost : IDisposable
     }
 
     /// <summary>A kind of walker made from the shared template.</summary>
-    public AgentDefinition Kind(string id, AgentAI behaviour) =>
-        new AgentDefinition { Name = id, Id = id, AgentAI = behaviour, Template = Walker() }.WithUid(id);
+    public AgentDefinition Kind(string id, AgentAI behaviour, bool hands = false) =>
+        new AgentDefinition { Name = id, Id = id, AgentAI = behaviour, Template = hands ? HandWalker() : Walker() }.WithUid(id);
 
     /// <summary>A spawner of the guest kind with one count rule and one guest rule.</summary>
     public AgentGuestSpawn Spawner(string uid, SpawnCount rule, SpawnItem item, float interval = 5f)

@@ -34,6 +34,8 @@ public sealed class MarkerFixture : IDisposable
         save.World.Player.position = Away;
         if (saved is { } record) save.World.Stations!.Add(record with { id = "printer" });
         World.Start(save);
+        // The world start puts the player where the save left it; these checks begin with the player away.
+        Player.Transform.Position = Away;
         World.Level.ResourceCash!.Set(cash, false, 0f);
     }
 

@@ -13,7 +13,7 @@ public sealed class ContentCopy : IDisposable
     public const string Costs = "sheets/maple/UpgradeCosts";
 
     public static string Repository =>
-        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
+        ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
     public ContentCopy()
     {

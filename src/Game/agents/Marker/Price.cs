@@ -21,8 +21,24 @@ public class Price : Component
             // A payment changes the amount every frame; the text changes only with the whole number.
             if (whole == _shown || text is null) return;
             _shown = whole;
-            text.Value = Utilities.ToShortFormat(whole);
+            text.Value = Format(whole);
         }
+    }
+
+    // Most prices are below a thousand and are paid off digit by digit every frame: their texts are made once.
+    private static readonly string?[] Small = new string?[1000];
+    private static System.Globalization.CultureInfo? _smallCulture;
+
+    private static string Format(long whole)
+    {
+        if (whole is < 0 or >= 1000) return Utilities.ToShortFormat(whole);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, _smallCulture))
+        {
+            Array.Clear(Small);
+            _smallCulture = culture;
+        }
+        return Small[whole] ??= Utilities.ToShortFormat(whole);
     }
 
     public Color Color

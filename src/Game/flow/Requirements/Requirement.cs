@@ -93,7 +93,7 @@ public class Requirement
             case RequirementType.STATE:
                 return stats is not null && stats.IsPassed(StateType, Id, ValueBool);
             case RequirementType.PLAYER_CARRY:
-                return WorldPlayer() is { } player && player.Carry.IsAlive() && ValueRange.IsInRange(player.Carry!.GetProductCount(ValueProductDef));
+                return ControllerGame.Player is { } player && player.Carry.IsAlive() && ValueRange.IsInRange(player.Carry!.GetProductCount(ValueProductDef));
             case RequirementType.TASK_COMPLETION:
                 return TaskManager.OfWorld() is { } tasks && tasks.IsTaskCompleted(Id) == ValueBool;
             case RequirementType.MONEY_STACK:
@@ -137,8 +137,6 @@ public class Requirement
 
     private static float Elapsed(float since) => ControllerGame.GameTime - since;
 
-    private static Player? WorldPlayer() => WorldLookup<Player>.Get();
-
     private static QuestManager? WorldQuests() => WorldLookup<QuestManager>.Get();
 
     private Station? Station() => string.IsNullOrEmpty(Id) ? null : ControllerGame.StationManager?.GetStation(Id);
@@ -156,9 +154,12 @@ public class Requirement
         if (manager is null) return 0f;
         var products = 0;
         var capacity = 0;
-        foreach (var station in manager.GetStationsWithTag(StationTag))
+        // Walks the registry itself: the tag query's enumerator would allocate on every evaluation.
+        var stations = manager.Stations;
+        for (var i = 0; i < stations.Count; i++)
         {
-            if (!station.Shelf.IsAlive()) continue;
+            var station = stations[i];
+            if (!station.IsAlive() || station.StationDef is not { } def || !def.HasTag(StationTag) || !station.Shelf.IsAlive()) continue;
             products += station.Shelf!.GetProductCount(null);
             capacity += station.CurrentLevel?.GetTotalCapacity() ?? 0;
         }

@@ -40,6 +40,8 @@ public class ResourceUI : BaseBehaviour
     {
         // Bound again (the map's pooled bar is), the counter must leave its earlier resource first.
         Unsubscribe();
+        // Children built after this component woke are looked at once more here.
+        if (!particleTarget.IsAlive()) particleTarget = GetComponentInChildren<ParticleTargetUI>();
         if (Resource is null) return;
         _onChanged ??= OnChanged;
         Resource.OnChanged.AddListener(_onChanged);

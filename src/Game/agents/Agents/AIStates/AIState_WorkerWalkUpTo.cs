@@ -15,6 +15,14 @@ public class AIState_WorkerWalkUpTo : AIState
 
     public AIState_WorkerWalkUpTo(Agent? agent) => target = agent;
 
+    /// <summary>Makes a kept walk ready for another plan, as a new one would be.</summary>
+    public AIState_WorkerWalkUpTo Set(Agent? agent)
+    {
+        target = agent;
+        nextState = null;
+        return this;
+    }
+
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {
     }
@@ -54,7 +62,13 @@ public class AIState_WorkerWalkUpTo : AIState
     /// <summary>Gives the reached agent, line by line of its order, what it still lacks from the walker's stack.</summary>
     public void HandOver(Agent walker, Agent reached)
     {
-        if (!ReferenceEquals(reached, target) || reached.Order is not { } order) return;
+        if (!ReferenceEquals(reached, target)) return;
+        if (reached.Order is not { } order)
+        {
+            // Nothing left to give (a protestor whose signs were taken on contact): the walker decides again.
+            nextState = new AIState_Decision();
+            return;
+        }
         var n = 0;
         var lines = order.ProductsOrder;
         for (var i = 0; i < lines.Count; i++)

@@ -1,0 +1,64 @@
+using Engine;
+
+namespace Vantrel.Idle;
+
+/// <summary>The writer hired by a just-in-time station: sits at the station and signs a set number of items.</summary>
+public class AgentWriter : Agent, IStationOperator
+{
+    public readonly Engine.GameEvent OnProcessItem = new();
+    [NotContent] public int processingCountMax;
+    [NotContent] public int processCount;
+
+    public AgentDefinitionWriter? DefinitionWriter => Definition as AgentDefinitionWriter;
+
+    public float SigningTime => DefinitionWriter?.signingTime ?? 0f;
+
+    public bool ClientsLeaveOnDeactivation => DefinitionWriter?.ClientsLeaveOnDeactivation ?? false;
+
+    public override void Init(AgentType type, AgentGuestSpawn? spawner, PeopleCollections? peopleCollection, SpawnItem? spawnItem, float spawnOrderRandomValue)
+    {
+        var writer = DefinitionWriter;
+        processingCountMax = writer is null ? 0 : writer.signingCount.GetRandom(false);
+        processCount = 0;
+        base.Init(type, spawner, peopleCollection, spawnItem, spawnOrderRandomValue);
+    }
+
+    /// <summary>Counts one signed item; true once the writer has signed all it came for.</summary>
+    public bool ProcessItem()
+    {
+        processCount++;
+        OnProcessItem.Invoke();
+        return processCount >= processingCountMax;
+    }
+
+    public void ProcessStart() => Tasks.Run(ProcessStartTask, this);
+
+    public void ProcessEnd() => Tasks.Run(ProcessEndTask, this);
+
+    private async Task ProcessStartTask()
+    {
+        if (Definition is null) return;
+        if (mover.IsAlive()) mover!.IsPaused = true;
+        Immovable = true;
+        if (Carry.IsAlive()) Carry!.IsEnabled = false;
+        await Wait.Seconds(0.2f, Lifetime);
+        if (animator.IsAlive()) animator!.SetBool(ParamSitting, true);
+    }
+
+    private Task ProcessEndTask()
+    {
+        if (Definition is null) return Task.CompletedTask;
+        if (animator.IsAlive()) animator!.SetBool(ParamSitting, false);
+        if (Carry.IsAlive()) Carry!.IsEnabled = true;
+        if (mover.IsAlive()) mover!.IsPaused = false;
+        Immovable = false;
+        return Task.CompletedTask;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnProcessItem.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
+}
