@@ -49,6 +49,36 @@ public sealed class PlayerJoystickWindowTests
         Assert.True(knob.R > 0.8f && knob.G > 0.8f && knob.B > 0.8f, $"the knob under the finger is {knob}");
     }
 
+    [InputFact]
+    public void Letting_the_mouse_go_outside_the_window_rests_the_joystick_and_stops_the_player()
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        _window.Shoot(frames: 2);
+        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
+        foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
+        var player = ControllerGame.Player!;
+        var joystick = SceneObject.FindFirst<Joystick>()!;
+        _window.Shoot(frames: 10);
+        var id = WindowId();
+
+        Xdo($"mousemove --window {id} 270 700");
+        Frames(2);
+        Xdo("mousedown 1");
+        Frames(2);
+        Xdo($"mousemove --window {id} 270 600");
+        Frames(10);
+        Assert.True(joystick.Executing);
+        Xdo($"mousemove --window {id} 900 -200");
+        Frames(5);
+        Xdo("mouseup 1");
+        Frames(90);
+
+        Assert.False(joystick.Executing);
+        Assert.Equal(Vector2.Zero, joystick.InputChannel!.Value);
+        Assert.False(player.Mover!.IsMoving);
+    }
+
     private void Frames(int n)
     {
         for (var i = 0; i < n; i++) _window.Backend.Frame();
