@@ -6,7 +6,7 @@ using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
-/// <summary>City Hall's records wall from its content: a mixed stack dropped there shows up in both cubbies.</summary>
+/// <summary>City Hall's records wall from its content: a mixed stack dropped there shows up in both cubbies, whose empty-shelf bubbles go.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class CityHallCountersWindowTests
 {
@@ -48,12 +48,15 @@ public sealed class CityHallCountersWindowTests
         // looking west at the wall, turned on its side so that the tall window holds both cubbies
         camera.Transform.Position = new Vector3(-7.5f, 6.5f, -6f);
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2f, 0.5f, MathF.PI / 2f);
-        var empty = _window.Shoot(frames: 3, path: ShotPath("cityhall-cubbies-empty.png"));
+        var empty = _window.Shoot(frames: 60, path: ShotPath("cityhall-cubbies-empty.png"));
+        var emptyBubble = forms.Bubbles.Single(b => b.Type == StationBubble.StationBubbleType.SHELF_EMPTY);
+        Assert.True(emptyBubble.SceneObject.ActiveSelf);
         stations.GetStation("records_wall")!.ProcessPlayer(player, Station.ProcessType.DEPOSIT);
         var stocked = _window.Shoot(frames: 90, path: ShotPath("cityhall-cubbies-stocked.png"));
 
         Assert.Equal((2, 2), (forms.Shelf!.Products.Count, maps.Shelf!.Products.Count));
         Assert.Equal(0, carry.TotalProductCount);
+        Assert.False(emptyBubble.SceneObject.ActiveSelf);
         AssertMoreNear(forms.Shelf, empty, stocked, IsFormYellow);
         AssertMoreNear(maps.Shelf, empty, stocked, IsMapGreen);
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);

@@ -20,6 +20,7 @@ public class MapleMarkerTests
         Assert.Equal("10", pad.Progress!.price!.text!.Value);
         Assert.Equal(Utilities.GetColor(0x2A9D8F), pad.background!.Color);
         Assert.Equal(Utilities.GetColor(0xF4A261), pad.progress!.Color);
+        Assert.Equal("icon_cash", pad.cashIcon!.Sprite?.Name);
         Assert.Equal("Build Flyer printer", pad.textTitle!.Value);
         var flyersPrinted = world.Asset<StatCounter>("counters/maple/FlyersPrinted");
         var printedBefore = flyersPrinted.Amount;

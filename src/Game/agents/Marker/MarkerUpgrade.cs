@@ -74,7 +74,8 @@ public class MarkerUpgrade : MarkerBase
         var level = station?.CurrentLevel;
         ShowTitle(level);
         var levelData = ControllerGame.Level;
-        if (cashIcon is not null) cashIcon.Sprite = levelData?.CashIcon;
+        // Without a cash picture of the world's own, the marker keeps the one it was made with.
+        if (cashIcon is not null && levelData?.CashIcon is { } cash) cashIcon.Sprite = cash;
         if (levelData is not null)
         {
             if (background is not null) background.Color = levelData.MarkerBackgroundColor;

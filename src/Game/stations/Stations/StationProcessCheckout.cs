@@ -56,6 +56,8 @@ public class StationProcessCheckout : StationProcess
 
     private async Task Serve(Station station, Agent agent, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
         var bubble = Bubble;
         if (bubble is not null)
@@ -72,7 +74,7 @@ public class StationProcessCheckout : StationProcess
             {
                 if (StationProcessShelf.HasPatience(agent))
                 {
-                    await Wait.NextFrame();
+                    await wait.NextFrame();
                     continue;
                 }
                 agent.AgentAI?.NewActivity(AgentAI.AIActivity.EXIT);
@@ -80,7 +82,7 @@ public class StationProcessCheckout : StationProcess
             }
             if (first)
             {
-                await Wait.Seconds(StartDelay);
+                await wait.Seconds(StartDelay);
                 if (token.IsCancellationRequested) break;
                 bubble?.SetActive(true, 0f);
                 first = false;
@@ -93,13 +95,13 @@ public class StationProcessCheckout : StationProcess
             while (!cancelled && agent.IsAlive() && agent.Carry.IsAlive() && agent.Carry!.TotalProductCount > 0 && station.Shelf.IsAlive())
             {
                 station.Shelf!.TransferProduct(agent.Carry.RemoveProduct(null), 0f);
-                await Step(bubble, seconds, k++, total);
+                await Step(wait, bubble, seconds, k++, total);
                 cancelled = token.IsCancellationRequested;
             }
             while (!cancelled && agent.IsAlive() && station.Shelf.IsAlive() && !station.Shelf!.IsEmpty)
             {
                 agent.TransferProduct(station.Shelf.RemoveProduct(null), 0f);
-                await Step(bubble, seconds, k++, total);
+                await Step(wait, bubble, seconds, k++, total);
                 cancelled = token.IsCancellationRequested;
             }
             break;
@@ -107,10 +109,10 @@ public class StationProcessCheckout : StationProcess
         Finish(station, agent, bubble);
     }
 
-    private static Engine.WaitHandle Step(BubbleProcess? bubble, float seconds, int k, int total)
+    private static RequestFrameWait Step(RequestFrameWait wait, BubbleProcess? bubble, float seconds, int k, int total)
     {
         if (bubble.IsAlive() && total > 0) bubble!.Animate((float)k / total, (float)(k + 1) / total, seconds);
-        return Wait.Seconds(seconds);
+        return wait.Seconds(seconds);
     }
 
     private static void Finish(Station station, Agent agent, BubbleProcess? bubble)

@@ -40,10 +40,12 @@ public class StationProcessDesk : StationProcess
 
     private async Task Serve(Station station, Agent agent, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         var cancelled = false;
         while (station.Shelf.IsAlive() && station.Shelf!.IsFull)
         {
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (!token.IsCancellationRequested) continue;
             cancelled = true;
             break;
@@ -51,7 +53,7 @@ public class StationProcessDesk : StationProcess
         if (!cancelled)
         {
             if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-            await Wait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
+            await wait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
             if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
             if (!token.IsCancellationRequested) Drop(station);
         }
@@ -82,11 +84,13 @@ public class StationProcessDesk : StationProcess
 
     private static async Task PlayerCollect(Station station, Player player, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         while (true)
         {
             while (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty)
             {
-                await Wait.NextFrame();
+                await wait.NextFrame();
                 if (token.IsCancellationRequested) return;
             }
             if (!player.IsAlive() || player.Definition is not { } definition) return;
@@ -98,11 +102,11 @@ public class StationProcessDesk : StationProcess
                 if (product is null) break;
                 player.TransferProduct(product);
                 RefreshBlocked(station);
-                await Wait.Seconds(ProductStepTime);
+                await wait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested || !player.IsAlive()) return;
             }
             if (StationProcessShelf.PlayerCarried(player) >= definition.CarryCapacity) return;
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested) return;
         }
     }

@@ -47,6 +47,8 @@ public class StationProcessShelf : StationProcess
 
     private static async Task ServeGuest(Station station, Agent agent, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         var collected = 0;
         var unfulfilled = false;
         while (true)
@@ -76,7 +78,7 @@ public class StationProcessShelf : StationProcess
                     }
                     agent.TransferProduct(product, 0f);
                     collected++;
-                    await Wait.Seconds(ProductStepTime);
+                    await wait.Seconds(ProductStepTime);
                     if (token.IsCancellationRequested || !agent.IsAlive())
                     {
                         cancelled = true;
@@ -87,7 +89,7 @@ public class StationProcessShelf : StationProcess
             if (cancelled || !agent.IsAlive()) break;
             if (repeat)
             {
-                await Wait.Seconds(TakeAllRepeatTime);
+                await wait.Seconds(TakeAllRepeatTime);
                 if (token.IsCancellationRequested) break;
                 continue;
             }
@@ -98,7 +100,7 @@ public class StationProcessShelf : StationProcess
                 if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
                 return;
             }
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested) break;
             unfulfilled = false;
         }
@@ -107,11 +109,13 @@ public class StationProcessShelf : StationProcess
 
     private static async Task PlayerCollect(Station station, Player player, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         while (true)
         {
             while (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty)
             {
-                await Wait.NextFrame();
+                await wait.NextFrame();
                 if (token.IsCancellationRequested) return;
             }
             if (!player.IsAlive() || player.Definition is not { } definition) return;
@@ -137,22 +141,24 @@ public class StationProcessShelf : StationProcess
                 if (product is null) break;
                 player.TransferProduct(product);
                 pickedUp++;
-                await Wait.Seconds(definition.GetPickupTime(pickedUp));
+                await wait.Seconds(definition.GetPickupTime(pickedUp));
                 if (token.IsCancellationRequested || !player.IsAlive()) return;
             }
             if (PlayerCarried(player) >= capacity) return;
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested) return;
         }
     }
 
     private static async Task PlayerDeposit(Station station, Player player, CancellationToken token)
     {
+        // one reusable wait for every step of this service
+        var wait = new RequestFrameWait(station);
         while (true)
         {
             while (!station.Shelf.IsAlive() || station.Shelf!.IsFull)
             {
-                await Wait.NextFrame();
+                await wait.NextFrame();
                 if (token.IsCancellationRequested) return;
             }
             var stocks = station.CurrentLevel?.Stocks;
@@ -162,12 +168,12 @@ public class StationProcessShelf : StationProcess
                 while (station.Shelf.IsAlive() && player.IsAlive() && !station.Shelf!.IsFullOf(kind) && player.RemoveProduct(kind) is { } product)
                 {
                     station.Shelf.TransferProduct(product, 0f);
-                    await Wait.Seconds(ProductStepTime);
+                    await wait.Seconds(ProductStepTime);
                     if (token.IsCancellationRequested) return;
                 }
             }
             if (!player.IsAlive() || PlayerCarried(player) == 0) return;
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested) return;
         }
     }

@@ -63,6 +63,9 @@ public class GameUI : BaseBehaviour
     /// <summary>Binds the counters and buttons to the running world's level.</summary>
     public void Init()
     {
+        // Lists added under the HUD after it was created are taken up here.
+        if (!_warnings.IsAlive()) _warnings = GetComponentInChildren<Warnings>(includeInactive: true);
+        if (!_vignette.IsAlive()) _vignette = GetComponentInChildren<Vignette>(includeInactive: true);
         var level = ControllerGame.Level;
         if (ResourceMoney.IsAlive()) ResourceMoney!.Init(level?.ResourceCash);
         if (ResourceXp.IsAlive())

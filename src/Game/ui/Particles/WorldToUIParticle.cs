@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Vantrel.Utils;
@@ -15,6 +14,10 @@ public class WorldToUIParticle : PoolableUI
     [NotContent] private Action? _onStart;
     [NotContent] private Action? _onEnd;
     [NotContent] private ParticleTargetUI? _target;
+    [NotContent] private float _wait;
+    [NotContent] private float _elapsed;
+    [NotContent] private bool _flying;
+    [NotContent] private bool _started;
 
     /// <summary>Waits <paramref name="delay"/>, runs the start action, flies and runs the end action on arrival.</summary>
     public void Init(float delay, Vector2 source, Vector2 target, Action? callbackStart, Action? callbackEnd, ParticleTargetUI? particleTargetUI)
@@ -24,37 +27,42 @@ public class WorldToUIParticle : PoolableUI
         _onStart = callbackStart;
         _onEnd = callbackEnd;
         _target = particleTargetUI;
+        _wait = delay;
+        _elapsed = 0f;
+        _started = false;
+        _flying = true;
         Place(source, 0f);
-        StopAllRoutines();
-        StartRoutine(Fly(delay));
     }
 
-    private IEnumerator Fly(float delay)
+    // Advanced by the frame rather than a routine, so a stream of particles allocates nothing as it flies.
+    protected override void Update()
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        _onStart?.Invoke();
-        var elapsed = 0f;
-        while (elapsed < flightTime)
+        if (!_flying) return;
+        var dt = Time.Delta;
+        if (!_started)
         {
-            elapsed += Time.Delta;
-            var t = Math.Clamp(elapsed / flightTime, 0f, 1f);
-            Place(Arc(t), 1f);
-            yield return null;
+            _wait -= dt;
+            if (_wait > 0f) return;
+            _started = true;
+            _onStart?.Invoke();
+            if (!_flying) return;
+            dt = 0f;
         }
+        _elapsed += dt;
+        var t = Math.Clamp(_elapsed / flightTime, 0f, 1f);
+        Place(Arc(t), 1f);
+        if (t < 1f) return;
         if (_target.IsAlive()) _target!.Blink();
         var onEnd = _onEnd;
-        _onEnd = null;
-        _onStart = null;
-        onEnd?.Invoke();
         Destroy();
+        onEnd?.Invoke();
     }
 
     // A gentle sideways arc that speeds up into the counter.
     private Vector2 Arc(float t)
     {
-        var eased = t * t;
         var side = new Vector2(_to.Y - _from.Y, _from.X - _to.X) * 0.2f;
-        return Vector2.Lerp(_from, _to, eased) + side * (4f * t * (1f - t));
+        return Vector2.Lerp(_from, _to, t * t) + side * (4f * t * (1f - t));
     }
 
     private void Place(Vector2 local, float scale)
@@ -66,9 +74,10 @@ public class WorldToUIParticle : PoolableUI
 
     public override void Destroy()
     {
-        StopAllRoutines();
+        _flying = false;
         _onStart = null;
         _onEnd = null;
+        _target = null;
         base.Destroy();
     }
 }
