@@ -44,22 +44,33 @@ public class PopulationFrameBench
         }
     }
 
-    /// <summary>Queues at the station it was given and is served there.</summary>
+    /// <summary>Queues at the station it was given and is served there; its two states are kept from plan to plan.</summary>
     public sealed class QueueAI : AgentAI
     {
         public string? DeskId;
+        private AIState_Queue? _queue;
+        private AIState_Process? _process;
 
         public override void NewDecision()
         {
             var desk = ControllerGame.StationManager?.GetStation(DeskId);
-            GoToState(new AIState_Queue(desk, new AIState_Process(desk, Station.ProcessType.COLLECT)));
+            _process = (_process ??= new AIState_Process(null, Station.ProcessType.COLLECT)).Set(desk, Station.ProcessType.COLLECT);
+            GoToState((_queue ??= new AIState_Queue(null, null)).Set(desk, _process));
         }
     }
 
-    /// <summary>Wanders the office, snoozes and wanders again.</summary>
+    /// <summary>Wanders the office, snoozes and wanders again; its two states are kept from plan to plan.</summary>
     public sealed class WanderAI : AgentAI
     {
-        public override void NewDecision() => GoToState(new AIState_Wander(new AIState_Snooze(NewDecision), true));
+        private AIState_Wander? _wander;
+        private AIState_Snooze? _snooze;
+        private Action? _decide;
+
+        public override void NewDecision()
+        {
+            _snooze = (_snooze ??= new AIState_Snooze(null)).Set(_decide ??= NewDecision);
+            GoToState((_wander ??= new AIState_Wander(null, true)).Set(_snooze, true));
+        }
     }
 
     [GlobalSetup]

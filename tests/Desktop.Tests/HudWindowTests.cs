@@ -40,6 +40,15 @@ public sealed class HudWindowTests
         var earned = _window.Shoot(frames: 40, path: ShotPath("hud-world1-earned.png"));
         Assert.Equal(("2.00K", "90/100"), (ui.ResourceMoney.text.Value, ui.ResourceXp.text.Value));
         Assert.True(IsMustard(earned.GetPixel((int)(bar.X + bar.Width * 0.8f), (int)(bar.Y + bar.Height * 0.2f))), "the bar is filled at 80 % after earning");
+
+        // crossing 100 moves the star to level 4 and, 2 s on, the level-up dialog shows it
+        ControllerGame.Level.ResourceXp.Add(20f, true, 0f);
+        _window.Shoot(frames: 30);
+        Assert.Equal("4", ui.ResourceXp.textLevel.Value);
+        var opened = _window.Shoot(frames: 150, path: ShotPath("hud-world1-levelup.png"));
+        var dialog = Assert.Single(Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>());
+        Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.level!.Value, dialog.description!.Value));
+        AssertDrawn(opened, dialog, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
     }
 

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Game.Tests.Stations;
 using Engine;
 using Vantrel.Idle;
 
@@ -237,5 +238,65 @@ public class ControllerGameStartTests
         game.Host.Step();
         var saved = Newtonsoft.Json.Linq.JObject.Parse(store.GetString(ControllerSaveGame.WorldKey("maple")));
         Assert.Equal(14f, saved["MoneyStacks"]!.First(p => (string?)p["Id"] == "cash_rack")["Amount"]!.Value<float>());
+    }
+}
+
+public class ControllerGameProgressTests
+{
+    [Fact]
+    public void Completed_tasks_and_quests_come_back_from_their_guids_and_are_saved_as_guids_again()
+    {
+        using var world = new Game.Tests.Stations.StationsFixture();
+        var tasks = new TaskCollection { Tasks = { new TaskDef { guid = "t-1", Id = "walk" }, new TaskDef { guid = "t-2", Id = "buy" }, new TaskDef { guid = "", Id = "hint" } } };
+        var quests = new QuestCollection { Quests = { new QuestDef { Id = "crisis" }.WithUid("q-1"), new QuestDef { Id = "later" }.WithUid("q-2") } };
+        world.Game.AddComponent<TaskManager>().taskCollection = tasks;
+        world.Game.AddComponent<QuestManager>().questCollection = quests;
+        var save = new SaveData { Global = { WorldId = "w" } };
+        save.World.TasksCompleted = new List<string> { "t-2", "gone" };
+        save.World.QuestsCompleted = new List<string> { "q-1" };
+
+        world.Start(save);
+        tasks.Tasks[2].taskCompleted = true;
+        var written = ControllerGame.Instance!.BuildSaveData().World;
+
+        Assert.Equal(new[] { false, true }, tasks.Tasks.Take(2).Select(t => t.taskCompleted));
+        Assert.Equal(new[] { true, false }, quests.Quests.Select(q => q.questCopleted));
+        Assert.Equal(new[] { "t-2" }, written.TasksCompleted);
+        Assert.Equal(new[] { "q-1" }, written.QuestsCompleted);
+    }
+}
+
+public class ControllerGameKeysTests
+{
+    private static void Press(StationsFixture world, Key key)
+    {
+        world.Host.Input.KeysHeld.Add(key);
+        world.Host.Step();
+        world.Host.Input.KeysHeld.Remove(key);
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_testing_keys_buy_one_station_a_press_add_experience_and_allow_switching_worlds()
+    {
+        using var world = new StationsFixture();
+        var levels = (string name) => StationsFixture.Def(new StationLevel { Model = world.Model(name) }, new StationLevel { Model = world.Model(name + " top", marker: false) });
+        var first = world.Station("first", levels("first"));
+        var second = world.Station("second", levels("second"));
+        world.Start();
+        ControllerGame.CanSwitchWorlds = false;
+
+        Press(world, Key.B);
+        Assert.Equal((1, 0), (first.Level, second.Level));
+        Press(world, Key.B);
+        Assert.Equal((1, 1), (first.Level, second.Level));
+
+        Press(world, Key.X);
+        Assert.Equal(50f, world.Level.ResourceXp!.Amount);
+
+        Press(world, Key.S);
+        Assert.True(ControllerGame.CanSwitchWorlds);
+        Assert.True(world.Logs.Contains(ControllerGame.ENABLE_WORLD_SWITCH_LOG, LogLevel.Info));
+        Assert.Equal(2, world.Logs.Entries.Count(e => e.Message == ControllerGame.BUY_EVERYTHING_LOG));
     }
 }

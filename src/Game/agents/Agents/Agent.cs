@@ -44,6 +44,8 @@ public class Agent : AgentBase
     [NotContent] public int _capacityLevel;
     [NotContent] public bool isChangingCharacter;
 
+    [NotContent] private AIState_Queue? _seatingState;
+    [NotContent] private float _seatingAt;
     [NotContent] private AgentAI? _activityListened;
     [NotContent] private AgentDefinition? _levelListened;
     [NotContent] private AgentCarryBase? _carryListened;
@@ -316,8 +318,20 @@ public class Agent : AgentBase
 
     public void OnCarryUpdated() => OnOrderUpdated.Invoke();
 
+    /// <summary>Has the line state seat the agent after a delay of game time; a newer arrival replaces a pending one.</summary>
+    internal void SeatLater(AIState_Queue state, float delay)
+    {
+        _seatingState = state;
+        _seatingAt = Time.Now + delay;
+    }
+
     protected override void Update()
     {
+        if (_seatingState is { } seating && Time.Now >= _seatingAt)
+        {
+            _seatingState = null;
+            seating.Seat(this);
+        }
         if (mover is not null)
         {
             var speed = mover.DoUpdate();
@@ -341,6 +355,7 @@ public class Agent : AgentBase
 
     public override void Destroy()
     {
+        _seatingState = null;
         ReleaseSubscriptions();
         ReleaseBehaviour();
         OwnerStation = null;

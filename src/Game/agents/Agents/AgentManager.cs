@@ -158,7 +158,15 @@ public partial class AgentManager : Component
     {
         var point = WanderArea.IsAlive() ? WanderArea!.GetRandomPoint() : Vector3.Zero;
         point.Y = 0f;
-        pos = new PosDir(point, RandomTurn());
+        // A place handed in is filled afresh, so a walker that keeps one allocates nothing.
+        pos ??= new PosDir();
+        pos.position = point;
+        pos.rotation = RandomTurn();
+        pos.productRotation = ProductRotation.Local;
+        pos.scale = Vector3.One;
+        pos.queueIndex = 0;
+        pos.inQueueFront = false;
+        pos.Slot = null;
         if (!WanderArea.IsAlive()) return false;
         if (!navmeshCheck) return true;
         if (!Nav.NearestWalkable(pos.position, out var node) || !node.Walkable) return false;

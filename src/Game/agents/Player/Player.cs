@@ -203,7 +203,9 @@ public partial class Player : AgentBase
     private static void SetActivation(Station? station, bool inside)
     {
         if (!station.IsAlive()) return;
-        station!.IsActive = inside;
+        // An operator still at work keeps the station on after the player leaves.
+        station!.PlayerInActivationArea = inside;
+        station.IsActive = inside || station.OperatorCount > 0;
         var stats = ControllerGame.Level?.Stats;
         if (stats is null) return;
         stats.AddEvent(new Stats.Event(inside ? Stats.Event.EventType.ACTIVATION_ENTER : Stats.Event.EventType.ACTIVATION_EXIT, station.Id));

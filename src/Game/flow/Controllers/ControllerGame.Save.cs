@@ -81,7 +81,7 @@ public partial class ControllerGame
         if (Player is { } player) player.SavePopulate(world);
         _stationManager?.SavePopulate(world);
         world.MoneyStacks = SaveMoneyStacks();
-        world.TasksCompleted = new List<string>();
+        world.TasksCompleted = SaveTasksCompleted();
         world.QuestsCompleted = SaveQuestsCompleted();
         if (_agentManager.IsAlive()) _agentManager!.SavePopulate(world);
         world.Stats = SaveStats();
@@ -97,13 +97,23 @@ public partial class ControllerGame
         return list;
     }
 
+    private List<string> SaveTasksCompleted()
+    {
+        var list = new List<string>();
+        var tasks = _taskManager.IsAlive() ? _taskManager!.taskCollection?.Tasks : null;
+        if (tasks is null) return list;
+        for (var i = 0; i < tasks.Count; i++)
+            if (tasks[i] is { taskCompleted: true, guid: { Length: > 0 } guid }) list.Add(guid);
+        return list;
+    }
+
     private List<string> SaveQuestsCompleted()
     {
         var list = new List<string>();
-        var quests = _questManager.IsAlive() ? _questManager!.Quests : null;
+        var quests = _questManager.IsAlive() ? _questManager!.questCollection?.Quests : null;
         if (quests is null) return list;
         for (var i = 0; i < quests.Count; i++)
-            if (quests[i] is { Completed: true, Def.UniqueId: { Length: > 0 } guid }) list.Add(guid);
+            if (quests[i] is { questCopleted: true, UniqueId: { Length: > 0 } guid }) list.Add(guid);
         return list;
     }
 

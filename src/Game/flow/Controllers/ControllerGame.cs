@@ -33,6 +33,7 @@ public partial class ControllerGame : ControllerLocal
     [NotContent] private Messages? _messages;
     [NotContent] private AgentManager? _agentManager;
     [NotContent] private QuestManager? _questManager;
+    [NotContent] private TaskManager? _taskManager;
     [NotContent] private StationManager? _stationManager;
 
     /// <summary>Every road of the world.</summary>
@@ -85,6 +86,8 @@ public partial class ControllerGame : ControllerLocal
     public static AgentManager? AgentManager => Instance?._agentManager;
 
     public static QuestManager? QuestManager => Instance?._questManager;
+
+    public static TaskManager? TaskManager => Instance?._taskManager;
 
     public static TutorialController? Tutorial => Instance?._tutorial;
 
@@ -182,6 +185,7 @@ public partial class ControllerGame : ControllerLocal
         _messages = SceneObject.FindFirst<Messages>(includeInactive: true);
         _agentManager = SceneObject.FindFirst<AgentManager>(includeInactive: true);
         _questManager = SceneObject.FindFirst<QuestManager>(includeInactive: true);
+        _taskManager = SceneObject.FindFirst<TaskManager>(includeInactive: true);
         if (SceneObject.FindFirst<Player>(includeInactive: true) is { } player) _player = player;
         TruckManagers.Clear();
         TruckManagers.AddRange(SceneObject.FindAll<TruckManager>(includeInactive: true));
@@ -213,6 +217,8 @@ public partial class ControllerGame : ControllerLocal
         RestoreMoneyStacks(savedData.World.MoneyStacks);
         _tutorial?.Init();
         if (_isNewWorld) RaiseNewGame();
+        _taskManager?.Init(savedData.World.TasksCompleted);
+        _questManager?.Init(savedData.World.QuestsCompleted);
         for (var i = 0; i < TruckManagers.Count; i++)
             if (TruckManagers[i].IsAlive()) TruckManagers[i].Init();
 

@@ -16,6 +16,14 @@ public class QuestManager : Component
         set => _quests = value;
     }
 
+    /// <summary>Marks the saved completions; unknown guids are skipped and no flag is cleared.</summary>
+    public void Init(List<string>? questsCompleted)
+    {
+        if (questsCompleted is null || questCollection is null) return;
+        for (var i = 0; i < questsCompleted.Count; i++)
+            if (questCollection.GetQuestByGuid(questsCompleted[i]) is { } quest) quest.questCopleted = true;
+    }
+
     /// <summary>False while a quest that has not completed holds the ordinary guests; true without quests.</summary>
     public bool IsGuestSpawnEnabled()
     {

@@ -30,7 +30,9 @@ public class VisibiltyRequirements : Component
         while (true)
         {
             if (ControllerGame.Level?.Stats is { } stats && target.IsAlive()) target!.SetActive(AllPass(stats));
-            yield return Wait.Seconds(CheckInterval);
+            // Counted out frame by frame: a wait object a second would be the world frame's only garbage.
+            var next = Time.Now + CheckInterval;
+            while (Time.Now < next) yield return null;
         }
     }
 

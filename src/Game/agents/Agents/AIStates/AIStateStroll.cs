@@ -20,6 +20,15 @@ public abstract class AIStateStroll : AIState
         _onDestinationReached = OnDestinationReached;
     }
 
+    /// <summary>Makes a kept stroll ready for another plan, as a new one would be.</summary>
+    protected void Reset(AIState? next, bool turn)
+    {
+        RemoveDestinationListener();
+        nextState = next;
+        turnOnEnd = turn;
+        destinationReached = false;
+    }
+
     /// <summary>Listens for the body's arrival; the caller then starts the walk.</summary>
     protected void ListenForArrival(Agent body)
     {

@@ -18,6 +18,14 @@ public class AIState_Process : AIState
 
     public Station.ProcessType Type => type;
 
+    /// <summary>Makes a kept process state ready for another plan, as a new one would be.</summary>
+    public AIState_Process Set(Station? station, Station.ProcessType type)
+    {
+        this.station = station;
+        this.type = type;
+        return this;
+    }
+
     /// <summary>Asks the station for service; asking again while a request is open changes nothing.</summary>
     public void Process(AgentAI agent)
     {

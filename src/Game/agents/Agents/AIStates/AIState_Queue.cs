@@ -17,7 +17,7 @@ public class AIState_Queue : AIState
     public float patience;
 
     // Kept past exit: the seating after an arrival also holds while the following process state is current.
-    private readonly AIState? _followingState;
+    private AIState? _followingState;
     private readonly Action _onQueueChanged;
     private readonly Action<Agent, bool> _onDestinationReached;
     private StationQueue? _listenedQueue;
@@ -33,6 +33,19 @@ public class AIState_Queue : AIState
     }
 
     public bool InQueue => inQueue;
+
+    /// <summary>Makes a kept line state ready for another plan, as a new one would be.</summary>
+    public AIState_Queue Set(Station? station, AIState? nextState)
+    {
+        RemoveListeners();
+        this.station = station;
+        this.nextState = nextState;
+        _followingState = nextState;
+        hasQueueChanged = false;
+        inQueue = false;
+        hasReachedDestination = false;
+        return this;
+    }
 
     private StationQueue? Queue => station.IsAlive() && station!.Queue.IsAlive() ? station.Queue : null;
 
@@ -78,7 +91,7 @@ public class AIState_Queue : AIState
                     var level = station!.CurrentLevel;
                     if (level is not null && level.QueueLimit && level.QueueMaxAgentCount >= 0 && queue.IsFull()
                         && place.queueIndex >= level.QueueMaxAgentCount)
-                        return new AIState_Wander(new AIState_Snooze(agent.NewDecision), true);
+                        return GiveUp(agent);
                     WalkToPosition(body, place);
                     place.Slot?.StartAgentApproach(body);
                 }
@@ -127,11 +140,28 @@ public class AIState_Queue : AIState
         agent.MoveTo(targetPosDir.position, 0f);
     }
 
+    // Beyond a full line the agent wanders, snoozes and decides again; the two states are kept for the next time.
+    private AIState_Wander? _giveUpWander;
+    private AIState_Snooze? _giveUpSnooze;
+    private AgentAI? _giveUpFor;
+    private Action? _giveUpDecide;
+
+    private AIState GiveUp(AgentAI agent)
+    {
+        if (!ReferenceEquals(_giveUpFor, agent))
+        {
+            _giveUpFor = agent;
+            _giveUpDecide = agent.NewDecision;
+        }
+        _giveUpSnooze = (_giveUpSnooze ??= new AIState_Snooze(null)).Set(_giveUpDecide);
+        return (_giveUpWander ??= new AIState_Wander(null, true)).Set(_giveUpSnooze, true);
+    }
+
     private void OnQueueChanged() => hasQueueChanged = true;
 
-    private void OnDestinationReached(Agent agent, bool reached) => Tasks.Run(() => Arrive(agent), agent);
+    private void OnDestinationReached(Agent agent, bool reached) => Arrive(agent);
 
-    private async Task Arrive(Agent agent)
+    private void Arrive(Agent agent)
     {
         hasReachedDestination = true;
         hasQueueChanged = false;
@@ -149,10 +179,23 @@ public class AIState_Queue : AIState
         var place = targetPosDir;
         if (place is null) return;
         AIStatePlaces.Face(agent, place);
-        var position = place.position;
-        var rotation = place.rotation;
-        var seat = place.Slot;
-        await Wait.Seconds(SeatDelay, agent.Lifetime);
+        _seatPosition = place.position;
+        _seatRotation = place.rotation;
+        _seat = place.Slot;
+        agent.SeatLater(this, SeatDelay);
+    }
+
+    private Vector3 _seatPosition;
+    private Quaternion _seatRotation;
+    private StationQueueSlot? _seat;
+
+    /// <summary>A moment after arriving at a place: sits down on a seat there, or stands.</summary>
+    internal void Seat(Agent agent)
+    {
+        var position = _seatPosition;
+        var rotation = _seatRotation;
+        var seat = _seat;
+        _seat = null;
         if (!agent.IsAlive() || !IsStillCurrent(agent)) return;
         if (seat.IsAlive() && seat!.IsSitting)
         {

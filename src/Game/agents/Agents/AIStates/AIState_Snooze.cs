@@ -4,9 +4,17 @@ namespace Vantrel.Idle;
 public class AIState_Snooze : AIState
 {
     public float time = 1f;
-    private readonly Action? _callback;
+    private Action? _callback;
 
     public AIState_Snooze(Action? callback) => _callback = callback;
+
+    /// <summary>Makes a kept snooze ready for another plan, as a new one with this callback would be.</summary>
+    public AIState_Snooze Set(Action? callback)
+    {
+        _callback = callback;
+        time = 1f;
+        return this;
+    }
 
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {

@@ -9,12 +9,19 @@ public class AIState_Wander : AIStateStroll
     {
     }
 
+    /// <summary>Makes a kept wander ready for another plan, as a new one would be.</summary>
+    public AIState_Wander Set(AIState? nextState, bool turnOnEnd)
+    {
+        Reset(nextState, turnOnEnd);
+        return this;
+    }
+
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {
         destinationReached = false;
         if (agent.Agent is not { } body) return;
         ListenForArrival(body);
-        var place = new PosDir();
+        var place = targetPosDir ?? new PosDir();
         var manager = ControllerGame.AgentManager;
         if (manager.IsAlive() && manager!.GetWanderDestination(ref place, true))
         {
