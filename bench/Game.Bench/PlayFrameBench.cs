@@ -37,7 +37,7 @@ public class PlayFrameBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(7);
-        _host = new EngineHost(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         _host.Input.ScreenSize = new Vector2(1080, 1920);
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync("WorldMaple", additive: false);
