@@ -45,7 +45,10 @@ public sealed class HudWindowTests
         ControllerGame.Level.ResourceXp.Add(20f, true, 0f);
         _window.Shoot(frames: 30);
         Assert.Equal("4", ui.ResourceXp.textLevel.Value);
-        var opened = _window.Shoot(frames: 150, path: ShotPath("hud-world1-levelup.png"));
+        // the window runs uncapped, so the 2 s are waited out on the game clock, not counted in frames
+        var shown = Time.Now;
+        while (!Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>().Any() && Time.Now - shown < 5f) _window.Backend.Frame();
+        var opened = _window.Shoot(frames: 30, path: ShotPath("hud-world1-levelup.png"));
         var dialog = Assert.Single(Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>());
         Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.level!.Value, dialog.description!.Value));
         AssertDrawn(opened, dialog, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
