@@ -79,7 +79,7 @@ public sealed class PlaySession : IDisposable
     public ControllerLevel Level => ControllerGame.Level!;
 
     /// <summary>The world's player; a world without one fails the scenario with a clear message.</summary>
-    public Player Player => SceneObject.FindFirst<Player>() ?? throw new InvalidOperationException("the world has no player");
+    public Player Player => ControllerGame.Player ?? throw new InvalidOperationException("the world has no player");
 
     public Vector3 PlayerAt => Player.Transform.Position;
 
