@@ -18,7 +18,7 @@ public class AnimationBench
     {
         Log.WriteToConsole = false;
         _host = new EngineHost();
-        var content = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)
+        var content = ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
         var animation = Path.Combine(content, "animation");
         AnimationLibrary.LoadFolder(animation);

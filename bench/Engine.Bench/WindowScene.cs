@@ -69,13 +69,5 @@ public static class WindowScene
     }
 
     /// <summary>The repository's content folder, found upwards from the running program.</summary>
-    public static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
+    public static string FindContent() => ContentFolder.Locate(null);
 }

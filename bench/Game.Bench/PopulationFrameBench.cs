@@ -78,7 +78,7 @@ public class PopulationFrameBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(7);
-        _host = new EngineHost(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync("WorldMaple", additive: false);
         _host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");

@@ -28,7 +28,7 @@ public class StationFrameBench
     {
         Log.WriteToConsole = false;
         var maple = Models == "maple";
-        _host = new EngineHost(maple ? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) : null);
+        _host = new EngineHost(maple ? ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) : null);
         var templates = new SceneObject("Templates");
         templates.SetActive(false);
         new SceneObject("Controller").AddComponent<Controller>().Init();

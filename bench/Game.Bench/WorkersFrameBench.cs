@@ -25,7 +25,7 @@ public class WorkersFrameBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(11);
-        _host = new EngineHost(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync("WorldCityHall", additive: false);
         _host.RunUntil(() => load.IsDone, 2f, "the city hall scene");

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Vantrel.Idle;
 
 namespace Vantrel.Desktop;
 
@@ -8,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Application.ProductName = GameIdentity.ProductName;
+        Application.DataFolderName = GameIdentity.DataFolderName;
         var content = ContentFolder.Locate(ArgumentAfter(args, "--content"));
         var scenes = ContentFolder.ReadBuildList(content, out var problem);
         if (scenes is null)

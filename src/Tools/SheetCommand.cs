@@ -54,8 +54,8 @@ public static class SheetCommand
             errors.WriteLine("usage:\n" + Usage);
             return 2;
         }
-        var root = content ?? ContentValidator.FindRepositoryContent(Directory.GetCurrentDirectory())
-            ?? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
+        var root = content ?? ContentFolder.FindRepositoryContent(Directory.GetCurrentDirectory())
+            ?? ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
         if (!Directory.Exists(root))
         {
             errors.WriteLine($"no content folder at {root}");

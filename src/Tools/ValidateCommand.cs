@@ -7,10 +7,11 @@ public static class ValidateCommand
 {
     public static int Run(string? contentDir, TextWriter output, TextWriter errors)
     {
-        var root = contentDir ?? ContentValidator.FindRepositoryContent(Directory.GetCurrentDirectory())
-            ?? ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
+        var root = contentDir ?? ContentFolder.FindRepositoryContent(Directory.GetCurrentDirectory())
+            ?? ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? "content";
         Log.WriteToConsole = false;
-        var found = ContentValidator.Validate(root);
+        var found = new List<ContentError>(ContentValidator.Validate(root));
+        found.AddRange(JoystickImagesCheck.Run(root));
         if (found.Count > 0)
         {
             foreach (var e in found) errors.WriteLine(e.ToString());

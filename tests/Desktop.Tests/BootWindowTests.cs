@@ -12,7 +12,7 @@ public sealed class BootWindowTests
     public BootWindowTests(WindowFixture window) => _window = window;
 
     [WindowFact]
-    public void The_program_boots_into_the_main_scene_with_one_global_controller()
+    public void The_program_boots_into_the_first_world_with_one_global_controller()
     {
         _window.ClearScene();
         var analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
@@ -20,18 +20,21 @@ public sealed class BootWindowTests
         try
         {
             Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "Boot");
-            for (var i = 0; i < 600 && !(Scenes.Active.Name == "Main" && Scenes.GetByName("Boot") is null); i++)
+            for (var i = 0; i < 600 && !(ControllerGame.Instance is not null && Scenes.GetByName("Boot") is null); i++)
                 _window.Backend.Frame();
 
-            Assert.Equal("Main", Scenes.Active.Name);
+            Assert.Equal("WorldMaple", Scenes.Active.Name);
+            Assert.NotNull(Scenes.GetByName("Main"));
             Assert.Null(Scenes.GetByName("Boot"));
+            Assert.Equal("maple", ControllerGame.WorldId);
             var controller = Assert.Single(SceneObject.FindAll<Controller>(includeInactive: true));
             Assert.Same(controller, Controller.Instance);
             Assert.Equal(1, analytics.InitializeCount);
         }
         finally
         {
-            if (Controller.Instance is { } c) SceneObject.Destroy(c.SceneObject);
+            foreach (var scene in Scenes.Loaded.ToList())
+                foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
             _window.Backend.Frame();
             Application.TargetFrameRate = frameRate;
         }

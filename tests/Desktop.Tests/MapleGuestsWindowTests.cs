@@ -75,16 +75,14 @@ public sealed class MapleGuestsWindowTests
         var save = new SaveData { Global = { WorldId = "maple" } };
         save.World.Stations = new List<SaveStation> { new() { id = "printer", level = 1 }, new() { id = "flyer_rack", level = 1 } };
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        SceneObject.FindFirst<ControllerLevel>()!.Init(save);
+        // The test places the camera itself; the director would take it back to the player.
+        if (Camera.Main?.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
         var stations = ControllerGame.StationManager!;
-        stations.Init(save);
         var rack = stations.GetStation("flyer_rack")!;
         var strategy = rack.SceneObject.AddComponent<WaitingService>();
         rack.Process = strategy;
         rack.TryToProcess();
-        var manager = SceneObject.FindFirst<AgentManager>()!;
-        manager.Init(save);
-        return (manager, rack);
+        return (SceneObject.FindFirst<AgentManager>()!, rack);
     }
 
     /// <summary>

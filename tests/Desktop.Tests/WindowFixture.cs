@@ -23,18 +23,7 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    public static string ContentRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "scenes.json"))) return candidate;
-            }
-            throw new DirectoryNotFoundException("content/ not found above the test folder");
-        }
-    }
+    public static string ContentRoot => ContentFolder.RepositoryContent;
 
     /// <summary>Clears the scene and puts a new runtime behind the window (for tests that end one).</summary>
     public void NewRuntime()
@@ -45,11 +34,12 @@ public sealed class WindowFixture : IDisposable
         Backend.Attach(Runtime);
     }
 
-    /// <summary>Destroys everything in the active scene and lets the frame release it.</summary>
+    /// <summary>Destroys everything in the active scene and the persistent one (the global hubs) and lets the frame release it.</summary>
     public void ClearScene()
     {
         _ = Backend;
         foreach (var root in Runtime.Scenes.Active.GetRootObjects()) SceneObject.Destroy(root);
+        foreach (var root in Runtime.Scenes.Persistent.GetRootObjects()) SceneObject.Destroy(root);
         RenderWorld.Current.Ambient = RenderWorld.DefaultAmbient;
         Backend.Frame();
     }

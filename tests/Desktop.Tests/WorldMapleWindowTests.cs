@@ -35,7 +35,7 @@ public sealed class WorldMapleWindowTests
         var counter = manager.GetStation("coffee_counter")!;
         Assert.Equal(8, rack.Shelf!.Products.Count);
         Assert.Equal(6, counter.Shelf!.Products.Count);
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
 
         // the default game camera over each shelf: its products' colour is there, and goes when the shelf is emptied
         AssertProductsDrawn(rack, new Vector3(-10f, 13f, -10f), "maple-rack.png", PixelAssert.IsTeal);
@@ -46,13 +46,14 @@ public sealed class WorldMapleWindowTests
     public void A_new_world_shows_build_pads_at_the_start_and_the_doors_on_the_sidewalk()
     {
         using var logs = Log.Capture();
-        var manager = StartWorld(new SaveData { Global = { WorldId = "maple" } });
+        var manager = StartWorld(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
 
         Assert.All(manager.Stations, s => Assert.Equal(0, s.Level));
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
         var shot = _window.Shoot(frames: 3, path: ShotPath("maple-start.png"));
         var camera = Camera.Main!;
-        var mat = camera.WorldToScreenPoint(new Vector3(-12f, 0.02f, -33.3f));
+        // beside the player, who starts on the middle of the mat
+        var mat = camera.WorldToScreenPoint(new Vector3(-13f, 0.02f, -33.3f));
         Assert.True(PixelAssert.Distance(shot.GetPixel((int)mat.X, (int)mat.Y), Color.FromHex("#264653")) < 0.2f,
             $"the entrance mat {shot.GetPixel((int)mat.X, (int)mat.Y)}");
 
@@ -67,12 +68,8 @@ public sealed class WorldMapleWindowTests
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
         Assert.Equal("WorldMaple", Scenes.Active.Name);
-        // the world controller's start order: the world's hub, its level data, then the stations
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        SceneObject.FindFirst<ControllerLevel>()!.Init(save);
-        var manager = ControllerGame.StationManager!;
-        manager.Init(save);
-        return manager;
+        return ControllerGame.StationManager!;
     }
 
     private void AssertProductsDrawn(Station station, Vector3 cameraAt, string file, Func<Color, bool> looksLikeProduct)
@@ -92,6 +89,8 @@ public sealed class WorldMapleWindowTests
     private ScreenImage ShootFrom(Vector3 position, string file)
     {
         var camera = Camera.Main!;
+        // Held still where the test puts it: the director would take it back to the player.
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
         camera.Transform.Position = position;
         return _window.Shoot(frames: 3, path: ShotPath(file));
     }

@@ -25,7 +25,7 @@ public class HudFrameBenchmark
     public void Setup()
     {
         // The repository's content gives the real font metrics (a fixed-advance stand-in without it).
-        _host = EngineHost.Create(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = EngineHost.Create(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         _host.Input.ScreenSize = new Vector2(540, 960);
         var sprite = new Sprite(new Texture(64, 64, "bench")) { Rect = new Vector4(0, 0, 64, 64), Border = new Vector4(16) };
         SpriteLibrary.Current.Add("bench_icon", sprite);

@@ -8,8 +8,18 @@ public static class Application
     /// <summary>The frame rate the game asks of the backend.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>The game's name, used for the window title and its data folder.</summary>
-    public static string ProductName { get; set; } = "Red Tape Office";
+    /// <summary>The program's name for the window title and its messages; the program hands it in (else its assembly's name).</summary>
+    public static string ProductName { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Name ?? AppDomain.CurrentDomain.FriendlyName;
+
+    /// <summary>The name of the program's folder under the user's data folder; the program hands it in (else its name, lower case, dashed).</summary>
+    public static string DataFolderName
+    {
+        get => _dataFolderName ?? ProductName.Trim().ToLowerInvariant().Replace(' ', '-');
+        set => _dataFolderName = value;
+    }
+
+    private static string? _dataFolderName;
 
     private static string? _version;
 
@@ -31,7 +41,7 @@ public static class Application
         set => _version = value;
     }
 
-    /// <summary>The user's data folder for the game ($XDG_DATA_HOME, else ~/.local/share, then the game's folder).</summary>
+    /// <summary>The program's data folder: <see cref="DataFolderName"/> under $XDG_DATA_HOME, else ~/.local/share.</summary>
     public static string DataPath
     {
         get => _dataPath ??= DefaultDataPath();
@@ -48,7 +58,7 @@ public static class Application
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = string.IsNullOrEmpty(home) ? AppContext.BaseDirectory : Path.Combine(home, ".local", "share");
         }
-        return Path.Combine(root, "red-tape-office");
+        return Path.Combine(root, DataFolderName);
     }
 
     /// <summary>Asks the backend to close the window (the quit hooks run first).</summary>

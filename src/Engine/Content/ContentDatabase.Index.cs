@@ -43,16 +43,10 @@ public sealed partial class ContentDatabase
 
     private void ReadBuildList()
     {
-        const string file = "scenes.json";
-        if (!File.Exists(Path.Combine(Root, file)))
+        const string file = ContentFolder.BuildListFile;
+        if (ContentFolder.ReadBuildListEntries(Root, out var errorPath, out var problem) is not { } names)
         {
-            Report(file, "", "missing: the build list of scene names");
-            return;
-        }
-        if (Parse(file) is not { } token) return;
-        if (token is not JArray names)
-        {
-            Report(file, "$", "the build list is a list of scene names");
+            Report(file, errorPath, problem);
             return;
         }
         foreach (var item in names)

@@ -57,8 +57,13 @@ public sealed class Routine
             {
                 if (Owner.IsDestroyed) { Stop(); return; }
                 var top = _stack.Peek();
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                // The step may have stopped its own routine (its owner deactivated or pooled itself).
+                if (IsDone) return;
+                if (!more)
                 {
+                    // A routine may stop itself in its last step (its object switched off or sent back to a pool).
+                    if (IsDone || _stack.Count == 0) return;
                     _stack.Pop();
                     continue;
                 }

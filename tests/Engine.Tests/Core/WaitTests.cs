@@ -33,6 +33,21 @@ public class WaitTests : IDisposable
             Finished = true;
         }
 
+        /// <summary>Flies once, then hides its own object as its last step (a pooled effect going back to its pool).</summary>
+        public IEnumerator HideSelfAtTheEnd(bool nested)
+        {
+            yield return null;
+            RoutineSteps++;
+            if (nested) yield return HideNow();
+            else SceneObject.SetActive(false);
+        }
+
+        private IEnumerator HideNow()
+        {
+            SceneObject.SetActive(false);
+            yield break;
+        }
+
         private IEnumerator Nested()
         {
             RoutineSteps++;
@@ -115,6 +130,31 @@ public class WaitTests : IDisposable
         Assert.True(Time.Now > 1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_switches_its_own_object_off_in_its_last_step_ends_quietly(bool nested)
+    {
+        using var logs = Log.Capture();
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        IEnumerator Last()
+        {
+            yield return null;
+            owner.SceneObject.SetActive(false);
+        }
+        IEnumerator Outer()
+        {
+            yield return Last();
+        }
+        owner.StartRoutine(nested ? Outer() : Last());
+        _host.Run(0.5f);
+        owner.SceneObject.SetActive(true);
+        owner.StartRoutine(owner.Steps());
+        _host.RunUntil(() => owner.Finished, 3f);
+
+        Assert.Empty(logs.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void Deactivating_the_object_stops_its_routines()
     {
@@ -125,6 +165,22 @@ public class WaitTests : IDisposable
         _host.Run(3f);
         Assert.Equal(1, owner.RoutineSteps);
         Assert.False(owner.Finished);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_deactivates_its_own_object_in_its_last_step_ends_quietly(bool nested)
+    {
+        using var logs = Log.Capture();
+        var owner = new SceneObject("O").AddComponent<Owner>();
+        var routine = owner.StartRoutine(owner.HideSelfAtTheEnd(nested));
+
+        _host.Run(0.2f);
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(1, owner.RoutineSteps);
+        Assert.Empty(logs.Entries);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.UI;
 
 namespace Engine.Tests.Input;
 
@@ -71,5 +72,70 @@ public class PanGestureTests
         Touch(host, (0, new Vector2(50, 50)));
         Assert.Equal(PanGestureState.Began, log[^1].State);
         Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void A_press_over_the_interface_is_kept_from_the_pan_unless_the_element_or_one_above_it_is_let_through()
+    {
+        var (host, pan, log) = Start();
+        using var _ = host;
+        var canvas = UI.UiFixture.ScreenCanvas();
+        var overlay = UI.UiFixture.Centered("Overlay", canvas.Transform, Vector2.Zero, new(400, 400));
+        overlay.With<Image>();
+        var knob = UI.UiFixture.Centered("Knob", overlay, Vector2.Zero, new(100, 100));
+        knob.With<Image>();
+        var centre = new Vector2(540, 960);
+
+        Touch(host, (0, centre));
+        Touch(host, (0, centre + new Vector2(30, 0)));
+        Touch(host);
+        Assert.Empty(log);
+
+        pan.LetThrough(overlay.SceneObject);
+        Touch(host, (0, centre));
+        Touch(host, (0, centre + new Vector2(30, 0)));
+        Touch(host);
+        Assert.Equal([PanGestureState.Began, PanGestureState.Executing, PanGestureState.Ended], log.Select(static e => e.State));
+
+        pan.StopLettingThrough(overlay.SceneObject);
+        Touch(host, (0, centre + new Vector2(120, 0)));
+        Touch(host);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
+    public void Losing_focus_ends_the_pan_and_a_finger_still_reported_down_is_ignored_until_it_lifts()
+    {
+        var (host, pan, log) = Start();
+        using var _ = host;
+        Touch(host, (0, new Vector2(100, 100)));
+        Touch(host, (0, new Vector2(130, 100)));
+
+        host.Input.FocusChanged = false;
+        Touch(host, (0, new Vector2(130, 100)));
+        Assert.Equal(PanGestureState.Ended, log[^1].State);
+        Assert.Equal(PointerPhase.Canceled, Engine.Input.GetPointer(0).Phase);
+
+        host.Input.FocusChanged = true;
+        Touch(host, (0, new Vector2(160, 100)));
+        Touch(host, (0, new Vector2(190, 100)));
+        Assert.Equal(0, Engine.Input.PointerCount);
+        Assert.Equal(3, log.Count);
+
+        Touch(host);
+        Touch(host, (0, new Vector2(50, 50)));
+        Assert.Equal(PanGestureState.Began, log[^1].State);
+    }
+
+    [Fact]
+    public void The_same_pointer_reported_twice_in_a_frame_counts_once()
+    {
+        var (host, pan, log) = Start();
+        using var _ = host;
+
+        Touch(host, (0, new Vector2(100, 100)), (0, new Vector2(300, 300)));
+
+        Assert.Equal(1, Engine.Input.PointerCount);
+        Assert.Equal(new Vector2(100, 100), pan.FocusPoint);
     }
 }

@@ -76,10 +76,20 @@ public class DroppedProductsTests : IDisposable
         var (pickable, product) = Drop(new Vector3(0, 0.2f, 0), Vector3.Zero);
         var player = Player(new Vector3(0, 0.4f, 0), _f.B, _f.B, _f.B);
 
-        _f.Run(Pickable.PickupDelay - 0.2f);
+        // It spins as it lands and may roll: the player keeps standing on it wherever it goes.
+        void Follow(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.1f)
+            {
+                var at = pickable.Transform.Position;
+                player.Transform.Position = new Vector3(at.X, 0.4f, at.Z);
+                _f.Run(0.1f);
+            }
+        }
+        Follow(Pickable.PickupDelay - 0.2f);
         Assert.Equal(3, player.Carry!.TotalProductCount);
         Assert.Same(product, pickable.Product);
-        _f.Run(0.4f);
+        Follow(0.4f);
 
         Assert.Equal("b,b,b,a", CounterFixture.Kinds(player.Carry));
         Assert.Null(pickable.Product);
@@ -96,7 +106,12 @@ public class DroppedProductsTests : IDisposable
         walker.AddComponent<SphereCollider>().Radius = 0.4f;
         walker.AddComponent<Rigidbody>().IsKinematic = true;
 
-        _f.Run(Pickable.PickupDelay + 0.5f);
+        for (var t = 0f; t < Pickable.PickupDelay + 0.5f; t += 0.1f)
+        {
+            var at = pickable.Transform.Position;
+            walker.Transform.Position = new Vector3(at.X, 0.4f, at.Z);
+            _f.Run(0.1f);
+        }
 
         Assert.True(pickable.CanBePickedUp);
         Assert.Same(product, pickable.Product);
@@ -166,6 +181,32 @@ public class CameraZoneTests : IDisposable
         var lines = _f.World.Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("CAMERA ZONE")).ToList();
         Assert.Equal(new[] { "CAMERA ZONE ENTERED Lookout,Cart", "CAMERA ZONE EXITED Lookout,Cart" }, lines.Take(2));
         Assert.Equal(4, lines.Count);
+    }
+
+    [Fact]
+    public void A_zone_that_hides_the_interface_fades_it_out_inside_and_back_in_at_every_exit_also_when_one_time()
+    {
+        var ui = _f.World.UI;
+        ui.UI = SceneObject.CreateUI("HUD", ui.Transform).AddComponent<CanvasGroup>();
+        var zone = Zone(oneTime: true, hideUI: true);
+        var visitor = Visitor("Player");
+        var alphas = new List<float>();
+
+        for (var round = 0; round < 2; round++)
+        {
+            visitor.Transform.Position = zone.Transform.Position;
+            _f.Run(CameraZone.FadeTime + 0.1f);
+            alphas.Add(ui.UI.Alpha);
+            visitor.Transform.Position = new Vector3(10, 0, 0);
+            _f.Run(0.1f);
+            alphas.Add(ui.UI.Alpha);
+            _f.Run(CameraZone.FadeTime);
+            alphas.Add(ui.UI.Alpha);
+        }
+
+        // inside, fading back in, back in; then the one-time zone's second visit leaves the interface alone
+        Assert.Equal(new[] { "0", "mid", "1", "1", "1", "1" }, alphas.Select(a => a < 0.01f ? "0" : a > 0.99f ? "1" : "mid"));
+        Assert.False(_camera.Enabled);
     }
 
     [Fact]

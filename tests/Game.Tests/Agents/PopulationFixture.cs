@@ -89,13 +89,11 @@ public sealed class PopulationHost : IDisposable
     {
         save ??= new SaveData { Global = { WorldId = "world_test" }, World = SaveDataWorld.CreateDefault("world_test") };
         World.Start(save);
-        Manager.Init(save);
-        foreach (var station in ControllerGame.StationManager!.Stations) Manager.UpdateWorkers(station, false);
     }
 
     /// <summary>A kind of walker made from the shared template.</summary>
-    public AgentDefinition Kind(string id, AgentAI behaviour) =>
-        new AgentDefinition { Name = id, Id = id, AgentAI = behaviour, Template = Walker() }.WithUid(id);
+    public AgentDefinition Kind(string id, AgentAI behaviour, bool hands = false) =>
+        new AgentDefinition { Name = id, Id = id, AgentAI = behaviour, Template = hands ? HandWalker() : Walker() }.WithUid(id);
 
     /// <summary>A spawner of the guest kind with one count rule and one guest rule.</summary>
     public AgentGuestSpawn Spawner(string uid, SpawnCount rule, SpawnItem item, float interval = 5f)

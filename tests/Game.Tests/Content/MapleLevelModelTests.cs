@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Stations;
+using Game.Tests.Play;
 using Vantrel.Idle;
 
 namespace Game.Tests.Content;
@@ -26,7 +27,7 @@ public sealed class MapleLevelModelTests
     [MemberData(nameof(Levels))]
     public void A_level_model_has_the_shelf_line_work_area_and_marker_its_record_needs(string id, int level, int frontSlots)
     {
-        using var world = new MapleWorld(MapleWorld.Saved(MapleWorld.Record(id, level)));
+        using var world = PlaySession.Resume(Maple.Saved(Maple.Record(id, level)));
         var station = world.Station(id);
         var record = station.CurrentLevel!;
         Assert.Equal(level, station.Level);
@@ -39,7 +40,7 @@ public sealed class MapleLevelModelTests
         var playerWorks = ((record.PickupEnabledFor | record.DropEnabledFor) & AgentType.PLAYER) != 0;
         Assert.Equal(playerWorks, station.WorkArea.IsAlive());
         Assert.Equal(station.HasNextLevel, station.MarkerUpgrade.IsAlive());
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Empty(world.Warnings);
     }
 
     [Theory]
@@ -50,7 +51,7 @@ public sealed class MapleLevelModelTests
         var stock = FirstStock(id, level);
         if (stock is null) return;
         // more than any shelf holds: the restore stops at the capacity
-        using var world = new MapleWorld(MapleWorld.Saved(MapleWorld.Record(id, level, MapleWorld.Repeat(stock.UniqueId!, 60))));
+        using var world = PlaySession.Resume(Maple.Saved(Maple.Record(id, level, Maple.Repeat(stock.UniqueId!, 60))));
         var station = world.Station(id);
         var shelf = station.Shelf!;
 
@@ -68,7 +69,7 @@ public sealed class MapleLevelModelTests
 
     private static ProductDef? FirstStock(string id, int level)
     {
-        using var world = new MapleWorld(MapleWorld.Saved(MapleWorld.Record(id, level)));
+        using var world = PlaySession.Resume(Maple.Saved(Maple.Record(id, level)));
         var product = world.Station(id).CurrentLevel!.Stocks?.FirstOrDefault()?.Product;
         return product is null || product.IsAny ? null : product;
     }

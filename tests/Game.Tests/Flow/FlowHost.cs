@@ -25,7 +25,7 @@ public sealed class FlowHost : IDisposable
     }
 
     public static string ContentRoot =>
-        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
+        ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
     public EngineHost Host { get; }
     public RecordingAnalyticsClient Analytics { get; }

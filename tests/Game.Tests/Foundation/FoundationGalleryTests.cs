@@ -11,7 +11,7 @@ public class FoundationGalleryTests : IDisposable
     public FoundationGalleryTests()
     {
         _f.Host.Input.ScreenSize = new System.Numerics.Vector2(1080, 1920);
-        ContentDatabase.Mount(ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!);
+        ContentDatabase.Mount(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!);
         var load = Runtime.Current.Scenes.LoadAsync("FoundationGallery", false);
         _f.Host.RunUntil(() => load.IsDone, 2f, "the gallery scene");
         _f.Host.Run(0.6f);

@@ -54,7 +54,11 @@ public sealed class CounterFixture : IDisposable
     public void Start() => World.Start();
 
     /// <summary>A guest or worker with a real carried stack holding the given kinds (bottom first) and a behaviour held by hand.</summary>
-    public Agent Agent(AgentType type, SpawnItem? rule, params ProductDef[] carried)
+    public Agent Agent(AgentType type, SpawnItem? rule, params ProductDef[] carried) =>
+        NewAgent(type, rule, carried.Select(k => LeafFixture.MakeProduct(k)).ToList());
+
+    /// <summary>A guest or worker with a real carried stack holding the given products (bottom first) and a behaviour held by hand.</summary>
+    public static Agent NewAgent(AgentType type, SpawnItem? rule, List<Product> carried)
     {
         var obj = new SceneObject(type.ToString().ToLowerInvariant());
         obj.SetActive(false);
@@ -66,7 +70,7 @@ public sealed class CounterFixture : IDisposable
         var ai = new HoldAI { Name = "hold" };
         ai.Init(agent);
         agent.AgentAI = ai;
-        Give(agent.Carry!, carried);
+        carry.AddProducts(carried);
         return agent;
     }
 
@@ -104,19 +108,18 @@ public sealed class CounterFixture : IDisposable
     }
 
     /// <summary>Hands the agent to the station the way its process state does, optionally standing it in the line first.</summary>
-    public void Serve(Station station, Agent agent, Station.ProcessType type = Vantrel.Idle.Station.ProcessType.COLLECT, bool inLine = false)
+    public void Serve(Station station, Agent agent, Station.ProcessType type = Vantrel.Idle.Station.ProcessType.COLLECT, bool inLine = false) =>
+        Serve(World.Host, station, agent, CalledBack.Add, type, inLine);
+
+    /// <summary>Hands the agent to the station and runs the world until the station has started its request (its guest loop looks once a second).</summary>
+    public static void Serve(EngineHost host, Station station, Agent agent, Action<Agent> callback, Station.ProcessType type = Vantrel.Idle.Station.ProcessType.COLLECT,
+        bool inLine = false)
     {
         agent.AgentAI!.GoToState(new AIState_Process(null, type));
         if (inLine) station.Queue!.QueueEntered(agent);
-        station.AddToProcessQueue(agent, CalledBack.Add, type);
-        StartedAt(station, agent);
-    }
-
-    /// <summary>Runs the world until the station has started the agent's request (its guest loop looks once a second).</summary>
-    public void StartedAt(Station station, Agent agent)
-    {
+        station.AddToProcessQueue(agent, callback, type);
         var list = agent.AgentType == AgentType.WORKER ? station.QueueProcessWorker : station.QueueProcess;
-        World.Host.RunUntil(() => list.Find(r => r.Agent == agent) is not { Task: null }, 1.5f, "the request started");
+        host.RunUntil(() => list.Find(r => r.Agent == agent) is not { Task: null }, 1.5f, "the request started");
     }
 
     public static string Kinds(AgentCarryBase carry) => string.Join(",", carry.Products.Select(p => p.Definition!.Name));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Play;
 using Vantrel.Idle;
 using static Game.Tests.Stations.LeafFixture;
 
@@ -8,8 +9,8 @@ namespace Game.Tests.Stations;
 /// <summary>The flyer rack of Maple Ward, from its content: its shelf, its sign, its line and its bought shelf size.</summary>
 public class LeafMapleTests
 {
-    private static MapleWorld RackWithFlyers(int flyers) =>
-        new(MapleWorld.Saved(MapleWorld.Record("printer", 1), MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, flyers))));
+    private static PlaySession RackWithFlyers(int flyers) =>
+        PlaySession.Resume(Maple.Saved(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1, Maple.Repeat(Maple.Flyer, flyers))));
 
     [Fact]
     public void A_restored_rack_lays_its_flyers_out_and_keeps_them_put_from_one_layout_to_the_next()

@@ -21,7 +21,6 @@ public class LeafUpgradePurchaseTests : IDisposable
         new SceneObject("UI").AddComponent<GameUI>().ResourceXp = new SceneObject("XpBar").AddComponent<ResourceXpUI>();
         var save = new SaveData { Global = { WorldId = "world_test" } };
         game.AddComponent<ControllerGame>().Init(save);
-        _level.Init(save);
         _level.ResourceXp.OnChanged.AddListener((animate, delay) => _xpChanges.Add((animate, delay)));
     }
 

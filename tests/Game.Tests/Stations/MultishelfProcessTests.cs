@@ -88,6 +88,18 @@ public class MultishelfProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_station_without_a_level_yet_is_passed_over()
+    {
+        var unbuilt = new SceneObject("unbuilt").AddComponent<Station>();
+        _multi.Stations.Insert(0, unbuilt);
+
+        Assert.Same(_s1, _multi.GetStation(_f.A));
+        var player = _f.Player(_f.A);
+        _wall.ProcessPlayer(player, ProcessType.DEPOSIT);
+        Assert.Equal(new[] { "s1 DEPOSIT" }, SubShelfProcess.Journal);
+    }
+
+    [Fact]
     public void A_collecting_worker_is_served_by_the_sub_station_of_its_first_line()
     {
         _f.Stock(_s1, _f.A, _f.A);

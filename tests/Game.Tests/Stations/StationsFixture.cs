@@ -66,15 +66,12 @@ public class StationsFixture : IDisposable
 
     public StationManager Manager => ControllerGame.StationManager!;
 
-    /// <summary>Starts the world the way the world controller does: level, interface, then the stations.</summary>
+    /// <summary>Starts the world through the world controller: level, interface, then the stations.</summary>
     public StationManager Start(SaveData? save = null)
     {
         save ??= new SaveData { Global = { WorldId = "world_test" } };
         World = Game.GetComponent<ControllerGame>() ?? Game.AddComponent<ControllerGame>();
         World.Init(save);
-        Level.Init(save);
-        UI.Init(save);
-        Manager.Init(save);
         return Manager;
     }
 

@@ -1,76 +1,22 @@
 using Engine;
 using Game.Tests.Flow;
 using Game.Tests.Foundation;
+using Game.Tests.Play;
 using Vantrel.Idle;
 
 namespace Game.Tests.Stations;
-
-/// <summary>Maple Ward's office loaded from its content, headless, started the way the world controller starts it.</summary>
-public sealed class MapleWorld : IDisposable
-{
-    public const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
-    public const string Coffee = "00c59355-6dea-461f-8241-8c49a9cea8f2";
-
-    private readonly CultureScope _culture = new("en-US");
-
-    public MapleWorld(SaveData? save = null)
-    {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
-        var global = new SceneObject("Controller").AddComponent<Controller>();
-        global.Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
-        Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
-        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.UI?.Init(Save);
-        Manager = ControllerGame.StationManager!;
-        Manager.Init(Save);
-    }
-
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
-    public RecordingAnalyticsClient Analytics { get; }
-    public SaveData Save { get; }
-    public StationManager Manager { get; }
-
-    public Station Station(string id) => Manager.GetStation(id)!;
-
-    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
-
-    public static SaveStation Record(string id, int level, params string[] products) =>
-        new() { id = id, level = level, timeUpgraded = 5f, shelfProductGuids = products.Length == 0 ? null : products.ToList() };
-
-    public static string[] Repeat(string guid, int count) => Enumerable.Repeat(guid, count).ToArray();
-
-    public static SaveData Saved(params SaveStation[] stations) =>
-        new() { Global = { WorldId = "maple" }, World = { Stations = stations.ToList() } };
-
-    public void Dispose()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
-    }
-}
 
 public class WorldMapleTests
 {
     [Fact]
     public void A_new_world_starts_every_station_at_its_first_level_without_a_warning()
     {
-        using var world = new MapleWorld();
+        using var world = PlaySession.NewGame();
 
-        Assert.Equal(11, world.Manager.Stations.Count);
-        Assert.All(world.Manager.Stations, s => Assert.Equal(0, s.Level));
-        Assert.All(world.Manager.Stations, s => Assert.NotNull(s.Model));
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(11, world.Stations.Stations.Count);
+        Assert.All(world.Stations.Stations, s => Assert.Equal(0, s.Level));
+        Assert.All(world.Stations.Stations, s => Assert.NotNull(s.Model));
+        Assert.Empty(world.Warnings);
         Assert.Equal(30f, ControllerGame.Level!.ResourceCash!.Amount);
     }
 
@@ -79,20 +25,20 @@ public class WorldMapleTests
     {
         var records = new[]
         {
-            MapleWorld.Record("printer", 1),
-            MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8)) with { progress = 20f },
-            MapleWorld.Record("coffee_counter", 2, MapleWorld.Repeat(MapleWorld.Coffee, 5)),
+            Maple.Record("printer", 1),
+            Maple.Record("flyer_rack", 1, Maple.Repeat(Maple.Flyer, 8)) with { progress = 20f },
+            Maple.Record("coffee_counter", 2, Maple.Repeat(Maple.Coffee, 5)),
         };
-        using var world = new MapleWorld(MapleWorld.Saved(records));
+        using var world = PlaySession.Resume(Maple.Saved(records));
 
         Assert.Equal(40f, world.Station("flyer_rack").MoneyLeftToUpgrade);
         Assert.Equal(8, world.Station("flyer_rack").Shelf!.Products.Count);
         Assert.Equal(5, world.Station("coffee_counter").Shelf!.Products.Count);
         Assert.Equal(2, world.Station("coffee_counter").Level);
-        Assert.DoesNotContain(world.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Empty(world.Warnings);
 
         var written = new SaveDataWorld();
-        world.Manager.SavePopulate(written);
+        world.Stations.SavePopulate(written);
         foreach (var record in records)
         {
             var back = Assert.Single(written.Stations!, s => s.id == record.id);
@@ -105,10 +51,10 @@ public class WorldMapleTests
     [Fact]
     public void A_damaged_record_and_a_stranger_product_do_not_cost_the_other_stations_anything()
     {
-        using var world = new MapleWorld(MapleWorld.Saved(
-            MapleWorld.Record("printer", 17),
-            MapleWorld.Record("flyer_rack", 1, MapleWorld.Flyer, MapleWorld.Coffee, MapleWorld.Flyer),
-            MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 7))));
+        using var world = PlaySession.Resume(Maple.Saved(
+            Maple.Record("printer", 17),
+            Maple.Record("flyer_rack", 1, Maple.Flyer, Maple.Coffee, Maple.Flyer),
+            Maple.Record("coffee_counter", 1, Maple.Repeat(Maple.Coffee, 7))));
 
         Assert.Equal(0, world.Station("printer").Level);
         Assert.Equal(2, world.Station("flyer_rack").Shelf!.Products.Count);
@@ -121,8 +67,8 @@ public class WorldMapleTests
     [Fact]
     public void Levelling_up_the_rack_hands_its_flyers_to_the_bigger_rack_and_reports_it()
     {
-        using var world = new MapleWorld(MapleWorld.Saved(
-            MapleWorld.Record("printer", 1), MapleWorld.Record("flyer_rack", 1, MapleWorld.Repeat(MapleWorld.Flyer, 8))));
+        using var world = PlaySession.Resume(Maple.Saved(
+            Maple.Record("printer", 1), Maple.Record("flyer_rack", 1, Maple.Repeat(Maple.Flyer, 8))));
         var rack = world.Station("flyer_rack");
         var flyers = rack.Shelf!.Products.ToList();
         var oldModel = rack.Model!;
@@ -144,17 +90,17 @@ public class WorldMapleTests
     [Fact]
     public void Lookups_find_the_world_stations_by_id_tag_and_upgrade_track()
     {
-        using var world = new MapleWorld(MapleWorld.Saved(MapleWorld.Record("flyer_rack", 1)));
+        using var world = PlaySession.Resume(Maple.Saved(Maple.Record("flyer_rack", 1)));
         var shelfTag = world.Asset<StationTag>("tags/Shelf");
         var desk = world.Asset<StationTag>("tags/Desk");
         var rackTrack = world.Asset<StationUpgradeDef>("upg/maple/FlyerRack");
         var counterTrack = world.Asset<StationUpgradeDef>("upg/maple/CoffeeCounter");
 
-        Assert.Same(world.Station("flyer_rack"), world.Manager.GetStation("Flyer_Rack"));
-        Assert.Equal(new[] { "flyer_rack", "coffee_counter" }, world.Manager.GetStations(shelfTag, null).Select(s => s.Id));
-        Assert.Null(world.Manager.GetStation(shelfTag, new List<StationTag> { desk }));
-        Assert.Same(world.Station("flyer_rack"), world.Manager.GetStation(rackTrack));
-        Assert.True(world.Manager.IsStationLocked(counterTrack));
+        Assert.Same(world.Station("flyer_rack"), world.Stations.GetStation("Flyer_Rack"));
+        Assert.Equal(new[] { "flyer_rack", "coffee_counter" }, world.Stations.GetStations(shelfTag, null).Select(s => s.Id));
+        Assert.Null(world.Stations.GetStation(shelfTag, new List<StationTag> { desk }));
+        Assert.Same(world.Station("flyer_rack"), world.Stations.GetStation(rackTrack));
+        Assert.True(world.Stations.IsStationLocked(counterTrack));
     }
 
     [Theory]
@@ -165,8 +111,8 @@ public class WorldMapleTests
     [InlineData(99)]
     public void Workers_fetch_the_kind_with_the_larger_shortfall_in_proportion(int seed)
     {
-        using var world = new MapleWorld(MapleWorld.Saved(
-            MapleWorld.Record("flyer_rack", 1), MapleWorld.Record("coffee_counter", 1, MapleWorld.Repeat(MapleWorld.Coffee, 2))));
+        using var world = PlaySession.Resume(Maple.Saved(
+            Maple.Record("flyer_rack", 1), Maple.Record("coffee_counter", 1, Maple.Repeat(Maple.Coffee, 2))));
         var shelves = new List<StationTag> { world.Asset<StationTag>("tags/Shelf") };
         var flyer = world.Asset<ProductDef>("products/maple/Flyer");
         var coffee = world.Asset<ProductDef>("products/common/Coffee");
@@ -175,6 +121,6 @@ public class WorldMapleTests
         Rng.Seed(seed);
         var expected = new System.Random(seed).Next(0, 10) < 8 ? flyer : coffee;
 
-        Assert.Same(expected, world.Manager.GetWorkerProduct(null, shelves, null));
+        Assert.Same(expected, world.Stations.GetWorkerProduct(null, shelves, null));
     }
 }

@@ -21,7 +21,7 @@ public class AgentExtrasTests
     public void The_protest_warning_follows_the_line_against_its_threshold(int threshold, int[] lengths, bool[] shown)
     {
         using var h = new PopulationHost(deskLevel: new StationLevel { QueueThreshold = threshold });
-        SceneObject.Create("Warnings", h.World.UI.Transform).AddComponent<Warnings>();
+        h.World.UI.Warnings = SceneObject.Create("Warnings", h.World.UI.Transform).AddComponent<Warnings>();
         var handler = h.Desk.SceneObject.AddComponent<ProtestStationHandler>();
         h.Start();
         h.Step();

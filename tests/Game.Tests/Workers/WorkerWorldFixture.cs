@@ -86,15 +86,11 @@ public sealed class WorkerWorld : IDisposable
         Manager.Spawns.Clear();
         Save = save ?? new SaveData { Global = { WorldId = worldId }, World = SaveDataWorld.CreateDefault(worldId) };
         if (save is null) Save.World.Stations!.AddRange(stations);
-        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.UI?.Init(Save);
-        ControllerGame.StationManager!.Init(Save);
+        var world = SceneObject.FindFirst<ControllerGame>()!;
+        world.Init(Save);
+        Roads = world.TruckManagers.ToList();
+        // before the first frame: nothing has come along the roads or through the doors yet
         beforeStart?.Invoke(this);
-        Manager.Init(Save);
-        foreach (var station in ControllerGame.StationManager.Stations) Manager.UpdateWorkers(station, false);
-        Roads = SceneObject.FindAll<TruckManager>(includeInactive: true).ToList();
-        foreach (var road in Roads) road.Init();
     }
 
     public EngineHost Host { get; }

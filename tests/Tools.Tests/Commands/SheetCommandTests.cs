@@ -13,7 +13,7 @@ public sealed class ContentCopy : IDisposable
     public const string Costs = "sheets/maple/UpgradeCosts";
 
     public static string Repository =>
-        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
+        ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
     public ContentCopy()
     {
@@ -168,7 +168,7 @@ public sealed class SheetCommandTests : IDisposable
     [Theory]
     [InlineData(new[] { "export", ContentCopy.Costs }, "Error copying to clipboard: No desktop clipboard: neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData(new[] { "download", ContentCopy.Costs }, "sheets/maple/UpgradeCosts has no url: set \"url\" in its file to the sheet's tab-separated export")]
-    [InlineData(new[] { "populate", ContentCopy.Costs, "--scene", "Nowhere" }, "no scene \"Nowhere\" in the build list (Boot, Main, Demo, FoundationGallery, UiGallery, WorldMaple)")]
+    [InlineData(new[] { "populate", ContentCopy.Costs, "--scene", "Nowhere" }, "no scene \"Nowhere\" in the build list (Boot, Main, Demo, FoundationGallery, UiGallery, WorldMaple, WorldCityHall, WorldSquare)")]
     public void Other_failures_are_one_line_and_a_non_zero_exit(string[] args, string line)
     {
         var (code, _, errors) = _content.Run("", new Vantrel.Tools.Platform.ProcessClipboard(_ => null), args);

@@ -46,6 +46,30 @@ public sealed class ValidateCommandTests : IDisposable
         }, Lines(errors));
     }
 
+    [Fact]
+    public void A_joystick_whose_own_or_templated_images_catch_rays_is_flagged_and_one_whose_images_do_not_passes()
+    {
+        const string knob = """{ "name": "Knob", "rect": {}, "components": [ { "type": "Image" } ] }""";
+        const string scene = """
+            { "objects": [
+              { "name": "Pad", "rect": {}, "components": [ { "type": "Joystick" }, { "type": "Image", "raycastTarget": false } ],
+                "children": [ { "name": "Ring", "rect": {}, "components": [ { "type": "Image", "raycastTarget": true } ] }, { "name": "K", "template": "Knob" } ] },
+              { "name": "Other", "rect": {}, "components": [ { "type": "Image" } ] } ] }
+            """;
+        var root = ContentFolder(("scenes.json", """["Main"]"""), ("scenes/Main.scene.json", scene), ("templates/Knob.json", knob));
+        var errors = new StringWriter();
+
+        var exit = ValidateCommand.Run(root, new StringWriter(), errors);
+
+        Assert.Equal(1, exit);
+        Assert.Equal(new[]
+        {
+            $"scenes/Main.scene.json: $.objects[0].children[0].components[0]: {JoystickImagesCheck.Message}",
+            $"templates/Knob.json: $.components[0]: {JoystickImagesCheck.Message}",
+            $"2 content errors in {root}",
+        }, Lines(errors));
+    }
+
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private string ContentFolder(params (string Path, string Text)[] files)

@@ -93,14 +93,13 @@ public class Joystick : BaseBehaviour
                 SetIdleState();
                 ExecuteCallback(Vector2.Zero);
                 _inputChannelSO?.OnJoystickEnd();
-                if (ReturnToHomePosition) Transform.Position = new Vector3(homePosition, 0f);
+                if (ReturnToHomePosition) MoveTo(homePosition, 0f);
                 break;
             case PanGestureState.Executing:
                 if (StartJoystick(gesture.FocusPoint)) restrict = MoveStep(gesture.FocusPoint);
                 break;
         }
-        if (restrict && RestrictJoystickPositionTo.IsAlive())
-            Transform.Position = new Vector3(RestrictJoystickPositionTo!.ClosestPoint(Position2D), 0f);
+        if (restrict && RestrictJoystickPositionTo.IsAlive()) MoveTo(RestrictJoystickPositionTo!.ClosestPoint(Position2D), 0f);
     }
 
     private bool StartJoystick(Vector2 focus)
@@ -108,7 +107,7 @@ public class Joystick : BaseBehaviour
         if (Executing) return true;
         if (StartMode == JoystickStartMode.MoveToPanStart)
         {
-            if (ToParentPlane(focus) is { } world) Transform.Position = new Vector3(world.X, world.Y, Transform.Position.Z);
+            if (ToParentPlane(focus) is { } world) MoveTo(world, Transform.Position.Z);
         }
         else if (rectTransform is null || !rectTransform.ScreenPointToLocal(focus, out var local) || !rectTransform.Rect.Contains(local))
         {
@@ -144,7 +143,7 @@ public class Joystick : BaseBehaviour
         offset = UpdateForEightAxisMode(offset, limit);
         SetImagePosition(startCenter + offset);
         ExecuteCallback(ComputeJoystickPowerCircle(offset, radius) * direction);
-        Transform.Position += Vector3.Transform(new Vector3(FollowSpeed * beyond * direction, 0f), Transform.Rotation);
+        if (FollowSpeed * beyond > 0f) Transform.Position += Vector3.Transform(new Vector3(FollowSpeed * beyond * direction, 0f), Transform.Rotation);
         return true;
     }
 
@@ -191,9 +190,16 @@ public class Joystick : BaseBehaviour
         _inputChannelSO?.OnJoystickUpdated(value);
     }
 
+    // Moving a rectangle re-lays the interface out, so only real moves are made.
+    private void MoveTo(Vector2 position, float z)
+    {
+        var target = new Vector3(position, z);
+        if (Vector3.DistanceSquared(Transform.Position, target) > 1e-6f) Transform.Position = target;
+    }
+
     private void SetImagePosition(Vector2 position)
     {
-        if (JoystickImage.IsAlive()) JoystickImage!.RectTransform.AnchoredPosition = position;
+        if (JoystickImage.IsAlive() && JoystickImage!.RectTransform.AnchoredPosition != position) JoystickImage.RectTransform.AnchoredPosition = position;
     }
 
     private void SetActiveState()

@@ -8,13 +8,10 @@ namespace Vantrel.Idle;
 /// The character the person playing steers: it joins its movement, carried stack, upgradable definition and look,
 /// takes the contacts of the world's areas, markers, agents and obstacles, and saves and restores itself.
 /// </summary>
-public class Player : AgentBase
+public partial class Player : AgentBase
 {
     public const string StartPositionTag = "PlayerStartPosition";
     public const string LoadPositionTag = "PlayerLoadPosition";
-    public const string BillParticleKey = "BillParticle";
-    public const string MarkerUpgradeSink = "markerUpgrade";
-    public const float BillInterval = 0.1f;
     public const float DeliverStep = 0.06f;
 
     /// <summary>The layer of the furniture footprints that only the walking grid sees.</summary>
@@ -33,19 +30,12 @@ public class Player : AgentBase
     [NotContent] public object? ActiveGame;
     public RigLayer? lookAtCameraRig;
     public PlayerCollection.PlayerCharacter? Character { get; set; }
-    [NotContent] private MarkerUpgrade? currentMarker;
     [NotContent] private Station? currentStation;
 
     private readonly Action _onDefinitionLevelChanged;
     private readonly Action<bool> _onMovementChanged;
     private AgentDefinition? _listenedDefinition;
     private bool _served;
-
-    // The paying routine: one at a time; a newer one ends the running one first.
-    private int _spendRun;
-    private bool _spending;
-    private float _spendTotal;
-    private string? _spendStationId;
 
     public Player()
     {
@@ -61,13 +51,8 @@ public class Player : AgentBase
 
     public RigLayer? LookAtCameraRig => lookAtCameraRig;
 
-    public MarkerUpgrade? CurrentMarker => currentMarker.IsAlive() ? currentMarker : null;
-
     /// <summary>The station whose work area the player stands in, none elsewhere.</summary>
     public Station? CurrentStation => currentStation;
-
-    /// <summary>Whether the paying routine runs.</summary>
-    public bool IsSpending => _spending;
 
     public bool IsCarryFull => Carry.IsAlive() && Definition is not null && Carry!.TotalProductCount >= Definition.CarryCapacity;
 
@@ -218,108 +203,13 @@ public class Player : AgentBase
     private static void SetActivation(Station? station, bool inside)
     {
         if (!station.IsAlive()) return;
-        station!.IsActive = inside;
+        // An operator still at work keeps the station on after the player leaves.
+        station!.PlayerInActivationArea = inside;
+        station.IsActive = inside || station.OperatorCount > 0;
         var stats = ControllerGame.Level?.Stats;
         if (stats is null) return;
         stats.AddEvent(new Stats.Event(inside ? Stats.Event.EventType.ACTIVATION_ENTER : Stats.Event.EventType.ACTIVATION_EXIT, station.Id));
         stats.Set(Stats.StateType.ACTIVATION, station.Id, inside);
-    }
-
-    // ---- upgrade markers ----------------------------------------------------------------------
-
-    public void OnMarkerEnter(MarkerUpgrade? marker)
-    {
-        if (!marker.IsAlive()) return;
-        currentMarker = marker;
-        ControllerGame.Level?.Stats.AddEvent(new Stats.Event(Stats.Event.EventType.MARKER_ENTER, marker!.Station?.Id));
-        StartSpend(marker!);
-    }
-
-    public void OnMarkerExit(MarkerUpgrade? marker)
-    {
-        if (marker is null || !ReferenceEquals(marker, currentMarker)) return;
-        ControllerGame.Level?.Stats.AddEvent(new Stats.Event(Stats.Event.EventType.MARKER_EXIT, marker.Station?.Id));
-        currentMarker = null;
-    }
-
-    public void OnMarkerEnd(MarkerUpgrade? marker) => currentMarker = null;
-
-    public void MarkerStart()
-    {
-        if (CurrentMarker is { } marker) StartSpend(marker);
-    }
-
-    public void MarkerEnd() { }
-
-    public void OnPropertyLevelChanged() { }
-
-    private void StartSpend(MarkerUpgrade marker)
-    {
-        if (_spending) FinishSpend();
-        _spending = true;
-        _spendTotal = 0f;
-        _spendStationId = marker.Station?.Id;
-        var run = ++_spendRun;
-        Tasks.Run(() => DoSpend(marker, run), this);
-    }
-
-    private async Task DoSpend(MarkerUpgrade marker, int run)
-    {
-        var cash = ControllerGame.Level?.ResourceCash;
-        var price = marker.Station?.CurrentLevel?.UpgradeCost ?? 0;
-        var rateBase = MathF.Min(cash?.Amount ?? 0f, price);
-        var lastBill = 0f;
-        var spendTime = Controller.Instance is null ? 1f : Controller.Settings.SpendTime;
-        try
-        {
-            while (run == _spendRun && currentMarker.IsAlive() && ReferenceEquals(currentMarker, marker))
-            {
-                if (IsMovingNow)
-                {
-                    await Wait.NextFrame(Lifetime);
-                    continue;
-                }
-                var taken = marker.Spend(rateBase * spendTime * Time.Delta);
-                if (taken <= 0f)
-                {
-                    if ((cash?.Amount ?? 0f) <= 0f) Controller.Haptic?.PlayEvent(HapticPreset.Failure);
-                    break;
-                }
-                _spendTotal += taken;
-                if (Time.Now - lastBill > BillInterval)
-                {
-                    FlyBill(marker);
-                    lastBill = Time.Now;
-                }
-                await Wait.NextFrame(Lifetime);
-            }
-        }
-        finally
-        {
-            if (run == _spendRun && _spending) FinishSpend();
-        }
-    }
-
-    private void FlyBill(MarkerUpgrade marker)
-    {
-        var bill = Pooler.Spawn<WorldParticle>(BillParticleKey);
-        if (bill is null) return;
-        var from = _particleReceiver.IsAlive() ? _particleReceiver!.Transform.Position : Transform.Position;
-        bill.Init(from, marker.Transform, 0f, null, PlaySpendSound);
-    }
-
-    private static void PlaySpendSound() => ControllerGame.Level?.AudioCollection?.MoneySpend.Play();
-
-    private void FinishSpend()
-    {
-        _spending = false;
-        _spendRun++;
-        var cash = ControllerGame.Level?.ResourceCash;
-        cash?.Finish(false, 0f);
-        var paid = (int)MathF.Round(_spendTotal, MidpointRounding.ToEven);
-        _spendTotal = 0f;
-        if (paid > 0 && cash is not null)
-            ControllerGame.Analytics?.SendEventWithCommons(CurrencyAnalyticsEvent.Sink(cash, paid, MarkerUpgradeSink, _spendStationId ?? ""));
     }
 
     // ---- walking agents and obstacles ---------------------------------------------------------

@@ -26,7 +26,21 @@ public class Pickable : Poolable
     /// <summary>Whether the player can pick it up now.</summary>
     public bool CanBePickedUp => _trigger.IsAlive() && _trigger!.Enabled;
 
-    protected override void Awake() => _body = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>();
+        // Both colliders sit on this object, so an authored reference by object path cannot tell them apart.
+        if (!_collider.IsAlive() || _collider!.IsTrigger) _collider = OwnCollider(trigger: false);
+        if (!_trigger.IsAlive() || !_trigger!.IsTrigger) _trigger = OwnCollider(trigger: true);
+    }
+
+    private Collider? OwnCollider(bool trigger)
+    {
+        var colliders = GetComponents<Collider>();
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsTrigger == trigger) return colliders[i];
+        return null;
+    }
 
     /// <summary>Takes the product and throws it with the given change of velocity and a random spin.</summary>
     public void AddProduct(Product? product, Vector3 force)

@@ -15,4 +15,10 @@ public class QuestDef : GuidAsset
     public string? Id;
     public QuestGuestSpawning GuestSpawnModify;
     public AgentGuestSpawn? Spawning;
+
+    /// <summary>The game-clock time the quest completed; -1 until then.</summary>
+    [NotContent] public float timeCompleted = -1f;
+
+    /// <summary>The quest has completed (restored from the saved record).</summary>
+    [NotContent] public bool questCopleted;
 }

@@ -66,8 +66,6 @@ public class Requirement
     public float Value;
     public StatCounter? Counter;
 
-    [NotContent] private bool _warnedUnjudged;
-
     /// <summary>An absent or empty list passes; otherwise every element must pass, checked in order.</summary>
     public static bool AllPassed(List<Requirement>? list, Stats? stats, float timeExecuted, EvaluatorSource source)
     {
@@ -94,15 +92,25 @@ public class Requirement
                 return string.IsNullOrEmpty(Id) ? SpawnCoolDownPassed(timeExecuted) : UpgradeCoolDownPassed();
             case RequirementType.STATE:
                 return stats is not null && stats.IsPassed(StateType, Id, ValueBool);
+            case RequirementType.PLAYER_CARRY:
+                return ControllerGame.Player is { } player && player.Carry.IsAlive() && ValueRange.IsInRange(player.Carry!.GetProductCount(ValueProductDef));
+            case RequirementType.TASK_COMPLETION:
+                return TaskManager.OfWorld() is { } tasks && tasks.IsTaskCompleted(Id) == ValueBool;
             case RequirementType.MONEY_STACK:
                 return !string.IsNullOrEmpty(Id) && ControllerGame.GetMoneyStack(Id) is { } stack
-                    && ValueRange.IsInRange((int)MathF.Round(stack.Money, MidpointRounding.ToEven));
+                    && ValueRange.IsInRange(RoundToEven(stack.Money));
             case RequirementType.STATION_IS_UPGRADABLE:
                 return Station() is { } upgradable && upgradable.CanUpgrade() == ValueBool;
+            case RequirementType.TASK_COOL_DOWN:
+                return TaskManager.OfWorld()?.taskCollection?.GetTask(Id) is { taskCompleted: true } task && Elapsed(task.timeCompleted) > Value;
+            case RequirementType.QUEST_COOL_DOWN:
+                return WorldQuests()?.questCollection?.GetQuest(Id) is { questCopleted: true } quest && Elapsed(quest.timeCompleted) > Value;
             case RequirementType.UPGRADE_COOL_DOWN:
                 return UpgradeCoolDownPassed();
             case RequirementType.SPAWN_COOL_DOWN:
                 return SpawnCoolDownPassed(timeExecuted);
+            case RequirementType.TASK_ACTIVE_DURATION:
+                return TaskManager.OfWorld()?.GetTask(Id)?.Def is { } running && Elapsed(running.timeStarted) > Value;
             case RequirementType.STATION_SHELF_CAPACITY_GROUP:
                 return StationTag is not null && InPercentRange(GroupFill());
             case RequirementType.XP_LEVEL:
@@ -111,24 +119,34 @@ public class Requirement
                 return Station() is { } locked && locked.IsLocked() == ValueBool;
             case RequirementType.STATION_IS_ACTIVE:
                 return Station() is { } active && (active.IsActive || active.CurrentLevel is { ProcessActivationRequired: false }) == ValueBool;
+            case RequirementType.AGENT_IN_WORLD:
+                return !string.IsNullOrEmpty(Id) && ControllerGame.AgentManager is { } agents && agents.GetAgentById(Id).IsAlive() == ValueBool;
             case RequirementType.COUNTER:
                 return Counter is not null && ValueRange.IsInRange(Counter.Amount);
             default:
-                // Player carry, task, quest and agent conditions are judged by their own managers once those exist.
-                if (!_warnedUnjudged) Log.Warning(string.Format("Requirement {0} cannot be judged yet; counted as passed", Type));
-                _warnedUnjudged = true;
-                return true;
+                return false;
         }
     }
+
+    /// <summary>A whole number for the range test: halves go to the even neighbour; beyond 32 bits gives the smallest integer.</summary>
+    internal static int RoundToEven(float value)
+    {
+        var rounded = MathF.Round(value, MidpointRounding.ToEven);
+        return rounded is >= int.MinValue and < 2147483648f ? (int)rounded : int.MinValue;
+    }
+
+    private static float Elapsed(float since) => ControllerGame.GameTime - since;
+
+    private static QuestManager? WorldQuests() => WorldLookup<QuestManager>.Get();
 
     private Station? Station() => string.IsNullOrEmpty(Id) ? null : ControllerGame.StationManager?.GetStation(Id);
 
     private bool InPercentRange(float fill) => ValueRangePercent.X <= fill && fill <= ValueRangePercent.Y;
 
     private bool SpawnCoolDownPassed(float timeExecuted) =>
-        timeExecuted <= 0f || Value <= 0f || ControllerGame.GameTime - timeExecuted > Value;
+        timeExecuted <= 0f || Value <= 0f || Elapsed(timeExecuted) > Value;
 
-    private bool UpgradeCoolDownPassed() => Station() is { } station && ControllerGame.GameTime - station.timeUpgraded > Value;
+    private bool UpgradeCoolDownPassed() => Station() is { } station && Elapsed(station.timeUpgraded) > Value;
 
     private float GroupFill()
     {
@@ -136,9 +154,12 @@ public class Requirement
         if (manager is null) return 0f;
         var products = 0;
         var capacity = 0;
-        foreach (var station in manager.GetStationsWithTag(StationTag))
+        // Walks the registry itself: the tag query's enumerator would allocate on every evaluation.
+        var stations = manager.Stations;
+        for (var i = 0; i < stations.Count; i++)
         {
-            if (!station.Shelf.IsAlive()) continue;
+            var station = stations[i];
+            if (!station.IsAlive() || station.StationDef is not { } def || !def.HasTag(StationTag) || !station.Shelf.IsAlive()) continue;
             products += station.Shelf!.GetProductCount(null);
             capacity += station.CurrentLevel?.GetTotalCapacity() ?? 0;
         }

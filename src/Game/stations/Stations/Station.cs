@@ -50,7 +50,8 @@ public partial class Station : Component
         get => _isActive;
         set
         {
-            _isActive = value;
+            // An operator at work keeps the station on whoever else switches it off.
+            _isActive = value || _operators > 0;
             OnStationActiveChanged.Invoke(value);
             if (Model.IsAlive()) Model!.OnStationActiveChanged.Invoke(value);
             UpdateBubbles();

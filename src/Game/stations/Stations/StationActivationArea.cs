@@ -34,6 +34,7 @@ public class StationActivationArea : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<Player>() is not { } player) return;
+        if (_station.IsAlive()) _station!.PlayerInActivationArea = true;
         player.OnActivationEnter(_station);
         SetActivationState(true);
     }
@@ -41,6 +42,7 @@ public class StationActivationArea : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GetComponent<Player>() is not { } player) return;
+        if (_station.IsAlive()) _station!.PlayerInActivationArea = false;
         player.OnActivationExit(_station);
         SetActivationState(false);
     }

@@ -24,8 +24,10 @@ public class StationProcessTransfer : StationProcess
     }
 
     // The guest's task only watches its own carried count; the player's task moves the products.
-    private static async Task ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
+    // Each task keeps one reusable wait, so a guest waiting at the counter costs no garbage frame after frame.
+    private async Task ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
     {
+        var wait = new RequestFrameWait(this);
         var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
         while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
         {
@@ -34,7 +36,7 @@ public class StationProcessTransfer : StationProcess
                 if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
                 return;
             }
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested) break;
         }
         if (!agent.IsAlive()) return;
@@ -50,8 +52,9 @@ public class StationProcessTransfer : StationProcess
         return HandOver(station, player, cancellationToken);
     }
 
-    private static async Task HandOver(Station station, Player player, CancellationToken token)
+    private async Task HandOver(Station station, Player player, CancellationToken token)
     {
+        var wait = new RequestFrameWait(this);
         while (!token.IsCancellationRequested)
         {
             var delivered = 0;
@@ -74,7 +77,7 @@ public class StationProcessTransfer : StationProcess
                             if (product is null) break;
                             agent.TransferProduct(product, 0f);
                             delivered++;
-                            await Wait.Seconds(ProductStepTime);
+                            await wait.Seconds(ProductStepTime);
                             if (token.IsCancellationRequested || !agent.IsAlive()) break;
                         }
                         if (!agent.IsAlive()) break;
@@ -88,7 +91,7 @@ public class StationProcessTransfer : StationProcess
             }
             if (token.IsCancellationRequested) return;
             if (!player.IsAlive() || !player.Carry.IsAlive() || player.Carry!.TotalProductCount == 0) return;
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
         }
     }
 

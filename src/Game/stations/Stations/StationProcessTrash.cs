@@ -34,13 +34,14 @@ public class StationProcessTrash : StationProcess
 
     private async Task DoProcess(Station station, AgentCarryBase? carry, CancellationToken cancellationToken)
     {
+        var wait = new RequestFrameWait(this);
         var model = station.Model.IsAlive() ? station.Model : null;
         model?.OnProcessGuestStart.Invoke();
         while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
         {
             if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
             else SceneObject.Destroy(product.SceneObject);
-            await Wait.Seconds(ProductStepTime);
+            await wait.Seconds(ProductStepTime);
             if (cancellationToken.IsCancellationRequested) break;
         }
         if (model.IsAlive()) model!.OnProcessGuestEnd.Invoke();

@@ -40,6 +40,9 @@ public class Warnings : Component
 
     public bool HasWarning(string? id) => IndexOf(id) >= 0;
 
+    /// <summary>Drops every row when the HUD is released.</summary>
+    public void Destroy() => _warnings.Clear();
+
     /// <summary>A tap on the row.</summary>
     public void Click(string? id)
     {

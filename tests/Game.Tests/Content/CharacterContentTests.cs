@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests.Content;
 
 public class CharacterContentTests
 {
@@ -10,14 +11,14 @@ public class CharacterContentTests
         using var host = EngineHost.Create();
         AnimationLibrary.Clear();
         using var log = Log.Capture();
-        AnimationLibrary.LoadFolder(ContentFolder.Animation);
+        AnimationLibrary.LoadFolder(CharacterContent.Animation);
         foreach (var name in new[] { "Person", "Dog" })
         {
             var c = AnimationLibrary.FindController(name);
             Assert.NotNull(c);
             foreach (var s in c!.States)
             {
-                if (s.IsBlend) Assert.All(s.Blend, b => Assert.NotNull(b.ClipAsset));
+                if (s.Blend.Count > 0) Assert.All(s.Blend, b => Assert.NotNull(b.ClipAsset));
                 else Assert.NotNull(s.ClipAsset);
             }
         }
@@ -27,7 +28,7 @@ public class CharacterContentTests
     [Fact]
     public void The_people_controller_has_the_parameters_code_sets()
     {
-        AnimationLibrary.LoadFolder(ContentFolder.Animation);
+        AnimationLibrary.LoadFolder(CharacterContent.Animation);
         var c = AnimationLibrary.FindController("Person")!;
         var expected = new (string, AnimatorParameterType)[]
         {
@@ -42,7 +43,7 @@ public class CharacterContentTests
     public void The_humanoid_rig_maps_its_human_bones_and_binds_every_part()
     {
         using var host = EngineHost.Create();
-        var (root, animator) = ContentFolder.Character("Humanoid", "Person");
+        var (root, animator) = CharacterContent.Character("Humanoid", "Person");
         foreach (var bone in Enum.GetValues<HumanBone>())
         {
             if (bone is HumanBone.None or HumanBone.Neck or HumanBone.Tail) continue;
@@ -62,13 +63,13 @@ public class CharacterContentTests
     public void Root_motion_over_one_second_matches_the_authored_walk_speed(float speed, float boost, float expected)
     {
         using var host = EngineHost.Create();
-        var (root, animator) = ContentFolder.Character("Humanoid", "Person");
-        var receiver = root.AddComponent<EventRecorder>();
+        var (root, animator) = CharacterContent.Character("Humanoid", "Person");
+        var receiver = root.AddComponent<MotionRecorder>();
         animator.SetFloat("Speed", speed);
         animator.SetFloat("SpeedBoost", boost);
-        host.Step(AnimationFixture.Frame);
+        host.Step(CharacterContent.Frame);
         receiver.Moved = Vector3.Zero;
-        for (var i = 0; i < 60; i++) host.Step(AnimationFixture.Frame);
+        for (var i = 0; i < 60; i++) host.Step(CharacterContent.Frame);
 
         Assert.Equal(60, receiver.Moves - 1);
         Assert.InRange(receiver.Moved.Z, expected * 0.98f, expected * 1.02f);
@@ -80,11 +81,11 @@ public class CharacterContentTests
     public void Without_a_receiver_root_motion_moves_the_transform_along_its_facing()
     {
         using var host = EngineHost.Create();
-        var (root, animator) = ContentFolder.Character("Humanoid", "Person");
+        var (root, animator) = CharacterContent.Character("Humanoid", "Person");
         animator.ApplyRootMotion = true;
         root.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);
         animator.SetFloat("Speed", 1f);
-        for (var i = 0; i < 60; i++) host.Step(AnimationFixture.Frame);
+        for (var i = 0; i < 60; i++) host.Step(CharacterContent.Frame);
 
         Assert.InRange(root.Transform.Position.X, 4.85f * 0.97f, 4.85f * 1.01f);
         Assert.Equal(0f, root.Transform.Position.Z, 2);
@@ -94,8 +95,8 @@ public class CharacterContentTests
     public void The_golf_swing_sends_its_hit_and_end_events_after_the_golf_trigger()
     {
         using var host = EngineHost.Create();
-        var (root, animator) = ContentFolder.Character("Humanoid", "Person");
-        var receiver = root.AddComponent<EventRecorder>();
+        var (root, animator) = CharacterContent.Character("Humanoid", "Person");
+        var receiver = root.AddComponent<MotionRecorder>();
         host.Run(0.2f);
         animator.SetTrigger("Golf");
         host.Run(3.5f);
@@ -111,7 +112,7 @@ public class CharacterContentTests
     public void One_shot_triggers_play_their_state_and_return_to_locomotion(string trigger)
     {
         using var host = EngineHost.Create();
-        var (_, animator) = ContentFolder.Character("Humanoid", "Person");
+        var (_, animator) = CharacterContent.Character("Humanoid", "Person");
         host.Step();
         animator.SetTrigger(trigger);
         host.Run(0.3f);
@@ -124,7 +125,7 @@ public class CharacterContentTests
     public void Sitting_holds_the_sit_state_until_cleared_and_agents_walk_by_their_own_speed()
     {
         using var host = EngineHost.Create();
-        var (_, animator) = ContentFolder.Character("Humanoid", "Person");
+        var (_, animator) = CharacterContent.Character("Humanoid", "Person");
         animator.SetBool("Sitting", true);
         host.Run(1f);
         Assert.True(animator.GetCurrentStateInfo().IsName("Sit"));
@@ -138,7 +139,7 @@ public class CharacterContentTests
     public void The_dog_walks_and_sits()
     {
         using var host = EngineHost.Create();
-        var (root, animator) = ContentFolder.Character("Dog", "Dog");
+        var (root, animator) = CharacterContent.Character("Dog", "Dog");
         animator.SetFloat("speed", 2.4f);
         host.Run(0.5f);
         var tail = root.Transform.Find("Hips/Tail")!;
@@ -155,7 +156,7 @@ public class CharacterCopyTests
     public void An_instantiated_character_animates_its_own_bones()
     {
         using var host = EngineHost.Create();
-        var (original, animator) = ContentFolder.Character("Humanoid", "Person");
+        var (original, animator) = CharacterContent.Character("Humanoid", "Person");
         original.SetActive(false);
         var copy = SceneObject.Instantiate(original);
         copy.SetActive(true);
@@ -180,7 +181,7 @@ public class CharacterTemplateTests
     [InlineData("DogModel", "speed", 2.4f, "Hips/BackLeftLeg")]
     public void The_character_templates_build_walk_and_have_their_parts_on_their_bones(string template, string parameter, float speed, string leg)
     {
-        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        var root = ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
         using var log = Log.Capture();
         var character = SceneObject.Instantiate(host.Content!.Template(template)!);
@@ -211,7 +212,7 @@ public class CharacterTemplateTests
     [Fact]
     public void The_person_template_carries_its_stack_chain_and_rig_layers()
     {
-        var root = ContentValidator.FindRepositoryContent(AppContext.BaseDirectory)!;
+        var root = ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!;
         using var host = new EngineHost(root);
         var person = SceneObject.Instantiate(host.Content!.Template("HumanoidModel")!);
         var layers = person.GetComponent<RigConstraints>()!.Layers;

@@ -1,9 +1,10 @@
-namespace Engine.Tests.Content;
+using Engine;
+
+namespace Game.Tests.Content;
 
 public class RepositoryContentTests
 {
-    private static string ContentRoot =>
-        ContentValidator.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
+    private static string ContentRoot => ContentFolder.RepositoryContent;
 
     [Fact]
     public void The_repository_content_has_no_errors()

@@ -1,0 +1,8 @@
+namespace Vantrel.Idle;
+
+/// <summary>One running task.</summary>
+public class TaskData
+{
+    public int Index;
+    public TaskDef? Def;
+}

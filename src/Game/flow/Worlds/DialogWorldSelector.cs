@@ -1,0 +1,8 @@
+using Vantrel;
+
+namespace Vantrel.Idle;
+
+/// <summary>The world map.</summary>
+public class DialogWorldSelector : DialogBase
+{
+}

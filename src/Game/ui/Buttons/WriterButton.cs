@@ -1,0 +1,11 @@
+namespace Vantrel.Idle;
+
+/// <summary>The side button that calls the writer.</summary>
+public class WriterButton : ButtonSideBase
+{
+    public bool IsInited { get; private set; }
+
+    public void Init() => IsInited = true;
+
+    public void Destroy() => IsInited = false;
+}

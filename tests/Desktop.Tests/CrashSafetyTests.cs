@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Desktop.Tests;
+
+/// <summary>The real program killed with kill -9 while it plays: the store always reads back whole, and only the last frame can be lost.</summary>
+public sealed class CrashSafetyTests : IDisposable
+{
+    private const string GlobalKey = "save_game_global";
+    private const string MapleKey = "save_game_world_maple";
+    private const int XpPerPress = 50;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "desktop-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly List<Process> _started = new();
+
+    private string StoreFile => Path.Combine(_data, "red-tape-office", "store.json");
+
+    private Process Start()
+    {
+        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = _data;
+        var game = Process.Start(info)!;
+        game.OutputDataReceived += static (_, _) => { };
+        game.ErrorDataReceived += static (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        _started.Add(game);
+        return game;
+    }
+
+    private static string Window(Process game)
+    {
+        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var found = search.StandardOutput.ReadToEndAsync();
+        Assert.True(search.WaitForExit(30_000), "the game window did not appear");
+        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    }
+
+    private static void Xdo(string arguments)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(10_000), "xdotool hung");
+    }
+
+    /// <summary>The store as it is on disk; every record in it must parse on its own.</summary>
+    private Dictionary<string, string>? ReadStore()
+    {
+        if (!File.Exists(StoreFile)) return null;
+        var values = JsonConvert.DeserializeObject<Dictionary<string, string>>(File.ReadAllText(StoreFile))!;
+        foreach (var key in values.Keys.Where(k => k.StartsWith("save_game"))) JObject.Parse(values[key]);
+        return values;
+    }
+
+    private int? SavedXp() => ReadStore() is { } store && store.TryGetValue(MapleKey, out var text) ? JObject.Parse(text)["Xp"]!.Value<int>() : null;
+
+    private float? SavedGameTime() => ReadStore() is { } store && store.TryGetValue(GlobalKey, out var text) ? JObject.Parse(text)["GameTime"]!.Value<float>() : null;
+
+    private static T WaitFor<T>(Func<T?> read, Func<T, bool> done, double seconds, string what) where T : struct
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (read() is { } value && done(value)) return value;
+            Thread.Sleep(10);
+        }
+        throw new Xunit.Sdk.XunitException($"{what} within {seconds} s");
+    }
+
+    // Held over a few frames of the software-drawn window, so the frame sees the key go down.
+    private static void Press(string window)
+    {
+        Xdo($"keydown --window {window} x");
+        Thread.Sleep(150);
+        Xdo($"keyup --window {window} x");
+        Thread.Sleep(100);
+    }
+
+    private static void Kill(Process game)
+    {
+        game.Kill(entireProcessTree: true);
+        Assert.True(game.WaitForExit(30_000), "the killed game did not go");
+    }
+
+    [InputFact]
+    public void A_killed_game_loses_at_most_its_last_frame_and_its_records_always_read_back_whole()
+    {
+        var game = Start();
+        var window = Window(game);
+        var boot = Stopwatch.StartNew();
+        Assert.Equal(0, WaitFor(SavedXp, static _ => true, 10, "Maple Ward was not saved"));
+        Assert.True(boot.Elapsed.TotalSeconds < 2, $"Maple Ward started {boot.Elapsed.TotalSeconds:0.00} s after the window appeared");
+        Assert.Equal("maple", JObject.Parse(ReadStore()![GlobalKey])["WorldId"]!.Value<string>());
+
+        // every change reaches the disk in the frame it is made: a kill after it finds it there
+        Xdo($"windowfocus --sync {window}");
+        for (var i = 1; i <= 3; i++)
+        {
+            Press(window);
+            WaitFor(SavedXp, xp => xp == i * XpPerPress, 5, $"press {i} was not saved");
+        }
+        Kill(game);
+        Assert.Equal(3 * XpPerPress, SavedXp());
+
+        // killed at any moment of a frame that changes something: the record is the one before or after it, never torn
+        var expected = 3 * XpPerPress;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = SavedGameTime()!.Value;
+            game = Start();
+            window = Window(game);
+            // the restarted world saves once it has started: its clock goes on from the saved time
+            WaitFor(SavedGameTime, t => t > before, 10, "the restarted game did not save");
+            Assert.Equal(expected, SavedXp());
+            Xdo($"windowfocus --sync {window}");
+            Xdo($"keydown --window {window} x");
+            Thread.Sleep(40 + round * 30);
+            Kill(game);
+            Xdo("keyup x");
+            var xp = SavedXp()!.Value;
+            Assert.True(xp == expected || xp == expected + XpPerPress, $"round {round}: {xp} after {expected}");
+            expected = xp;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var game in _started)
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.Dispose();
+        }
+        if (Directory.Exists(_data)) Directory.Delete(_data, true);
+    }
+}

@@ -1,0 +1,60 @@
+using Engine;
+using Game.Tests.Flow;
+using Game.Tests.Foundation;
+using Vantrel.Idle;
+
+namespace Game.Tests.Content;
+
+/// <summary>A world scene loaded from the content, headless, started by its world controller from a record that sets its stations' levels.</summary>
+public sealed class ContentWorld : IDisposable
+{
+    private readonly CultureScope _culture = new("en-US");
+
+    public ContentWorld(string scene, string worldId, params (string id, int level)[] levels)
+    {
+        Log.WriteToConsole = false;
+        Host = new EngineHost(FlowHost.ContentRoot);
+        Logs = Log.Capture();
+        AnalyticsClient.Use(new RecordingAnalyticsClient());
+        new SceneObject("Controller").AddComponent<Controller>().Init();
+        var load = Scenes.LoadAsync(scene, additive: false);
+        Host.RunUntil(() => load.IsDone, 2f, "the " + scene + " scene");
+        var world = SaveDataWorld.CreateDefault(worldId);
+        world.Stations = levels.Select(l => new SaveStation { id = l.id, level = l.level, timeUpgraded = 1f }).ToList();
+        Save = new SaveData { Global = { WorldId = worldId }, World = world };
+        // the world controller starts the level, the interface, the stations and the agents in its own order
+        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
+        Manager = ControllerGame.StationManager!;
+    }
+
+    public EngineHost Host { get; }
+    public LogCapture Logs { get; }
+    public SaveData Save { get; }
+    public StationManager Manager { get; }
+    public List<Agent> CalledBack { get; } = new();
+
+    public Station Station(string id) => Manager.GetStation(id) ?? throw new InvalidOperationException("no station " + id);
+
+    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
+
+    /// <summary>Products made from their kinds' own templates.</summary>
+    public List<Product> Products(params string[] kinds) => kinds.Select(path =>
+    {
+        var kind = Asset<ProductDef>(path);
+        var product = SceneObject.Instantiate(kind.Template!);
+        product.Definition = kind;
+        return product;
+    }).ToList();
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
+        Logs.Dispose();
+        Host.Dispose();
+        _culture.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Game.Tests.Flow;
+using Game.Tests.Foundation;
+using Vantrel.Idle;
+
+namespace Game.Tests.Stations;
+
+/// <summary>Maple Ward's office loaded from its content, headless, started the way the world controller starts it.</summary>
+public sealed class MapleWorld : IDisposable
+{
+    public const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
+    public const string Coffee = "00c59355-6dea-461f-8241-8c49a9cea8f2";
+
+    private readonly CultureScope _culture = new("en-US");
+
+    public MapleWorld(SaveData? save = null)
+    {
+        Log.WriteToConsole = false;
+        Host = new EngineHost(FlowHost.ContentRoot);
+        Logs = Log.Capture();
+        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        var global = new SceneObject("Controller").AddComponent<Controller>();
+        global.Init();
+        var load = Scenes.LoadAsync("WorldMaple", additive: false);
+        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
+        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
+        Manager = ControllerGame.StationManager!;
+    }
+
+    public EngineHost Host { get; }
+    public LogCapture Logs { get; }
+    public RecordingAnalyticsClient Analytics { get; }
+    public SaveData Save { get; }
+    public StationManager Manager { get; }
+
+    public Station Station(string id) => Manager.GetStation(id)!;
+
+    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
+
+    public static SaveStation Record(string id, int level, params string[] products) =>
+        new() { id = id, level = level, timeUpgraded = 5f, shelfProductGuids = products.Length == 0 ? null : products.ToList() };
+
+    public static string[] Repeat(string guid, int count) => Enumerable.Repeat(guid, count).ToArray();
+
+    public static SaveData Saved(params SaveStation[] stations) =>
+        new() { Global = { WorldId = "maple" }, World = { Stations = stations.ToList() } };
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
+        Host.Step();
+        Logs.Dispose();
+        Host.Dispose();
+        _culture.Dispose();
+    }
+}
