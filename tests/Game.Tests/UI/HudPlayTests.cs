@@ -41,4 +41,19 @@ public class HudPlayTests
         game.Run(2.5f);
         Assert.Empty(game.Warnings);
     }
+
+    [Theory]
+    [InlineData("maple", "30", "0/20")]
+    [InlineData("cityhall", "30", "0/25")]
+    [InlineData("square", "30", "0/20")]
+    public void Every_world_starts_with_its_HUD_bound_to_its_cash_and_experience_table(string world, string cash, string bar)
+    {
+        using var game = PlaySession.NewGame(world);
+        game.Run(0.5f);
+        var ui = ControllerGame.UI!;
+
+        Assert.Equal((cash, bar, "1"), (ui.ResourceMoney!.text!.Value, ui.ResourceXp!.text!.Value, ui.ResourceXp.textLevel!.Value));
+        Assert.Equal(1, ui.ExperienceLevel!.Level!.Level);
+        Assert.Empty(game.Warnings);
+    }
 }
