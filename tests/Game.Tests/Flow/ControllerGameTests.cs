@@ -265,3 +265,38 @@ public class ControllerGameProgressTests
         Assert.Equal(new[] { "q-1" }, written.QuestsCompleted);
     }
 }
+
+public class ControllerGameKeysTests
+{
+    private static void Press(StationsFixture world, Key key)
+    {
+        world.Host.Input.KeysHeld.Add(key);
+        world.Host.Step();
+        world.Host.Input.KeysHeld.Remove(key);
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_testing_keys_buy_one_station_a_press_add_experience_and_allow_switching_worlds()
+    {
+        using var world = new StationsFixture();
+        var levels = (string name) => StationsFixture.Def(new StationLevel { Model = world.Model(name) }, new StationLevel { Model = world.Model(name + " top", marker: false) });
+        var first = world.Station("first", levels("first"));
+        var second = world.Station("second", levels("second"));
+        world.Start();
+        ControllerGame.CanSwitchWorlds = false;
+
+        Press(world, Key.B);
+        Assert.Equal((1, 0), (first.Level, second.Level));
+        Press(world, Key.B);
+        Assert.Equal((1, 1), (first.Level, second.Level));
+
+        Press(world, Key.X);
+        Assert.Equal(50f, world.Level.ResourceXp!.Amount);
+
+        Press(world, Key.S);
+        Assert.True(ControllerGame.CanSwitchWorlds);
+        Assert.True(world.Logs.Contains(ControllerGame.ENABLE_WORLD_SWITCH_LOG, LogLevel.Info));
+        Assert.Equal(2, world.Logs.Entries.Count(e => e.Message == ControllerGame.BUY_EVERYTHING_LOG));
+    }
+}

@@ -25,10 +25,7 @@ public sealed class MapleWorld : IDisposable
         Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
         Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
         SceneObject.FindFirst<ControllerGame>()!.Init(Save);
-        ControllerGame.Level!.Init(Save);
-        ControllerGame.UI?.Init(Save);
         Manager = ControllerGame.StationManager!;
-        Manager.Init(Save);
     }
 
     public EngineHost Host { get; }

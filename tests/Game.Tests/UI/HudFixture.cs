@@ -83,13 +83,11 @@ public sealed class HudFixture : IDisposable
         }
     }
 
-    /// <summary>Starts the world the way the world controller does: the level from the save, then the HUD.</summary>
+    /// <summary>Starts the world through the world controller: the level from the save, then the HUD.</summary>
     public void Start(int xp = 0, float cash = 0f)
     {
         var save = new SaveData { Global = { WorldId = "hud" }, World = { Xp = xp, Cash = cash } };
         Game.AddComponent<ControllerGame>().Init(save);
-        Level.Init(save);
-        UI.Init();
         LevelChanges = 0;
     }
 
