@@ -50,7 +50,7 @@ public class TruckCollectProcess : TruckProcess
         var road = truck.manager;
         if (road is null) return;
         truck.Path = Math.Max(0f, distance);
-        Place(truck, road.GetPosDir(truck.Path), false);
+        Place(truck, road.GetPosDir(truck.Path, RoadPlace), false);
     }
 
     /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>

@@ -11,6 +11,7 @@ public class AgentAIBouncer : AgentAI
 
     [NotContent] private AgentManager? _agentManager;
     [NotContent] private Action? _onSnoozeEnd;
+    [NotContent] private Order? _order;
     [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
     [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
     [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
@@ -36,7 +37,7 @@ public class AgentAIBouncer : AgentAI
     {
         var agent = Agent;
         if (agent is null) return;
-        if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION) WorkerOrders.SetUp(this, agent, targetProduct);
+        if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION) WorkerOrders.SetUp(this, agent, targetProduct, ref _order);
         switch (Activity)
         {
             case AIActivity.SNOOZE:

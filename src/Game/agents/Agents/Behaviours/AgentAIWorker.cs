@@ -19,6 +19,7 @@ public class AgentAIWorker : AgentAI
     [NotContent] public int snoozeCount;
 
     [NotContent] private Action? _onSnoozeEnd;
+    [NotContent] private Order? _order;
     [NotContent] private readonly List<Station> _trash = new();
     [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
     [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
@@ -41,7 +42,7 @@ public class AgentAIWorker : AgentAI
         if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION && agent.Order is null)
         {
             var product = Stations?.GetWorkerProduct(AllowedPickup, AllowedDrop, FilterByProduct ? AllowedProducts : null);
-            WorkerOrders.SetUp(this, agent, product);
+            WorkerOrders.SetUp(this, agent, product, ref _order);
         }
         switch (Activity)
         {
