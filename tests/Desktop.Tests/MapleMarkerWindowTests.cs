@@ -46,8 +46,9 @@ public sealed class MapleMarkerWindowTests
 
     private void RunFor(float seconds)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) _window.Shoot(frames: 1);
+        // By the game's clock: slow software frames would otherwise leave the payment short.
+        var until = Time.Now + seconds;
+        while (Time.Now < until) _window.Shoot(frames: 1);
     }
 
     private ScreenImage Shoot(MarkerUpgrade marker, string file)
