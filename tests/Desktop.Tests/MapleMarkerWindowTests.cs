@@ -45,7 +45,7 @@ public sealed class MapleMarkerWindowTests
 
     private static bool IsFill(Color c) => PixelAssert.Distance(c, Color.FromHex("#F4A261")) < 0.25f;
 
-    // Game time, not the wall clock: a slow software-drawn frame counts for at most a tenth of a second of play.
+    // By the game's clock: slow software frames would otherwise leave the payment short.
     private void RunFor(float seconds)
     {
         var until = Time.Now + seconds;

@@ -278,6 +278,30 @@ public class GuestRoundsTests : IDisposable
         Assert.Equal(10f, guest.Controller.Priority);
     }
 
+    [Fact]
+    public void A_vip_collects_its_order_at_its_waiting_station_ahead_of_everyone_and_leaves_served()
+    {
+        _w.Fill(_w.Rack, _w.Flyer, 2);
+        var vip = new AgentAIVIP
+        {
+            Name = "Patron", Behaviour = AIBehaviour.GUEST, InitialActivity = AIActivity.GATHER,
+            stationTagEnter = Host.EnterTag, stationTagExit = Host.ExitTag, stationTagWait = _w.Rack.StationDef!.Tags![0],
+        };
+        var servedBefore = Host.Stat(Stats.StatType.GUESTS_SERVED);
+        var rule = _w.Rule(desk: true, pays: true, (_w.Flyer, 2));
+        var agent = Host.Manager.InstantiateGuest(AgentType.GUEST, Host.Kind("patron", vip, hands: true), null, rule)!;
+        agent.Order = rule.GetOrder(null);
+        agent.AgentAI!.NewDecision();
+        Host.Manager.OnAgentEntered(agent);
+        Assert.Equal(50f, agent.Controller!.Priority);
+        Assert.Same(_w.Rack, Assert.IsType<AIState_Queue>(agent.AgentAI.CurrentAIState).station);
+        Host.RunUntil(() => !agent.IsAlive(), 60f, "the patron gone home");
+
+        Assert.Equal(2 * 3, GuestRounds.Money(_w.Rack));
+        Assert.Equal(0f, GuestRounds.Money(_w.Box!));
+        Assert.Equal(servedBefore + 1, Host.Stat(Stats.StatType.GUESTS_SERVED));
+    }
+
     [Theory]
     [InlineData(true, AIActivity.COMPLETE)]
     [InlineData(false, AIActivity.RECEIVE)]

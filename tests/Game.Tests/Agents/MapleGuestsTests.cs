@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
 using Game.Tests.Foundation;
+using Game.Tests.Play;
 using Game.Tests.Stations;
 using Vantrel.Idle;
 using static Vantrel.Idle.AgentAI;
@@ -14,61 +15,45 @@ namespace Game.Tests.Agents;
 /// </summary>
 public sealed class MapleWard : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly PlaySession _game;
 
     public MapleWard(int flyerRackLevel, float serviceSeconds = 2f)
     {
-        Log.WriteToConsole = false;
-        Engine.Rng.Seed(4711);
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        AnalyticsClient.Use(new RecordingAnalyticsClient());
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
-
-        var behaviour = new LineGuestAI
-        {
-            Name = "MapleGuest",
-            Behaviour = AIBehaviour.GUEST,
-            stationTagEnter = Asset<StationTag>("tags/Entrance"),
-            stationTagExit = Asset<StationTag>("tags/Exit"),
-            DeskId = "flyer_rack",
-        };
-        foreach (var look in Asset<PeopleCollections>("people/maple/Supporters").Agents) look.AgentAI = behaviour;
-
-        Manager = SceneObject.FindFirst<AgentManager>()!;
-        Spawner = Assert.Single(Manager.Spawns);
         var save = new SaveData
         {
-            Global = { WorldId = "maple" },
+            Global = { WorldId = PlaySession.Maple },
             World = { Stations = new List<SaveStation> { new() { id = "flyer_rack", level = flyerRackLevel } } },
         };
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        Rack = ControllerGame.StationManager!.GetStation("flyer_rack")!;
+        _game = PlaySession.Resume(save, prepare: static game =>
+        {
+            var behaviour = new LineGuestAI
+            {
+                Name = "MapleGuest",
+                Behaviour = AIBehaviour.GUEST,
+                stationTagEnter = game.Asset<StationTag>("tags/Entrance"),
+                stationTagExit = game.Asset<StationTag>("tags/Exit"),
+                DeskId = "flyer_rack",
+            };
+            foreach (var look in game.Asset<PeopleCollections>("people/maple/Supporters").Agents) look.AgentAI = behaviour;
+        });
+        Manager = _game.Agents!;
+        Spawner = Assert.Single(Manager.Spawns);
+        Rack = _game.Station("flyer_rack");
         Strategy = RequestsWaitProcess.ServeWith(Rack, serviceSeconds, agent => agent.AgentAI!.Activity = AIActivity.COMPLETE);
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _game.Host;
+    public LogCapture Logs => _game.Logs;
     public AgentManager Manager { get; }
     public AgentGuestSpawn Spawner { get; }
     public Station Rack { get; }
     public RequestsWaitProcess Strategy { get; }
 
-    public int Stat(Stats.StatType type) => ControllerGame.Level!.Stats.StatsDict.TryGetValue(type, out var value) ? value : 0;
+    public int Stat(Stats.StatType type) => _game.Stat(type);
 
-    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
+    public T Asset<T>(string path) where T : DataAsset => _game.Asset<T>(path);
 
-    public void Dispose()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public class MapleGuestsTests

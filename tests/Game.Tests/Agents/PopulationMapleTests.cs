@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
 using Game.Tests.Foundation;
+using Game.Tests.Play;
 using Game.Tests.Stations;
 using Vantrel.Idle;
 using static Vantrel.Idle.AgentAI;
@@ -14,87 +15,76 @@ namespace Game.Tests.Agents;
 /// </summary>
 public sealed class MaplePopulation : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly PlaySession _game;
 
     public MaplePopulation(float serviceSeconds, float patience, int flyerRackLevel = 2)
     {
-        Log.WriteToConsole = false;
-        Engine.Rng.Seed(2024);
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        AnalyticsClient.Use(new RecordingAnalyticsClient());
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
-
-        // the scene's own registry and floor, with this fixture's door in place of the content's
-        Manager = SceneObject.FindFirst<AgentManager>()!;
-        Manager.Spawns.Clear();
-        Behaviour = new LineGuestAI
-        {
-            Name = "MapleGuest",
-            Behaviour = AIBehaviour.GUEST,
-            stationTagEnter = Asset<StationTag>("tags/Entrance"),
-            stationTagExit = Asset<StationTag>("tags/Exit"),
-            DeskId = "flyer_rack",
-        };
-        var look = new AgentDefinition { Name = "Neighbour", Id = "neighbour", AgentAI = Behaviour, Template = Walker() }.WithUid("neighbour");
-        var flyer = Asset<ProductDef>("products/maple/Flyer");
-        Spawner = new AgentGuestSpawn
-        {
-            Name = "maple-door",
-            GuestCollection = new PeopleCollections { Name = "maple-looks", Agents = { look } },
-            SpawnInterval = new Vantrel.Utils.Range(3f, 3f, true),
-            GuestCount = { PopulationHost.Rule(5) },
-            SpawnItems = { new SpawnItem { guid = "neighbour", Description = "a flyer", PatienceInQueue = patience, Order = { AgentsFixture.Line(flyer, count: 1) } } },
-        }.WithUid("maple-door");
-        Manager.Spawns.Add(Spawner);
-
         var save = new SaveData
         {
-            Global = { WorldId = "maple" },
+            Global = { WorldId = PlaySession.Maple },
             World = { Stations = new List<SaveStation> { new() { id = "flyer_rack", level = flyerRackLevel } } },
         };
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        Rack = ControllerGame.StationManager!.GetStation("flyer_rack")!;
+        LineGuestAI? behaviour = null;
+        AgentGuestSpawn? spawner = null;
+        // the scene's own registry and floor, with this fixture's door in place of the content's
+        _game = PlaySession.Resume(save, seed: 2024, prepare: game =>
+        {
+            var manager = SceneObject.FindFirst<AgentManager>()!;
+            manager.Spawns.Clear();
+            behaviour = new LineGuestAI
+            {
+                Name = "MapleGuest",
+                Behaviour = AIBehaviour.GUEST,
+                stationTagEnter = game.Asset<StationTag>("tags/Entrance"),
+                stationTagExit = game.Asset<StationTag>("tags/Exit"),
+                DeskId = "flyer_rack",
+            };
+            var look = new AgentDefinition { Name = "Neighbour", Id = "neighbour", AgentAI = behaviour, Template = Walker(game) }.WithUid("neighbour");
+            var flyer = game.Asset<ProductDef>("products/maple/Flyer");
+            spawner = new AgentGuestSpawn
+            {
+                Name = "maple-door",
+                GuestCollection = new PeopleCollections { Name = "maple-looks", Agents = { look } },
+                SpawnInterval = new Vantrel.Utils.Range(3f, 3f, true),
+                GuestCount = { PopulationHost.Rule(5) },
+                SpawnItems = { new SpawnItem { guid = "neighbour", Description = "a flyer", PatienceInQueue = patience, Order = { AgentsFixture.Line(flyer, count: 1) } } },
+            }.WithUid("maple-door");
+            manager.Spawns.Add(spawner);
+        });
+        Manager = _game.Agents!;
+        Behaviour = behaviour!;
+        Spawner = spawner!;
+        Rack = _game.Station("flyer_rack");
         Strategy = RequestsWaitProcess.ServeWith(Rack, serviceSeconds, agent => agent.AgentAI!.Activity = AIActivity.COMPLETE);
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _game.Host;
+    public LogCapture Logs => _game.Logs;
     public AgentManager Manager { get; }
     public AgentGuestSpawn Spawner { get; }
     public LineGuestAI Behaviour { get; }
     public Station Rack { get; }
     public RequestsWaitProcess Strategy { get; }
 
-    public int Stat(Stats.StatType type) => ControllerGame.Level!.Stats.StatsDict.TryGetValue(type, out var value) ? value : 0;
+    public int Stat(Stats.StatType type) => _game.Stat(type);
 
-    public T Asset<T>(string path) where T : DataAsset => (T)Host.Content!.Asset(path)!;
+    public T Asset<T>(string path) where T : DataAsset => _game.Asset<T>(path);
 
-    private SceneObject Walker()
+    private static SceneObject Walker(PlaySession game)
     {
         var holder = new SceneObject("Templates");
         holder.SetActive(false);
         var walker = SceneObject.Create("Neighbour", holder.Transform);
         walker.AddComponent<PathFollower>();
         var agent = walker.AddComponent<Agent>();
-        var model = SceneObject.Instantiate(Host.Content!.Template("HumanoidModel")!, walker.Transform);
+        var model = SceneObject.Instantiate(game.Host.Content!.Template("HumanoidModel")!, walker.Transform);
         model.Name = "Model";
         agent.Model = model.Transform;
         walker.AddComponent<TestStack>();
         return walker;
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public class PopulationMapleTests

@@ -91,4 +91,27 @@ public class MarkerDisplayTests
 
         Assert.True(f.Marker.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, 5f, true)]
+    [InlineData(true, 5f, false)]
+    [InlineData(true, 30f, true)]
+    public void The_arrow_pops_up_over_the_marker_and_hides_while_the_price_is_out_of_reach_when_the_level_says_so(bool hideWhenPoor, float cash, bool shown)
+    {
+        using var f = new MarkerFixture(price: 30, cash: cash);
+        f.Station.CurrentLevel!.HideArrowIfNotEnoughMoney = hideWhenPoor;
+        var arrow = new SceneObject("Arrow").AddComponent<Arrow>();
+        arrow.model = SceneObject.Create("Model", arrow.Transform);
+
+        arrow.Init(new System.Numerics.Vector3(1, 0, 2), f.Station);
+        Assert.Equal(0f, arrow.Transform.LocalScale.X);
+        f.Run(0.3f);
+
+        Assert.Equal(1f, arrow.Transform.LocalScale.X, 3);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 2), arrow.Transform.Position);
+        Assert.Equal(shown, arrow.model.ActiveSelf);
+        f.Cash.Set(0f, false, 0f);
+        f.Run(0.05f);
+        Assert.Equal(!hideWhenPoor, arrow.model.ActiveSelf);
+    }
 }

@@ -118,6 +118,21 @@ public class MarkerPaymentTests
     }
 
     [Fact]
+    public void Markers_replaced_by_level_changes_leave_no_listener_behind_on_the_cash_or_the_station()
+    {
+        using var f = new MarkerFixture(price: 30, nextPrice: 80);
+        var cashListeners = f.Cash.OnChanged.ListenerCount;
+        var levelListeners = f.Station.OnStationLevelChanged.ListenerCount;
+
+        f.Station.Upgrade();
+        f.World.Step();
+        f.Station.SetLevel(0, false);
+        f.World.Step();
+
+        Assert.Equal((cashListeners, levelListeners), (f.Cash.OnChanged.ListenerCount, f.Station.OnStationLevelChanged.ListenerCount));
+    }
+
+    [Fact]
     public void Walking_off_midway_ends_the_payment_and_a_quick_return_does_not_pay_twice_as_fast()
     {
         using var f = new MarkerFixture(price: 60, cash: 100f);

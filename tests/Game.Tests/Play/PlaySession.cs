@@ -33,7 +33,7 @@ public sealed class PlaySession : IDisposable
     private readonly List<Vector3> _corners = new();
     private Vector2? _pointer;
 
-    private PlaySession(SaveData save, int seed)
+    private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null)
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(seed);
@@ -42,15 +42,18 @@ public sealed class PlaySession : IDisposable
         Logs = Log.Capture();
         Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
         Save = save;
-        StartWorld(save);
+        StartWorld(save, prepare);
     }
 
     /// <summary>A new game in the world: no saved record, the player at the world's start.</summary>
     public static PlaySession NewGame(string world = Maple, int seed = 4711) =>
         new(new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed);
 
-    /// <summary>A game resumed from a saved record (its world is the record's).</summary>
-    public static PlaySession Resume(SaveData save, int seed = 4711) => new(save, seed);
+    /// <summary>
+    /// A game resumed from a saved record (its world is the record's); <paramref name="prepare"/> runs once the world's
+    /// scene is loaded, before the world starts (to change its content for a scenario).
+    /// </summary>
+    public static PlaySession Resume(SaveData save, int seed = 4711, Action<PlaySession>? prepare = null) => new(save, seed, prepare);
 
     /// <summary>A game resumed from a new game's record with some stations already at a level (and their shelves).</summary>
     public static PlaySession WithStations(params SaveStation[] stations)
@@ -76,7 +79,7 @@ public sealed class PlaySession : IDisposable
     public ControllerLevel Level => ControllerGame.Level!;
 
     /// <summary>The world's player; a world without one fails the scenario with a clear message.</summary>
-    public Player Player => SceneObject.FindFirst<Player>() ?? throw new InvalidOperationException("the world has no player");
+    public Player Player => ControllerGame.Player ?? throw new InvalidOperationException("the world has no player");
 
     public Vector3 PlayerAt => Player.Transform.Position;
 
@@ -332,11 +335,12 @@ public sealed class PlaySession : IDisposable
     };
 
     // The one place a scenario's world starts: its world controller starts every part in the game's order.
-    private void StartWorld(SaveData save)
+    private void StartWorld(SaveData save, Action<PlaySession>? prepare)
     {
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(SceneOf(save.Global.WorldId), additive: false);
         Host.RunUntil(() => load.IsDone, 2f, "the world's scene");
+        prepare?.Invoke(this);
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
     }
 

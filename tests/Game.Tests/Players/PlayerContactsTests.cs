@@ -88,4 +88,74 @@ public class PlayerContactsTests
         Assert.Equal(0, s.Player.Carry.TotalProductCount);
         Assert.Equal(0f, s.Player.Mover!.Speed);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_the_dog_with_empty_arms_pets_it_and_with_a_stack_does_nothing(bool carrying)
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        if (carrying) s.Player.Carry!.AddProducts(new List<string> { Maple.Flyer });
+        var look = s.Asset<AgentDefinition>("agents/maple/Student");
+        var dogAI = new LineGuestAI { Name = "Dog", Behaviour = AIBehaviour.DOG, stationTagEnter = s.Asset<StationTag>("tags/Entrance") };
+        look.AgentAI = dogAI;
+        var dog = s.Agents!.InstantiateGuest(AgentType.GUEST, look, null, new SpawnItem())!;
+        dog.Transform.Position = s.PlayerAt + new Vector3(2f, 0f, 0f);
+        var mover = s.Player.Mover!;
+
+        s.Player.OnCollideWithAgent(dog);
+        s.Run(1f);
+
+        if (carrying)
+        {
+            Assert.NotEqual(AIActivity.PET, dog.AgentAI!.Activity);
+            Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+            return;
+        }
+        Assert.Equal(AIActivity.PET, dog.AgentAI!.Activity);
+        Assert.Equal(PlayerMover.ControlMode.NONE, mover.controlMode);
+        Assert.True(Vector3.Dot(s.Player.Transform.Forward, Vector3.UnitX) > 0.999f, $"facing {s.Player.Transform.Forward}");
+        s.Run(3f);
+        Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+    }
+
+    [Fact]
+    public void A_change_of_look_takes_its_time_and_is_counted_once()
+    {
+        using var s = PlaySession.WithStations(Maple.Record("printer", 1));
+        var changes = s.Stat(Stats.StatType.ZANDREL_CHANGES);
+
+        s.Player.ChangeCharacter(null);
+        s.Run(1f);
+        Assert.Equal(changes, s.Stat(Stats.StatType.ZANDREL_CHANGES));
+        s.Run(0.4f);
+
+        Assert.Equal(changes + 1, s.Stat(Stats.StatType.ZANDREL_CHANGES));
+        Assert.Equal("alex", s.Player.Character!.Id);
+    }
+
+    [Fact]
+    public void Walking_over_a_marker_pays_nothing_and_stopping_on_it_pays()
+    {
+        using var s = PlaySession.NewGame();
+        var station = s.Station("printer");
+        var marker = station.MarkerUpgrade!;
+        s.Level.ResourceCash!.Set(1000f, false, 0f);
+        s.Player.Transform.Position = marker.Transform.Position + new Vector3(0f, 0f, -4f);
+        s.Run(1.5f);
+
+        s.Press(Joysticks.Middle);
+        s.Step();
+        s.MovePointer(Joysticks.Middle + new Vector2(0, 200));
+        s.RunUntil(() => s.Player.CurrentMarker == marker, 3f, "the player to step on the marker");
+        s.RunUntil(() => s.Player.CurrentMarker is null, 3f, "the player to walk off the marker");
+        Assert.True(s.Player.Mover!.IsMoving);
+        Assert.Equal(0f, marker.ProgressValue);
+        Assert.Equal(1000f, s.Cash);
+
+        s.StandOnMarker("printer");
+        s.Run(0.5f);
+        Assert.True(marker.ProgressValue > 0f || station.Level > 0, "standing on the marker paid nothing");
+        Assert.True(s.Cash < 1000f);
+    }
 }

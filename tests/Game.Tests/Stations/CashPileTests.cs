@@ -95,6 +95,22 @@ public class CashPileTests : IDisposable
     }
 
     [Fact]
+    public void A_pile_without_a_holder_keeps_its_own_look_and_shows_no_bills()
+    {
+        var obj = SceneObject.Create("Bare pile", _f.Game.Transform);
+        var plate = SceneObject.Create("Plate", obj.Transform);
+        var pile = obj.AddComponent<MoneyStack>();
+        pile.BillTemplate = SceneObject.Create("Bill", _f.Templates.Transform);
+        _f.Step();
+        pile.AddMoney(12f, null);
+        _f.Step();
+
+        Assert.True(plate.IsAlive());
+        Assert.Empty(pile.Bills);
+        Assert.Equal(12f, pile.Money);
+    }
+
+    [Fact]
     public void A_restored_amount_set_before_the_first_run_is_shown_once_the_grid_is_built()
     {
         var pile = Pile(money: 9f);

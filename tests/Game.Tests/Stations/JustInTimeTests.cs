@@ -252,6 +252,24 @@ public class JustInTimeTests
     }
 
     [Fact]
+    public void The_signing_writer_operates_the_station_for_its_definitions_signing_time()
+    {
+        using var f = new JustInTimeFixture();
+        var writer = new SceneObject("writer").AddComponent<AgentWriter>();
+        writer.AgentType = AgentType.WORKER;
+        writer.Definition = new AgentDefinitionWriter { Name = "writer", signingTime = 3f, ClientsLeaveOnDeactivation = false };
+        writer.AgentAI = new ProbeAI { Name = "writer AI" };
+
+        f.Ask(writer, Station.ProcessType.ACTION);
+        var active = f.RunUntil(() => f.Station.IsActive, 1.5f, "the writer to sit down");
+        active += f.RunUntil(() => !f.Station.IsActive, 8f, "the writer to stop");
+
+        // Checks at 2 and 4 s; the second is the first past 3 s.
+        Assert.InRange(active, 3.9f, 5.1f);
+        Assert.Equal(AgentAI.AIActivity.COMPLETE, writer.AgentAI.Activity);
+    }
+
+    [Fact]
     public void An_operator_that_has_made_its_share_stops_at_its_next_check()
     {
         using var f = new JustInTimeFixture();

@@ -37,22 +37,27 @@ public class GameUITests : IDisposable
     [Fact]
     public void Experience_particles_set_off_within_0_4_s_and_only_the_last_arrival_runs_the_end()
     {
-        var starts = new List<float>();
         var ends = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            var delay = i * 0.1f;
-            _hud.UI.EmitParticleXp(new Vector2(300, 300), delay, () => starts.Add(Time.Now), null);
-        }
         _hud.Bar.EmitParticlesFromUI(new Vector2(300, 300), 4, () => ends++);
         _hud.Bar.EmitParticlesFromUI(new Vector2(300, 300), 0, () => ends += 100);
-        Assert.Equal(8, Flying);
-        var started = Time.Now;
+        Assert.Equal(4, Flying);
+        var particles = _hud.UI.particleHolder!.SceneObject.GetComponentsInChildren<WorldToUIParticle>();
+        var source = ((RectTransform)particles[0].Transform).AnchoredPosition;
+        int Moving() => particles.Count(p => p.SceneObject.ActiveSelf && ((RectTransform)p.Transform).AnchoredPosition != source);
+
+        var moving = new List<int>();
+        var emitted = Time.Now;
+        foreach (var at in new[] { 0.05f, 0.15f, 0.25f, 0.35f })
+        {
+            _hud.Host.RunUntil(() => Time.Now - emitted >= at, 1f);
+            moving.Add(Moving());
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4 }, moving);
+        Assert.Equal(0, ends);
 
         _hud.Host.RunUntil(() => Flying == 0, 3f, "the particles' arrival");
-        Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f }, starts.Select(s => MathF.Round(s - started, 1)));
         Assert.Equal(1, ends);
-        Assert.True(_hud.Bar.ParticleTarget!.Blinks >= 8);
+        Assert.Equal(4, _hud.Bar.ParticleTarget!.Blinks);
     }
 
     [Fact]

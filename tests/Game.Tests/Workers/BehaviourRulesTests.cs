@@ -112,11 +112,13 @@ public class BehaviourRulesTests : IDisposable
         var worker = Make(new AgentAIWorker { Name = "Worker" }, 4, AgentType.WORKER, Vector3.Zero, _h.Desk);
         var ai = worker.AgentAI!;
         ai.NewDecision();
-        var first = worker.Order;
+        var orders = new List<bool>();
+        worker.OnOrderUpdated.AddListener(() => orders.Add(worker.Order is null));
         ai.Activity = activity;
         ai.NewDecision();
-        Assert.NotNull(worker.Order);
-        Assert.NotSame(first, worker.Order);
+        // Dropped, then set up afresh for a new gathering.
+        Assert.Equal(new[] { true, false }, orders);
+        Assert.Equal(4, worker.Order!.TotalProductCount());
         // No pickup station in this world: the new gathering ends in a snooze.
         Assert.Equal(AIActivity.SNOOZE, ai.Activity);
     }

@@ -82,7 +82,7 @@ public partial class Player : AgentBase
         Transform.Rotation = rotation;
         _mover?.SetTargetForward(rotation);
         SceneObject.SetActive(true);
-        // Furniture footprints shape the walking grid only; the player walks by the real furniture.
+        // The footprints of furniture still to be built shape the walking grid only: the player steps onto their pads.
         Physics.IgnoreLayerCollision(SceneObject.Layer, FootprintLayer);
 
         Character = Players?.GetCharacter(saved.character) ?? Players?.GetRandom();
@@ -203,7 +203,9 @@ public partial class Player : AgentBase
     private static void SetActivation(Station? station, bool inside)
     {
         if (!station.IsAlive()) return;
-        station!.IsActive = inside;
+        // An operator still at work keeps the station on after the player leaves.
+        station!.PlayerInActivationArea = inside;
+        station.IsActive = inside || station.OperatorCount > 0;
         var stats = ControllerGame.Level?.Stats;
         if (stats is null) return;
         stats.AddEvent(new Stats.Event(inside ? Stats.Event.EventType.ACTIVATION_ENTER : Stats.Event.EventType.ACTIVATION_EXIT, station.Id));

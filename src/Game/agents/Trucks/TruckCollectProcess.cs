@@ -50,7 +50,7 @@ public class TruckCollectProcess : TruckProcess
         var road = truck.manager;
         if (road is null) return;
         truck.Path = Math.Max(0f, distance);
-        Place(truck, road.GetPosDir(truck.Path), false);
+        Place(truck, road.GetPosDir(truck.Path, RoadPlace), false);
     }
 
     /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>
@@ -78,12 +78,13 @@ public class TruckCollectProcess : TruckProcess
         _onProcessed ??= OnProcessed;
         while (truck.GetMissingProductCount(product) > 0)
         {
-            yield return Wait.NextFrame();
+            // A bare yield waits one frame without making a wait object.
+            yield return null;
             _processed = false;
             // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
             if (!station.IsAlive() || station!.GetStockCount(product) <= 0) continue;
             station.AddToProcessQueue(truck, _onProcessed, truck.ProcessType);
-            while (!_processed) yield return Wait.NextFrame();
+            while (!_processed) yield return null;
         }
     }
 

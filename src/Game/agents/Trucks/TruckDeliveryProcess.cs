@@ -67,7 +67,7 @@ public class TruckDeliveryProcess : TruckProcess
         if (road is null) return;
         truck.Path = Math.Max(0f, distance);
         var reversed = distance >= road.truckApproachDistance && distance <= road.truckBackingDistance;
-        Place(truck, road.GetPosDir(truck.Path), reversed);
+        Place(truck, road.GetPosDir(truck.Path, RoadPlace), reversed);
     }
 
     /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>

@@ -69,7 +69,9 @@ public class TruckManager : Component
                     rule.timeExecuted = ControllerGame.GameTime;
                 }
             }
-            yield return Wait.Seconds(interval);
+            // Counted out frame by frame, so a road that waits makes no wait objects.
+            var next = Time.Now + interval;
+            while (Time.Now < next) yield return null;
         }
     }
 
@@ -104,14 +106,28 @@ public class TruckManager : Component
     }
 
     /// <summary>The place and facing at a distance along the road; a hair past its start at 0, its end beyond it.</summary>
-    public PosDir GetPosDir(float distance)
+    public PosDir GetPosDir(float distance) => GetPosDir(distance, new PosDir());
+
+    /// <summary>As <see cref="GetPosDir(float)"/>, written into a place the caller keeps.</summary>
+    public PosDir GetPosDir(float distance, PosDir into)
     {
+        into.queueIndex = -1;
+        into.productRotation = ProductRotation.Local;
+        into.scale = Vector3.One;
+        into.inQueueFront = false;
+        into.Slot = null;
         var t = Math.Clamp(TruckEnd > 0f ? distance / TruckEnd : 1f, 0.001f, 1f);
-        if (!spline.IsAlive() || spline!.Count == 0) return new PosDir(Transform.Position, Transform.Rotation) { queueIndex = -1 };
+        if (!spline.IsAlive() || spline!.Count == 0)
+        {
+            into.position = Transform.Position;
+            into.rotation = Transform.Rotation;
+            return into;
+        }
         var sample = spline.EvaluateWorld(0, t);
         var forward = sample.Tangent;
-        var rotation = forward.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(forward), Vector3.UnitY) : Transform.Rotation;
-        return new PosDir(sample.Position, rotation) { queueIndex = -1 };
+        into.position = sample.Position;
+        into.rotation = forward.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(forward), Vector3.UnitY) : Transform.Rotation;
+        return into;
     }
 
     /// <summary>The length of the road's segments before the given knot, in world space.</summary>

@@ -9,6 +9,9 @@ public abstract class TruckProcess : Component
 {
     public float eps = 0.01f;
 
+    /// <summary>The truck's place on the road, refilled every frame.</summary>
+    protected readonly PosDir RoadPlace = new();
+
     public abstract void Process(Truck truck);
 
     public abstract void SetPosition(Truck truck, float distance);

@@ -129,16 +129,17 @@ public class MoneyStack : Component
     public void SetupBills()
     {
         _setUp = true;
-        var holder = Holder.IsAlive() ? Holder! : Transform;
+        // Without a holder of its own the pile shows no bills: its other children are its look.
+        var holder = Holder.IsAlive() ? Holder : null;
         for (var i = 0; i < _bills.Count; i++)
             if (_bills[i].IsAlive()) Tweens.Kill(_bills[i]);
-        for (var i = holder.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(holder.GetChild(i).SceneObject);
+        for (var i = (holder?.ChildCount ?? 0) - 1; i >= 0; i--) SceneObject.Destroy(holder!.GetChild(i).SceneObject);
         _bills.Clear();
         _billRenderers.Clear();
         _billHiders.Clear();
         var columns = Math.Max(0, stack?.x ?? 0);
         var rows = Math.Max(0, stack?.y ?? 0);
-        if (columns * rows > 0 && BillTemplate is not null)
+        if (holder is not null && columns * rows > 0 && BillTemplate is not null)
         {
             for (var i = 0; i < columns * rows; i++)
             {

@@ -32,7 +32,8 @@ public class GameUI : BaseBehaviour
 
     public Warnings? Warnings
     {
-        get => _warnings;
+        // A warnings panel added after the interface was made is found on first use.
+        get => _warnings.IsAlive() ? _warnings : _warnings = GetComponentInChildren<Warnings>(includeInactive: true);
         set => _warnings = value;
     }
 

@@ -11,12 +11,20 @@ public class AIState_Pet : AIState
 
     public float time = 4f;
     public float timeExiting = 1.2f;
-    private readonly Action? _callback;
+    private Action? _callback;
     public bool exiting;
     public ChainBendConstraint? spineAnimator;
     public Tween spineTween;
 
     public AIState_Pet(Action? callback) => _callback = callback;
+
+    /// <summary>Makes a kept pet ready for another plan, as a new one would be.</summary>
+    public AIState_Pet Set(Action? callback)
+    {
+        _callback = callback;
+        exiting = false;
+        return this;
+    }
 
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {

@@ -13,12 +13,27 @@ public class AIState_WorkerWalkTo : AIState
     private readonly Action<Agent, bool> _onDestinationReached;
     private Agent? _listenedAgent;
 
+    /// <summary>A walk to be armed with <see cref="Set"/>.</summary>
+    internal AIState_WorkerWalkTo() => _onDestinationReached = OnDestinationReached;
+
     public AIState_WorkerWalkTo(Station? station, AIState? nextState)
     {
         this.station = station;
         this.nextState = nextState;
         _onDestinationReached = OnDestinationReached;
         if (station is null) Log.Error(AIState_WalkTo.NoStation);
+    }
+
+    /// <summary>Makes a kept walk ready for another plan, as a new one would be.</summary>
+    public AIState_WorkerWalkTo Set(Station? station, AIState? nextState)
+    {
+        RemoveDestinationListener();
+        this.station = station;
+        this.nextState = nextState;
+        destinationReached = false;
+        targetRadius = 0.1f;
+        if (station is null) Log.Error(AIState_WalkTo.NoStation);
+        return this;
     }
 
     public override void StateEnter(AgentAI agent, AIState? previousState)

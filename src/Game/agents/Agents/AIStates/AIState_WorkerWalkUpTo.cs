@@ -15,6 +15,14 @@ public class AIState_WorkerWalkUpTo : AIState
 
     public AIState_WorkerWalkUpTo(Agent? agent) => target = agent;
 
+    /// <summary>Makes a kept walk ready for another plan, as a new one would be.</summary>
+    public AIState_WorkerWalkUpTo Set(Agent? agent)
+    {
+        target = agent;
+        nextState = null;
+        return this;
+    }
+
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {
     }

@@ -11,6 +11,12 @@ public class AgentAIBouncer : AgentAI
 
     [NotContent] private AgentManager? _agentManager;
     [NotContent] private Action? _onSnoozeEnd;
+    [NotContent] private Order? _order;
+    [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
+    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
+    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    [NotContent] private readonly KeptStates<AIState_WalkNearby> _strolls = new();
+    [NotContent] private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
 
     public AgentManager? AgentManager
     {
@@ -31,14 +37,16 @@ public class AgentAIBouncer : AgentAI
     {
         var agent = Agent;
         if (agent is null) return;
-        if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION) WorkerOrders.SetUp(this, agent, targetProduct);
+        if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION) WorkerOrders.SetUp(this, agent, targetProduct, ref _order);
         switch (Activity)
         {
             case AIActivity.SNOOZE:
             {
                 _onSnoozeEnd ??= OnSnoozeEnd;
-                var snooze = new AIState_Snooze(_onSnoozeEnd);
-                GoToState(snoozeCount == 0 ? new AIState_WalkNearby(agent.Transform.Position, 2f, snooze, false) : snooze);
+                var snooze = _snoozes.Take(this, static () => new AIState_Snooze(null)).Set(_onSnoozeEnd);
+                GoToState(snoozeCount == 0
+                    ? _strolls.Take(this, static () => new AIState_WalkNearby()).Set(agent.Transform.Position, 2f, snooze, false)
+                    : snooze);
                 break;
             }
             case AIActivity.DEPOSIT:
@@ -49,7 +57,8 @@ public class AgentAIBouncer : AgentAI
                     Bailout();
                     return;
                 }
-                GoToState(new AIState_WorkerWalkTo(trash, new AIState_Process(trash, Station.ProcessType.DEPOSIT)));
+                var process = _processes.Take(this, static () => new AIState_Process(null, Station.ProcessType.UNDEFINED)).Set(trash, Station.ProcessType.DEPOSIT);
+                GoToState(_walks.Take(this, static () => new AIState_WorkerWalkTo()).Set(trash, process));
                 break;
             }
             case AIActivity.GATHER:
@@ -89,7 +98,7 @@ public class AgentAIBouncer : AgentAI
             if (!other.IsAlive() || other.AgentAI is not AgentAIProtestor) continue;
             if (!other.Carry.IsAlive() || other.Carry!.TotalProductCount <= 0) continue;
             if (!ReferenceEquals(other.Carry.GetTopProduct(), targetProduct)) continue;
-            GoToState(new AIState_WorkerWalkUpTo(other));
+            GoToState(_walkUps.Take(this, static () => new AIState_WorkerWalkUpTo(null)).Set(other));
             return;
         }
         Activity = AIActivity.SNOOZE;

@@ -7,6 +7,9 @@ public class AgentAIDog : AgentAI
 {
     [NotContent] private Action? _onPetEnd;
     [NotContent] private Action? _decide;
+    [NotContent] private readonly KeptStates<AIState_Wander> _wanders = new();
+    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    [NotContent] private readonly KeptStates<AIState_Pet> _pets = new();
 
     public override void NewDecision()
     {
@@ -20,11 +23,12 @@ public class AgentAIDog : AgentAI
                 break;
             case AIActivity.PET:
                 _onPetEnd ??= OnPetEnd;
-                GoToState(new AIState_Pet(_onPetEnd));
+                GoToState(_pets.Take(this, static () => new AIState_Pet(null)).Set(_onPetEnd));
                 break;
             default:
                 _decide ??= NewDecision;
-                GoToState(new AIState_Wander(new AIState_Snooze(_decide), false));
+                var snooze = _snoozes.Take(this, static () => new AIState_Snooze(null)).Set(_decide);
+                GoToState(_wanders.Take(this, static () => new AIState_Wander(null, false)).Set(snooze, false));
                 break;
         }
     }

@@ -7,6 +7,9 @@ public class AgentAIProtestor : AgentAI
 {
     public StationTag? stationTagProtest;
 
+    [NotContent] private readonly KeptStates<AIState_Queue> _queues = new();
+    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
+
     public override void NewDecision()
     {
         var agent = Agent;
@@ -16,7 +19,8 @@ public class AgentAIProtestor : AgentAI
             var station = ControllerGame.StationManager?.GetStation(stationTagProtest, null);
             if (station is not null)
             {
-                GoToState(new AIState_Queue(station, new AIState_Process(station, Station.ProcessType.ACTION)));
+                var process = _processes.Take(this, static () => new AIState_Process(null, Station.ProcessType.UNDEFINED)).Set(station, Station.ProcessType.ACTION);
+                GoToState(_queues.Take(this, static () => new AIState_Queue(null, null)).Set(station, process));
                 return;
             }
             Activity = AIActivity.EXIT;

@@ -19,7 +19,13 @@ public class AgentAIWorker : AgentAI
     [NotContent] public int snoozeCount;
 
     [NotContent] private Action? _onSnoozeEnd;
+    [NotContent] private Order? _order;
     [NotContent] private readonly List<Station> _trash = new();
+    [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
+    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
+    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    [NotContent] private readonly KeptStates<AIState_WalkNearby> _strolls = new();
+    [NotContent] private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
 
     private static StationManager? Stations => ControllerGame.StationManager;
 
@@ -36,7 +42,7 @@ public class AgentAIWorker : AgentAI
         if (Activity != AIActivity.COMPLETE && Activity != AIActivity.ACTION && agent.Order is null)
         {
             var product = Stations?.GetWorkerProduct(AllowedPickup, AllowedDrop, FilterByProduct ? AllowedProducts : null);
-            WorkerOrders.SetUp(this, agent, product);
+            WorkerOrders.SetUp(this, agent, product, ref _order);
         }
         switch (Activity)
         {
@@ -113,7 +119,7 @@ public class AgentAIWorker : AgentAI
             case AgentWorkerType.DELIVER_TO_GUESTS:
             {
                 var guest = ControllerGame.GetGuestAccepting(agent.Carry.IsAlive() ? agent.Carry!.Products : null);
-                if (guest is not null) GoToState(new AIState_WorkerWalkUpTo(guest));
+                if (guest is not null) GoToState(_walkUps.Take(this, static () => new AIState_WorkerWalkUpTo(null)).Set(guest));
                 else NewActivity(AIActivity.SNOOZE);
                 break;
             }
@@ -135,8 +141,8 @@ public class AgentAIWorker : AgentAI
     private void Snooze(Agent agent)
     {
         _onSnoozeEnd ??= OnSnoozeEnd;
-        var snooze = new AIState_Snooze(_onSnoozeEnd);
-        if (snoozeCount == 0) GoToState(new AIState_WalkNearby(agent.Transform.Position, 2f, snooze, false));
+        var snooze = _snoozes.Take(this, static () => new AIState_Snooze(null)).Set(_onSnoozeEnd);
+        if (snoozeCount == 0) GoToState(_strolls.Take(this, static () => new AIState_WalkNearby()).Set(agent.Transform.Position, 2f, snooze, false));
         else GoToState(snooze);
     }
 
@@ -165,6 +171,7 @@ public class AgentAIWorker : AgentAI
             NewActivity(AIActivity.SNOOZE);
             return;
         }
-        GoToState(new AIState_WorkerWalkTo(station, new AIState_Process(station, type)));
+        var process = _processes.Take(this, static () => new AIState_Process(null, Station.ProcessType.UNDEFINED)).Set(station, type);
+        GoToState(_walks.Take(this, static () => new AIState_WorkerWalkTo()).Set(station, process));
     }
 }

@@ -16,13 +16,26 @@ internal static class WorkerOrders
         return agent.Definition?.CarryCapacity ?? 0;
     }
 
-    /// <summary>Gives an agent without an order a new gathering order of one line; true when it set one.</summary>
-    public static bool SetUp(AgentAI ai, Agent agent, ProductDef? product)
+    /// <summary>
+    /// Gives an agent without an order a fresh gathering order of one line; true when it set one. The behaviour's
+    /// last order, let go by then, is emptied and used again, so a worker that looks again and again makes no garbage.
+    /// </summary>
+    public static bool SetUp(AgentAI ai, Agent agent, ProductDef? product, ref Order? kept)
     {
         if (agent.Order is not null) return false;
         ai.Activity = AgentAI.AIActivity.GATHER;
-        var order = new Order();
-        order.Add(product, CarryCapacity(agent), false);
+        var order = kept ??= new Order();
+        if (order.ProductsOrder is [{ } line])
+        {
+            line.Product = product;
+            line.Count = CarryCapacity(agent);
+            line.All = false;
+        }
+        else
+        {
+            order.ProductsOrder.Clear();
+            order.Add(product, CarryCapacity(agent), false);
+        }
         agent.Order = order;
         return true;
     }

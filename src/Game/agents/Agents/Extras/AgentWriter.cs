@@ -3,13 +3,17 @@ using Engine;
 namespace Vantrel.Idle;
 
 /// <summary>The writer hired by a just-in-time station: sits at the station and signs a set number of items.</summary>
-public class AgentWriter : Agent
+public class AgentWriter : Agent, IStationOperator
 {
     public readonly Engine.GameEvent OnProcessItem = new();
     [NotContent] public int processingCountMax;
     [NotContent] public int processCount;
 
     public AgentDefinitionWriter? DefinitionWriter => Definition as AgentDefinitionWriter;
+
+    public float SigningTime => DefinitionWriter?.signingTime ?? 0f;
+
+    public bool ClientsLeaveOnDeactivation => DefinitionWriter?.ClientsLeaveOnDeactivation ?? false;
 
     public override void Init(AgentType type, AgentGuestSpawn? spawner, PeopleCollections? peopleCollection, SpawnItem? spawnItem, float spawnOrderRandomValue)
     {

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using Vantrel.Desktop;
+using Vantrel.Idle;
+
+namespace Desktop.Tests;
+
+/// <summary>Maple Ward played with the real mouse: a drag walks the player to the printer's tray and onto the coffee machine's build pad.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MaplePlayWindowTests
+{
+    private const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
+
+    // Where the finger goes down to steer (window pixels from the top left), and how far it drags for a full and a
+    // slow walk: the joystick's rim is 75 pixels out in the 540 x 960 window.
+    private static readonly Vector2 SteerFrom = new(270, 640);
+    private const float FullDrag = 150f;
+    private const float SlowDrag = 38f;
+
+    private readonly WindowFixture _window;
+
+    public MaplePlayWindowTests(WindowFixture window) => _window = window;
+
+    [InputFact]
+    public void Dragging_the_mouse_walks_the_player_to_pick_up_flyers_and_onto_a_build_pad_that_fills_with_cash()
+    {
+        using var logs = Log.Capture();
+        var player = StartWorld();
+        var printer = ControllerGame.StationManager!.GetStation("printer")!;
+        var machine = ControllerGame.StationManager.GetStation("coffee_machine")!;
+        var marker = machine.MarkerUpgrade!;
+        var window = WindowId();
+        var start = player.Transform.Position;
+        _window.Shoot(frames: 2, path: ShotPath("maple-play-start.png"));
+
+        // to the printer's tray, where the player takes flyers into its arms
+        WalkWithMouse(window, player, printer.WorkArea!.Transform.Position, within: 0.5f);
+        RunUntil(() => player.Carry!.TotalProductCount == player.Definition!.CarryCapacity, 5f, "the player to pick up flyers");
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 20f, $"the player walked from {start} to {player.Transform.Position}");
+        // a short drag down the screen turns the player to the camera, showing the flyers in its arms
+        Drag(window, new Vector2(0f, -SlowDrag), seconds: 0.3f);
+        RunUntil(() => !player.Mover!.IsMoving, 3f, "the player to stop");
+        var carrying = _window.Shoot(frames: 2, path: ShotPath("maple-play-carry.png"));
+        var bands = WhitePixelsAround(carrying, player.Carry!.Products[^1].Transform.Position);
+        Assert.True(bands > 15, $"the top flyer's white band: {bands} pixels");
+
+        // onto the coffee machine's pad: the 10 in cash go towards its price of 40, and the marker shows what was paid
+        var unpaid = ProgressPixels(_window.Shoot(frames: 1), marker);
+        WalkWithMouse(window, player, marker.Transform.Position, within: 0.35f);
+        RunUntil(() => !player.IsSpending && marker.ProgressValue > 0f, 5f, "the player to pay into the pad");
+        var paid = _window.Shoot(frames: 3, path: ShotPath("maple-play-marker.png"));
+        Assert.Equal(10f, marker.ProgressValue, 1);
+        Assert.Equal(0f, ControllerGame.Level!.ResourceCash!.Amount, 1);
+        Assert.Equal(0, machine.Level);
+        var filled = ProgressPixels(paid, marker);
+        Assert.True(filled > unpaid + 20, $"the marker's bar: {filled} pixels filled after paying, {unpaid} before");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+    }
+
+    private Player StartWorld()
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "maple" }, World = { Id = "maple", Cash = 10f } };
+        save.World.Stations!.Add(new SaveStation { id = "printer", level = 1, shelfProductGuids = Enumerable.Repeat(Flyer, 8).ToList() });
+        // an empty rack to take the flyers to, else the player leaves them on the tray
+        save.World.Stations.Add(new SaveStation { id = "flyer_rack", level = 1 });
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        return ControllerGame.Player!;
+    }
+
+    /// <summary>
+    /// Holds the left button down and drags the real mouse towards the place, along the walking grid's path, easing
+    /// off near it; lets go where the player will coast to a stop there.
+    /// </summary>
+    private void WalkWithMouse(string window, Player player, Vector3 place, float within)
+    {
+        place.Y = 0f;
+        var mover = player.Mover!;
+        var corners = new List<Vector3>();
+        var was = Flat(player.Transform.Position);
+        var started = Time.Now;
+        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        try
+        {
+            var replanAt = 0f;
+            while (true)
+            {
+                _window.Backend.Frame();
+                var at = Flat(player.Transform.Position);
+                var left = Vector3.Distance(at, place);
+                var pace = Time.Delta > 0f ? Vector3.Distance(at, was) / Time.Delta : 0f;
+                was = at;
+                if (left <= within || left <= pace * mover.Speed / (2f * mover.Decceleration)) break;
+                if (Time.Now - started > 40f) throw new TimeoutException($"the player did not reach {place}: it stands at {at}");
+                if (Time.Now - started >= replanAt)
+                {
+                    corners.Clear();
+                    if (!Nav.FindPath(at, place, corners, out _)) corners.Add(place);
+                    replanAt = Time.Now - started + 0.5f;
+                }
+                var toward = place;
+                for (var i = 1; i < corners.Count - 1; i++)
+                    if (Vector3.Distance(Flat(corners[i]), at) > 0.4f)
+                    {
+                        toward = Flat(corners[i]);
+                        break;
+                    }
+                var drag = Steer(toward - at) * (left < 2.5f ? SlowDrag : FullDrag);
+                // window pixels grow downwards, the engine's upwards
+                Xdo($"mousemove --window {window} {(int)(SteerFrom.X + drag.X)} {(int)(SteerFrom.Y - drag.Y)}");
+            }
+        }
+        finally
+        {
+            Xdo("mouseup 1");
+        }
+        RunUntil(() => !mover.IsMoving, 3f, "the player to stop");
+        Assert.True(Vector3.Distance(Flat(player.Transform.Position), place) < within + 0.6f, $"the player stopped at {player.Transform.Position}, short of {place}");
+    }
+
+    // The joystick walks relative to the camera's facing: up the screen is away from the camera.
+    private static Vector2 Steer(Vector3 direction)
+    {
+        var rotation = Camera.Main!.Transform.Rotation;
+        var forward = Flat(Vector3.Transform(Vector3.UnitZ, rotation));
+        var right = Flat(Vector3.Transform(Vector3.UnitX, rotation));
+        var v = new Vector2(Vector3.Dot(direction, Vector3.Normalize(right)), Vector3.Dot(direction, Vector3.Normalize(forward)));
+        return v.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(v);
+    }
+
+    private void RunUntil(Func<bool> condition, float seconds, string what)
+    {
+        var started = Time.Now;
+        while (!condition())
+        {
+            if (Time.Now - started > seconds) throw new TimeoutException($"waited {seconds} s for {what}");
+            _window.Backend.Frame();
+        }
+    }
+
+    // A flyer's white band about a point: the shirt, skin and floor around it have none of that white.
+    private static int WhitePixelsAround(ScreenImage shot, Vector3 world)
+    {
+        var at = Camera.Main!.WorldToScreenPoint(world);
+        return PixelAssert.Count(shot, (int)at.X - 16, (int)at.Y - 16, (int)at.X + 16, (int)at.Y + 16,
+            c => PixelAssert.Distance(c, Color.FromHex("#FFFFFF")) < 0.1f);
+    }
+
+    /// <summary>Holds the button down with the mouse dragged by a fixed offset (engine pixels) for a while.</summary>
+    private void Drag(string window, Vector2 offset, float seconds)
+    {
+        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        try
+        {
+            _window.Backend.Frame();
+            Xdo($"mousemove --window {window} {(int)(SteerFrom.X + offset.X)} {(int)(SteerFrom.Y - offset.Y)}");
+            var started = Time.Now;
+            while (Time.Now - started < seconds) _window.Backend.Frame();
+        }
+        finally
+        {
+            Xdo("mouseup 1");
+        }
+    }
+
+    // The marker's fill bar in the world's progress colour.
+    private static int ProgressPixels(ScreenImage shot, MarkerUpgrade marker)
+    {
+        var at = Camera.Main!.WorldToScreenPoint(marker.Transform.Position);
+        return PixelAssert.Count(shot, (int)at.X - 50, (int)at.Y - 50, (int)at.X + 50, (int)at.Y + 50,
+            c => PixelAssert.Distance(c, Color.FromHex("#F4A261")) < 0.15f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static void Xdo(string arguments)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(10_000), "xdotool hung");
+    }
+
+    private static string WindowId()
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        p.WaitForExit(10_000);
+        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
+        return id!;
+    }
+
+    private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
+}
