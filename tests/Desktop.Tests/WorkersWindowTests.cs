@@ -47,7 +47,9 @@ public sealed class WorkersWindowTests
         Advance(120f, () => volunteer.Carry!.TotalProductCount >= 2 && volunteer.Transform.Position.Z < 18f,
             () => $"{volunteer.AgentAI?.Activity} {volunteer.AgentAI?.CurrentAIState} carrying {volunteer.Carry!.TotalProductCount} at {volunteer.Transform.Position}, printer {ControllerGame.StationManager!.GetStation("printer")!.Shelf?.Products.Count}");
         var at = volunteer.Transform.Position;
-        Camera.Main!.Transform.Position = at + new Vector3(0f, 7f, -7f);
+        // the office's camera follows the player; this shot is aimed by hand
+        if (Camera.Main!.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        Camera.Main.Transform.Position = at + new Vector3(0f, 7f, -7f);
         Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(45f, 0f, 0f));
         var shot = _window.Shoot(frames: 2, path: ShotPath("maple-volunteer-carrying.png"));
         AssertDrawn(shot, at + new Vector3(0f, 1.3f, 0f), Color.FromHex("#2A9D8F"), "the volunteer's teal shirt");
