@@ -7,7 +7,7 @@ using Vantrel.Idle;
 namespace Game.Bench;
 
 /// <summary>
-/// A headless frame of Maple Ward with 60 guests and 10 workers: the guests came in through the entrance and stand in
+/// A headless frame of Maple Ward's population (its producers taken out) with 60 guests and 10 workers: the guests came in through the entrance and stand in
 /// the waiting lines of the six stations that have one (those at the front being served, for good; those beyond a
 /// full line wander, snooze and try again), the workers wander the office floor, snooze and wander again.
 /// </summary>
@@ -97,12 +97,12 @@ public class PopulationFrameBench
         var save = new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
         foreach (var id in new[] { "flyer_rack", "coffee_counter", "donation_box", "signup_desk", "button_press" })
             save.World.Stations!.Add(new SaveStation { id = id, level = 2 });
+        // Only the population is measured: the stations' producers are taken out before the world starts.
+        foreach (var producer in SceneObject.FindAll<StationProduce>(includeInactive: true)) SceneObject.Destroy(producer);
+        _host.Step();
+        // The world controller starts the level, the stations and the registry in its own order.
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        ControllerGame.Level!.Init(save);
-        ControllerGame.UI?.Init(save);
         var stations = ControllerGame.StationManager!;
-        stations.Init(save);
-        manager.Init(save);
 
         var lines = stations.Stations.FindAll(s => s.Queue is not null);
         foreach (var station in lines)

@@ -39,13 +39,10 @@ public class WorkersFrameBench
         var pen = Lined("pen", new Vector3(-10, 0, 14), protestTag, 20, stationsParent);
 
         var save = new SaveData { Global = { WorldId = "cityhall" }, World = SaveDataWorld.CreateDefault("cityhall") };
+        // The world controller starts the level, the stations, the registry and the roads in its own order.
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        ControllerGame.Level!.Init(save);
-        ControllerGame.UI?.Init(save);
         var stations = ControllerGame.StationManager!;
-        stations.Init(save);
         var manager = SceneObject.FindFirst<AgentManager>()!;
-        manager.Init(save);
 
         foreach (var id in counters) ServeForever(stations.GetStation(id)!);
         ServeForever(pen);
@@ -53,13 +50,8 @@ public class WorkersFrameBench
         // The dock takes no deliveries: the paper trucks stand in their bay.
         stations.GetStation("loading_dock")!.Process = null;
 
-        var roads = SceneObject.FindAll<TruckManager>(includeInactive: true);
-        foreach (var road in roads)
-        {
-            road.Spawns[0].Count[0].MaxCount = 2;
-            road.Spawns[0].SpawnInterval = new Vantrel.Utils.Range(3f, 3f, true);
-            road.Init();
-        }
+        var roads = ControllerGame.Instance!.TruckManagers;
+        foreach (var road in roads) road.Spawns[0].Count[0].MaxCount = 2;
 
         var walker = content.Template("Worker_Volunteer")!;
         var enter = content.Asset<StationTag>("tags/Dock")!;

@@ -20,8 +20,7 @@ public sealed class WorkersWindowTests
     public void A_paper_truck_stands_backed_into_the_dock_bay()
     {
         Start("WorldCityHall", "cityhall", Array.Empty<SaveStation>(), null);
-        var road = SceneObject.FindAll<TruckManager>(includeInactive: true).Single(r => r.SceneObject.Name == "PaperRoad");
-        road.Init();
+        var road = ControllerGame.Instance!.TruckManagers.Single(r => r.SceneObject.Name == "PaperRoad");
         var truck = road.trucks[0];
         Advance(40f, () => truck.State == Truck.TruckState.WAITING);
         Camera.Main!.Transform.Position = new Vector3(16f, 12f, -22f);
@@ -79,6 +78,12 @@ public sealed class WorkersWindowTests
         Assert.True(n > 100, $"the protestor's hoodie: {n} pixels");
     }
 
+    /// <summary>Lets the test place the main camera itself: the world's camera director would take it back.</summary>
+    private static void HoldCamera()
+    {
+        foreach (var director in SceneObject.FindAll<CameraDirector>(includeInactive: true)) director.Enabled = false;
+    }
+
     private void Start(string scene, string worldId, IEnumerable<SaveStation> stations, Action? beforeAgents)
     {
         _window.ClearScene();
@@ -87,15 +92,10 @@ public sealed class WorkersWindowTests
         Assert.Equal(scene, Scenes.Active.Name);
         var save = new SaveData { Global = { WorldId = worldId }, World = SaveDataWorld.CreateDefault(worldId) };
         save.World.Stations!.AddRange(stations);
+        // The world controller starts the level, stations, agents, workers and roads in its own order.
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        SceneObject.FindFirst<ControllerLevel>()!.Init(save);
-        ControllerGame.UI?.Init(save);
-        var manager = ControllerGame.StationManager!;
-        manager.Init(save);
         beforeAgents?.Invoke();
-        var agents = SceneObject.FindFirst<AgentManager>()!;
-        agents.Init(save);
-        foreach (var station in manager.Stations) agents.UpdateWorkers(station, false);
+        HoldCamera();
     }
 
     /// <summary>Steps the world without drawing until the condition holds.</summary>

@@ -60,3 +60,68 @@ public class SquareProtestTests
         Assert.InRange(Protestors(world).Count, 4, 6);
     }
 }
+
+public class SquareSaveTests
+{
+    [Fact]
+    public void A_saved_square_hires_its_bouncer_again_with_the_bought_capacity_and_starts_its_lines_afresh()
+    {
+        SaveDataWorld saved;
+        using (var world = new WorkerWorld("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = 1 } }))
+        {
+            var bouncer = world.Manager.People.Single(a => a.AgentAI is AgentAIBouncer);
+            bouncer.Definition!.CapacityLevel = 1;
+            world.Run(120f);
+            Assert.True(world.Stat(Stats.StatType.PROTESTORS_DISPERSED) > 0);
+            saved = SaveDataWorld.CreateDefault("square");
+            ControllerGame.StationManager!.SavePopulate(saved);
+            world.Manager.SavePopulate(saved);
+            // The shared asset goes back to its fresh level, as in a new session.
+            bouncer.Definition.CapacityLevel = 0;
+        }
+
+        var save = new SaveData { Global = { WorldId = "square" }, World = saved };
+        using var again = new WorkerWorld("WorldSquare", "square", Array.Empty<SaveStation>(), save: save);
+        var hired = again.Manager.People.Single(a => a.AgentAI is AgentAIBouncer);
+        Assert.Equal(1, again.Station("security_booth").Level);
+        Assert.Equal(1, hired.Definition!.CapacityLevel);
+        // Capacity level 1 of the bouncer carries 9: its first order asks for that many signs.
+        Assert.Equal(9, hired.Order!.TotalProductCount());
+        // Live agents are not saved: the pen starts empty.
+        Assert.DoesNotContain(again.Manager.People, a => a.AgentAI is AgentAIProtestor);
+        Assert.Equal(0, again.Station("protest_pen").Queue!.QueueCount);
+        hired.Definition.CapacityLevel = 0;
+    }
+}
+
+public class CityHallSaveTests
+{
+    [Fact]
+    public void A_saved_city_hall_keeps_its_dock_stock_and_its_dog_and_sends_new_trucks_from_the_roads_start()
+    {
+        SaveDataWorld saved;
+        int reams;
+        using (var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "dog_bed", level = 1 } }))
+        {
+            var paper = world.Roads.Single(r => r.SceneObject.Name == "PaperRoad");
+            world.RunUntil(() => paper.trucks.Count > 0 && paper.trucks[0].State == Truck.TruckState.LEAVING, 60f, "a delivery made");
+            reams = world.Station("loading_dock").Shelf!.Products.Count;
+            Assert.Equal(12, reams);
+            saved = SaveDataWorld.CreateDefault("cityhall");
+            ControllerGame.StationManager!.SavePopulate(saved);
+            world.Manager.SavePopulate(saved);
+        }
+
+        var save = new SaveData { Global = { WorldId = "cityhall" }, World = saved };
+        using var again = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>(), save: save);
+        Assert.Equal(reams, again.Station("loading_dock").Shelf!.Products.Count);
+        Assert.Single(again.Manager.People, a => a.AgentAI is AgentAIDog);
+        // Trucks are not saved: each road sends its first truck from the start again.
+        foreach (var road in again.Roads)
+        {
+            var truck = Assert.Single(road.trucks);
+            Assert.Equal(Truck.TruckState.APPROACH, truck.State);
+            Assert.True(truck.Path < 1f);
+        }
+    }
+}
