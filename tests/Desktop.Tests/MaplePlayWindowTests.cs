@@ -7,7 +7,10 @@ using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
-/// <summary>Maple Ward played with the real mouse: a drag walks the player to the printer's tray and onto the coffee machine's build pad.</summary>
+/// <summary>
+/// Maple Ward played with the real mouse: a drag walks the player to the printer's tray, onto the coffee machine's
+/// build pad and into the button press's cash pile.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MaplePlayWindowTests
 {
@@ -56,7 +59,27 @@ public sealed class MaplePlayWindowTests
         Assert.Equal(0, machine.Level);
         var filled = ProgressPixels(paid, marker);
         Assert.True(filled > unpaid + 20, $"the marker's bar: {filled} pixels filled after paying, {unpaid} before");
+
+        // the button press beside it earns 30: bills pile up on its cash pile, and walking in collects them
+        var pile = ControllerGame.GetMoneyStack("cash_press")!;
+        WalkWithMouse(window, player, pile.Transform.Position + new Vector3(0f, 0f, -1.8f), within: 0.5f);
+        ControllerGame.StationManager.GetStation("button_press")!.AddMoney(30, null);
+        var bills = BillPixels(_window.Shoot(frames: 30, path: ShotPath("maple-play-pile.png")), pile);
+        Assert.Equal(30f, pile.Money);
+        WalkWithMouse(window, player, pile.Transform.Position, within: 0.4f);
+        RunUntil(() => pile.Money == 0f, 3f, "the player to collect the pile");
+        var collected = BillPixels(_window.Shoot(frames: 30), pile);
+        Assert.Equal(30f, ControllerGame.Level.ResourceCash.Amount, 1);
+        Assert.True(bills > collected + 100, $"the pile's bills: {bills} pixels before collecting, {collected} after");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+    }
+
+    // The green of the bills stacked on a pile.
+    private static int BillPixels(ScreenImage shot, MoneyStack pile)
+    {
+        var at = Camera.Main!.WorldToScreenPoint(pile.Transform.Position);
+        return PixelAssert.Count(shot, (int)at.X - 60, (int)at.Y - 40, (int)at.X + 60, (int)at.Y + 80,
+            c => c.G > 0.45f && c.G > c.R * 1.3f && c.G > c.B * 1.3f);
     }
 
     private Player StartWorld()

@@ -54,6 +54,9 @@ public class HudPlayTests
 
         Assert.Equal((cash, bar, "1"), (ui.ResourceMoney!.text!.Value, ui.ResourceXp!.text!.Value, ui.ResourceXp.textLevel!.Value));
         Assert.Equal(1, ui.ExperienceLevel!.Level!.Level);
+        // things pooled for the world keep their own size: no interface canvas scales them
+        var bill = Vantrel.Utils.Pooler.Spawn<WorldParticle>(WorldParticle.POOL_KEY_BILL)!;
+        Assert.Equal(new System.Numerics.Vector3(0.34f, 0.04f, 0.18f), bill.Transform.Find("Bill")!.LossyScale);
         Assert.Empty(game.Warnings);
     }
 }

@@ -248,6 +248,9 @@ public class Agent : AgentBase
     public void StandUp()
     {
         Immovable = false;
+        // Already standing with the model in place and nothing pending: every walk starts here, so it costs nothing.
+        if (animator.IsAlive() && !animator!.GetBool(ParamSitting) && !Tweens.IsTweening(animator)
+            && (!Model.IsAlive() || Model!.LocalPosition == Vector3.Zero)) return;
         SetAnimationParameter(ParamSitting, false, 0f, Vector3.Zero);
     }
 
