@@ -39,6 +39,7 @@ public sealed class PlayerJoystickWindowTests
         var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", "player-joystick-drag.png"));
         Xdo("mouseup 1");
         Frames(90);
+        Settle(player);
 
         var walked = player.Transform.Position - start;
         Assert.True(walked.Z > 2f && MathF.Abs(walked.X) < 0.5f, $"the player walked {walked}");
@@ -73,10 +74,18 @@ public sealed class PlayerJoystickWindowTests
         Frames(5);
         Xdo("mouseup 1");
         Frames(90);
+        Settle(player);
 
         Assert.False(joystick.Executing);
         Assert.Equal(Vector2.Zero, joystick.InputChannel!.Value);
         Assert.False(player.Mover!.IsMoving);
+    }
+
+    // Fast frames may end before the walk has coasted out; the rest goes by the game's clock, at most a second.
+    private void Settle(Player player)
+    {
+        var until = Time.Now + 1f;
+        while (player.Mover!.IsMoving && Time.Now < until) _window.Backend.Frame();
     }
 
     private void Frames(int n)
