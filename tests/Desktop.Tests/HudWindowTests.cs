@@ -37,19 +37,28 @@ public sealed class HudWindowTests
 
         ControllerGame.Level!.ResourceCash!.Add(766f, true, 0f);
         ControllerGame.Level.ResourceXp!.Add(30f, true, 0f);
-        var earned = _window.Shoot(frames: 40, path: ShotPath("hud-world1-earned.png"));
+        RunUntil(() => ui.ResourceMoney.Value >= 2000f && ui.ResourceXp.Value >= 90f, 3f);
+        var earned = _window.Shoot(frames: 2, path: ShotPath("hud-world1-earned.png"));
         Assert.Equal(("2.00K", "90/100"), (ui.ResourceMoney.text.Value, ui.ResourceXp.text.Value));
         Assert.True(IsMustard(earned.GetPixel((int)(bar.X + bar.Width * 0.8f), (int)(bar.Y + bar.Height * 0.2f))), "the bar is filled at 80 % after earning");
 
         // crossing 100 moves the star to level 4 and, 2 s on, the level-up dialog shows it
         ControllerGame.Level.ResourceXp.Add(20f, true, 0f);
-        _window.Shoot(frames: 30);
+        RunUntil(() => ui.ResourceXp.Value >= 110f, 3f);
         Assert.Equal("4", ui.ResourceXp.textLevel.Value);
-        var opened = _window.Shoot(frames: 150, path: ShotPath("hud-world1-levelup.png"));
+        RunUntil(() => Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>().Any(), 4f);
+        var opened = _window.Shoot(frames: 20, path: ShotPath("hud-world1-levelup.png"));
         var dialog = Assert.Single(Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>());
         Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.level!.Value, dialog.description!.Value));
         AssertDrawn(opened, dialog, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+    }
+
+    // Window frames run as fast as they can, so waits go by the game's clock, not by a count of frames.
+    private void RunUntil(Func<bool> done, float seconds)
+    {
+        var until = Time.Now + seconds;
+        while (!done() && Time.Now < until) _window.Shoot(frames: 1);
     }
 
     private static void AssertDrawn(ScreenImage shot, Component element, Func<Color, bool> looks, string what)

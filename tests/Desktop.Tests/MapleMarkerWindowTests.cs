@@ -29,7 +29,8 @@ public sealed class MapleMarkerWindowTests
         // Past the marker's entry guard, the player steps on it and pays the 5 there is of the 10.
         RunFor(1.2f);
         ControllerGame.Player!.Transform.Position = marker.Transform.Position;
-        RunFor(1.5f);
+        // the cash runs out at 5, so waiting past the payment only lets the shown price settle
+        RunFor(2.5f);
         var after = Shoot(marker, "maple-pad-half-paid.png");
 
         Assert.Equal(5f, marker.ProgressValue, 1);
@@ -44,10 +45,11 @@ public sealed class MapleMarkerWindowTests
 
     private static bool IsFill(Color c) => PixelAssert.Distance(c, Color.FromHex("#F4A261")) < 0.25f;
 
+    // By the game's clock: slow software frames would otherwise leave the payment short.
     private void RunFor(float seconds)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) _window.Shoot(frames: 1);
+        var until = Time.Now + seconds;
+        while (Time.Now < until) _window.Shoot(frames: 1);
     }
 
     private ScreenImage Shoot(MarkerUpgrade marker, string file)

@@ -46,6 +46,8 @@ public sealed class WorkersWindowTests
         Advance(120f, () => volunteer.Carry!.TotalProductCount >= 2 && volunteer.Transform.Position.Z < 18f,
             () => $"{volunteer.AgentAI?.Activity} {volunteer.AgentAI?.CurrentAIState} carrying {volunteer.Carry!.TotalProductCount} at {volunteer.Transform.Position}, printer {ControllerGame.StationManager!.GetStation("printer")!.Shelf?.Products.Count}");
         var at = volunteer.Transform.Position;
+        // Held where the test puts it: the director would take the camera back to the player.
+        if (Camera.Main!.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
         Camera.Main!.Transform.Position = at + new Vector3(0f, 7f, -7f);
         Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(45f, 0f, 0f));
         var shot = _window.Shoot(frames: 2, path: ShotPath("maple-volunteer-carrying.png"));

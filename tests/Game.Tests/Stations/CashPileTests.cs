@@ -25,7 +25,7 @@ public class CashPileTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private MoneyStack Pile(float money = 0f, int columns = 3, int rows = 3, string id = "cash_a")
+    private MoneyStack Pile(float money = 0f, int columns = 3, int rows = 3, string id = "cash_a", bool bubble = false)
     {
         var bill = SceneObject.Create("Bill", _f.Templates.Transform);
         SceneObject.Create("Mesh", bill.Transform).AddComponent<MeshRenderer>();
@@ -37,6 +37,8 @@ public class CashPileTests : IDisposable
         pile.BillTemplate = bill;
         pile.stack = new MoneyStack.Grid { x = columns, y = rows };
         pile.Money = money;
+        pile.PositionOffset = new Vector3(0, 0.5f, 0);
+        if (bubble) SceneObject.Create("Bubble", obj.Transform).AddComponent<WorldBubble>().SceneObject.SetActive(false);
         obj.SetActive(true);
         _f.Step();
         return pile;
@@ -92,6 +94,25 @@ public class CashPileTests : IDisposable
         Assert.Empty(pile.Bills);
         Assert.Equal(30f, pile.Money);
         Assert.True(pile.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void The_bubble_pops_in_on_top_of_the_highest_stack_while_money_lies_there_and_goes_when_collected()
+    {
+        var pile = Pile(bubble: true);
+        var bubble = pile.Bubble!;
+        Assert.False(bubble.SceneObject.ActiveSelf);
+        pile.AddMoney(20f, null);
+        _f.Run(1.5f);
+
+        Assert.True(bubble.SceneObject.ActiveSelf);
+        Assert.Equal(1f, bubble.Transform.LocalScale.X, 2);
+        // the highest stacks are 3 bills high
+        Assert.Equal(0.5f + 3 * 0.08f, bubble.Transform.LocalPosition.Y, 3);
+
+        pile.CollectMoney();
+        _f.Run(1f);
+        Assert.False(bubble.SceneObject.ActiveSelf);
     }
 
     [Fact]

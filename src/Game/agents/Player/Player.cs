@@ -82,7 +82,7 @@ public partial class Player : AgentBase
         Transform.Rotation = rotation;
         _mover?.SetTargetForward(rotation);
         SceneObject.SetActive(true);
-        // Furniture footprints shape the walking grid only; the player walks by the real furniture.
+        // The footprints of furniture still to be built shape the walking grid only: the player steps onto their pads.
         Physics.IgnoreLayerCollision(SceneObject.Layer, FootprintLayer);
 
         Character = Players?.GetCharacter(saved.character) ?? Players?.GetRandom();

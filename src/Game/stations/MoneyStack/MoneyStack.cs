@@ -46,6 +46,7 @@ public class MoneyStack : Component
     [NotContent] private readonly Action _playCollect;
     [NotContent] private readonly Action _playCollectFinish;
     [NotContent] private bool _setUp;
+    [NotContent] private Tween _bubbleRise;
 
     public MoneyStack()
     {
@@ -83,7 +84,7 @@ public class MoneyStack : Component
     {
         for (var i = 0; i < _bills.Count; i++)
             if (_bills[i] is { } bill) Tweens.Kill(bill);
-        if (_bubble is not null) Tweens.Kill(_bubble.Transform);
+        _bubbleRise.Kill();
     }
 
     private void OnTouched(Collider other)
@@ -208,8 +209,9 @@ public class MoneyStack : Component
         if (KeepOnTop)
         {
             var height = PositionOffset.Y + sizeYFactor * (rest > 0 ? layers + 1 : layers) * billSize.Y;
-            Tweens.Kill(bubble.Transform);
-            Tweens.LocalMoveY(bubble.Transform, height, BubbleTweenTime).SetEase(Ease.OutBack);
+            // only the rise is restarted: the bubble's own pop-in runs on the same transform
+            _bubbleRise.Kill();
+            _bubbleRise = Tweens.LocalMoveY(bubble.Transform, height, BubbleTweenTime).SetEase(Ease.OutBack);
         }
     }
 

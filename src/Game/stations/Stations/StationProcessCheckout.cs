@@ -17,6 +17,8 @@ public class StationProcessCheckout : StationProcess
 
     [NotContent] private BubbleProcess? _bubble;
     [NotContent] private bool _bubbleSearched;
+    [NotContent] private ProductDef? _loggedMoney;
+    [NotContent] private string? _moneyLine;
 
     public override void OnLoaded(Station station)
     {
@@ -63,7 +65,11 @@ public class StationProcessCheckout : StationProcess
         if (bubble is not null)
         {
             var money = ControllerGame.Level?.ProductCollection?.ProductMoney;
-            if (money is not null) Log.Info(LogPrefix + money.Name + " product money", this);
+            if (money is not null)
+            {
+                if (!ReferenceEquals(_loggedMoney, money)) (_loggedMoney, _moneyLine) = (money, LogPrefix + money.Name + " product money");
+                Log.Info(_moneyLine!, this);
+            }
             bubble.Init(money);
             bubble.ProcessPercent = 0f;
         }

@@ -122,6 +122,8 @@ public class StationProduceJIT : StationProcess
         var bubble = GetComponentInChildren<BubbleProcess>(includeInactive: true);
         bubble?.Init(kind);
         var made = ProductFlights.Create(station, kind, out _);
+        // A kind without a template has been logged; nothing to hand over, nothing to pay for.
+        if (made is null) return;
         var time = MathF.Max(0f, station.ProductionTime);
         var model = station.Model.IsAlive() ? station.Model : null;
         model?.ProductionBegin(time);
