@@ -62,8 +62,6 @@ public sealed class Routine
                 if (IsDone) return;
                 if (!more)
                 {
-                    // A routine may stop itself in its last step (its object switched off or sent back to a pool).
-                    if (IsDone || _stack.Count == 0) return;
                     _stack.Pop();
                     continue;
                 }
