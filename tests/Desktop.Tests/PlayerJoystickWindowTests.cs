@@ -34,12 +34,11 @@ public sealed class PlayerJoystickWindowTests
         Xdo("mousedown 1");
         Frames(2);
         Xdo($"mousemove --window {id} 380 600");
-        Frames(40);
+        FramesUntil(() => player.Transform.Position.Z - start.Z > 2f);
         Assert.True(joystick.Executing);
         var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", "player-joystick-drag.png"));
         Xdo("mouseup 1");
-        Frames(90);
-        Settle(player);
+        FramesUntil(() => !player.Mover!.IsMoving);
 
         var walked = player.Transform.Position - start;
         Assert.True(walked.Z > 2f && MathF.Abs(walked.X) < 0.5f, $"the player walked {walked}");
@@ -73,19 +72,18 @@ public sealed class PlayerJoystickWindowTests
         Xdo($"mousemove --window {id} 900 -200");
         Frames(5);
         Xdo("mouseup 1");
-        Frames(90);
-        Settle(player);
+        FramesUntil(() => !player.Mover!.IsMoving);
 
         Assert.False(joystick.Executing);
         Assert.Equal(Vector2.Zero, joystick.InputChannel!.Value);
         Assert.False(player.Mover!.IsMoving);
     }
 
-    // Fast frames may end before the walk has coasted out; the rest goes by the game's clock, at most a second.
-    private void Settle(Player player)
+    // Frames take what the machine gives them: play them until the condition holds, for at most five seconds.
+    private void FramesUntil(Func<bool> condition)
     {
-        var until = Time.Now + 1f;
-        while (player.Mover!.IsMoving && Time.Now < until) _window.Backend.Frame();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < until) _window.Backend.Frame();
     }
 
     private void Frames(int n)
