@@ -11,6 +11,7 @@ public class MarkerDisplayTests
     [InlineData(10, 0f, "10")]
     [InlineData(1600, 100f, "1.50K")]
     [InlineData(10, 9.5f, "1")]
+    [InlineData(10, 4.99999f, "5")]
     public void The_price_shows_what_is_left_rounded_up_and_the_bar_what_is_paid(int price, float paid, string shown)
     {
         using var f = new MarkerFixture(price: price, saved: new SaveStation { level = 0, progress = paid });

@@ -17,7 +17,8 @@ public class Price : Component
         set
         {
             _amount = value;
-            var whole = (long)MathF.Ceiling(value);
+            // Paying in frame steps leaves crumbs: 5.00001 left is shown as 5, not 6.
+            var whole = (long)MathF.Ceiling(value - MarkerUpgrade.PaidTolerance);
             // A payment changes the amount every frame; the text changes only with the whole number.
             if (whole == _shown || text is null) return;
             _shown = whole;
