@@ -168,6 +168,26 @@ public class ControllerGameSaveTests
         Assert.Equal(5f, Record()["Cash"]!.Value<float>());
     }
 
+    [Theory]
+    [InlineData(true, 25f, 25f)]
+    [InlineData(false, 25f, 900f)]
+    public void The_shared_cash_is_written_from_a_global_cash_world_and_carried_unchanged_through_a_world_with_its_own(
+        bool globalCash, float cash, float writtenGlobalCash)
+    {
+        using var host = new FlowHost(_store);
+        new SceneObject("Selector").AddComponent<ControllerSaveGame>();
+        var level = new SceneObject("Level").AddComponent<ControllerLevel>();
+        level.isGlobalCash = globalCash;
+        level.ResourceCash = new ResourceDef { Name = "Cash" };
+        var game = new SceneObject("Game").AddComponent<ControllerGame>();
+        game.Init(new SaveData { Global = { WorldId = "w", GlobalCash = 900f }, World = { Cash = 40f } });
+
+        level.ResourceCash.Set(cash, false, 0f);
+        var written = game.BuildSaveData();
+
+        Assert.Equal((writtenGlobalCash, cash), (written.Global.GlobalCash, written.World.Cash));
+    }
+
     [Fact]
     public void A_world_without_an_id_drops_its_requests_and_writes_nothing_at_focus_loss()
     {
