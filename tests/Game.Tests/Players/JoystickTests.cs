@@ -142,6 +142,30 @@ public class JoystickTests
     }
 
     [Fact]
+    public void A_joystick_anchored_to_the_screen_goes_home_to_where_the_layout_put_it()
+    {
+        // Anchored to the bottom centre, the widget only gets its place when the interface is laid out after it starts.
+        using var rig = new JoystickRig(j =>
+        {
+            j.StartMode = JoystickStartMode.MoveToPanStart;
+            j.ReturnToHomePosition = true;
+            AnchorToBottomCentre(j);
+        });
+        var home = new Vector2(rig.Rect.Position.X, rig.Rect.Position.Y);
+        Assert.Equal(new Vector2(540, 420), home);
+
+        rig.Finger(new Vector2(200, 700));
+        rig.Finger(new Vector2(200, 760));
+        rig.Finger(null);
+        rig.Host.Step();
+
+        Assert.Equal(home, new Vector2(rig.Rect.Position.X, rig.Rect.Position.Y));
+    }
+
+    private static void AnchorToBottomCentre(Joystick j) =>
+        ((RectTransform)j.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 420), new Vector2(200, 200));
+
+    [Fact]
     public void A_joystick_hidden_mid_drag_publishes_zero_and_ends_so_nobody_walks_on()
     {
         using var rig = new JoystickRig();

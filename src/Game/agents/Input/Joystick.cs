@@ -29,6 +29,7 @@ public class Joystick : BaseBehaviour
     public bool ReturnToHomePosition;
     [NotContent] private Vector2 startCenter;
     [NotContent] private Vector2 homePosition;
+    [NotContent] private bool homeKnown;
     // One finger steers: a second press never shifts the focus between two fingers.
     private readonly PanGesture panGesture = new() { MaximumTouches = 1 };
     private readonly Action<PanGesture> _onPan;
@@ -54,7 +55,8 @@ public class Joystick : BaseBehaviour
         panGesture.LetThrough(SceneObject);
         PanGestureSource.Current.Add(panGesture);
         SetIdleState();
-        homePosition = Position2D;
+        // The interface is laid out after this, so home is where the widget stands when first touched.
+        homeKnown = false;
     }
 
     protected override void OnDisable()
@@ -93,7 +95,7 @@ public class Joystick : BaseBehaviour
                 SetIdleState();
                 ExecuteCallback(Vector2.Zero);
                 _inputChannelSO?.OnJoystickEnd();
-                if (ReturnToHomePosition) MoveTo(homePosition, 0f);
+                if (ReturnToHomePosition && homeKnown) MoveTo(homePosition, 0f);
                 break;
             case PanGestureState.Executing:
                 if (StartJoystick(gesture.FocusPoint)) restrict = MoveStep(gesture.FocusPoint);
@@ -105,6 +107,11 @@ public class Joystick : BaseBehaviour
     private bool StartJoystick(Vector2 focus)
     {
         if (Executing) return true;
+        if (!homeKnown)
+        {
+            homePosition = Position2D;
+            homeKnown = true;
+        }
         if (StartMode == JoystickStartMode.MoveToPanStart)
         {
             if (ToParentPlane(focus) is { } world) MoveTo(world, Transform.Position.Z);
