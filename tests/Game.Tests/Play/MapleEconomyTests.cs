@@ -30,7 +30,7 @@ public class MapleEconomyTests(ITestOutputHelper output)
 
     // The plan counts 4 s of walking per purchase and an even share of the guests' money; in the office the player walks
     // 3.9 units a second, 15 s alone from the door to the printer and 40 to 60 units a round of fetching, stocking and
-    // collecting, so play runs up to about 45 s behind the plan early on and a fifth behind it later. A run well ahead
+    // collecting, so play runs up to about 45 s behind the plan early on and up to a fifth behind it later. A run well ahead
     // of the plan is as wrong (prices too low, income too high) as one well behind it.
     private const float SlackSeconds = 45f;
     private const float SlackShare = 0.25f;

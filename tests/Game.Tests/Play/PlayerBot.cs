@@ -103,11 +103,14 @@ public sealed class PlayerBot
         SettleLevel();
         _game.StandOnMarker(purchase.StationId);
         Wait(() => station.Level >= purchase.Level && !_game.Player.IsSpending, 10f);
+        if (station.Level >= purchase.Level) Bought(purchase);
+        // off the marker, or the next level's marker in its place starts taking the cash
         _game.WalkTo(_game.PlayerAt + new System.Numerics.Vector3(0f, 0f, -1.5f), within: 0.6f);
-        return station.Level >= purchase.Level ? Bought(purchase) : true;
+        return true;
     }
 
-    // The carry and speed steps are sold only in the upgrade dialog; the bot pays and applies them as the dialog does.
+    // The carry and speed steps are sold in the upgrade dialog, which the office does not have yet: the bot pays the
+    // price and applies the step through the player's own upgrade calls, as the dialog's button will.
     private bool TryBuyFromDialog(Purchase purchase)
     {
         var player = _game.Player.Definition!;
