@@ -1,0 +1,214 @@
+using Engine;
+using Vantrel.Idle;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// A scripted player for a play session: it buys the next purchase of a list as soon as it has the cash and may make
+/// it, and in between does what a player does to earn it: fetches products from the producers onto the shelves that
+/// sell them and walks through the cash piles. Everything goes through the mouse, except what only the upgrade dialog
+/// sells, which it buys through the dialog's own calls.
+/// </summary>
+public sealed class PlayerBot
+{
+    /// <summary>One step of a purchase order: a station to bring to a level, or a step of the player's carry or speed track.</summary>
+    public sealed record Purchase(string Name, string? StationId = null, int Level = 0, PlayerTrack Track = PlayerTrack.None);
+
+    public enum PlayerTrack { None, Capacity, Speed }
+
+    /// <summary>
+    /// A purchase made: when (game seconds since the start), the experience just after it, and the level the bar shows
+    /// once its experience has flown in (read when the bot next buys, or at the end of play).
+    /// </summary>
+    public sealed record Made(Purchase Purchase, float At, float Xp, int PlayerLevel);
+
+    /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
+    private sealed record Supply(string ShelfId, string ProducerId);
+
+    private static readonly Supply[] Supplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+
+    private static readonly string[] Piles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
+
+    private readonly PlaySession _game;
+    private readonly IReadOnlyList<Purchase> _order;
+    private readonly float _start;
+    private int _next;
+
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order)
+    {
+        _game = game;
+        _order = order;
+        _start = Time.Now;
+        game.Level.ResourceCash!.OnChanged.AddListener((_, _) => LowestCash = MathF.Min(LowestCash, game.Cash));
+    }
+
+    public List<Made> Purchases { get; } = new();
+
+    /// <summary>The least cash the player ever held.</summary>
+    public float LowestCash { get; private set; } = float.MaxValue;
+
+    /// <summary>The longest stretch (game seconds) the bot found nothing at all to do.</summary>
+    public float LongestIdle { get; private set; }
+
+    public float Elapsed => Time.Now - _start;
+
+    /// <summary>Whether every purchase of the order is made.</summary>
+    public bool Done => _next >= _order.Count;
+
+    public int PlayerLevel => ControllerGame.UI?.ExperienceLevel?.Level?.Level ?? 0;
+
+    /// <summary>Plays until the game clock reaches <paramref name="seconds"/> since the bot started or the order is done.</summary>
+    public void PlayFor(float seconds)
+    {
+        var idleSince = -1f;
+        while (Elapsed < seconds && !Done)
+        {
+            if (TryBuyNext() || Chore())
+            {
+                idleSince = -1f;
+                continue;
+            }
+            if (idleSince < 0f) idleSince = Elapsed;
+            _game.Run(0.5f);
+            LongestIdle = MathF.Max(LongestIdle, Elapsed - idleSince);
+        }
+        _game.Run(3f);
+        SettleLevel();
+    }
+
+    private Purchase Next => _order[_next];
+
+    private void SettleLevel()
+    {
+        if (Purchases.Count > 0) Purchases[^1] = Purchases[^1] with { PlayerLevel = PlayerLevel };
+    }
+
+    private bool TryBuyNext()
+    {
+        var purchase = Next;
+        if (purchase.StationId is null) return TryBuyFromDialog(purchase);
+
+        var station = _game.Station(purchase.StationId);
+        if (station.Level >= purchase.Level) return Bought(purchase);
+        if (station.Level != purchase.Level - 1 || !station.CanUpgrade()) return false;
+        var price = station.MoneyLeftToUpgrade;
+        if (price < 0f) return false;
+        if (_game.Cash < price)
+        {
+            // a player heads for the piles once what lies there makes up the price
+            if (_game.Cash + PileMoney() < price) return false;
+            CollectPiles();
+            if (_game.Cash < price) return true;
+        }
+        SettleLevel();
+        _game.StandOnMarker(purchase.StationId);
+        Wait(() => station.Level >= purchase.Level && !_game.Player.IsSpending, 10f);
+        if (station.Level >= purchase.Level) Bought(purchase);
+        // off the marker, or the next level's marker in its place starts taking the cash
+        _game.WalkTo(_game.PlayerAt + new System.Numerics.Vector3(0f, 0f, -1.5f), within: 0.6f);
+        return true;
+    }
+
+    // The carry and speed steps are sold in the upgrade dialog, which the office does not have yet: the bot pays the
+    // price and applies the step through the player's own upgrade calls, as the dialog's button will.
+    private bool TryBuyFromDialog(Purchase purchase)
+    {
+        var player = _game.Player.Definition!;
+        var price = purchase.Track == PlayerTrack.Capacity ? player.CapacityUpgradePrice : player.SpeedUpgradePrice;
+        if (price < 0) return false;
+        if (_game.Cash < price)
+        {
+            if (_game.Cash + PileMoney() < price) return false;
+            CollectPiles();
+            return true;
+        }
+        SettleLevel();
+        if (!_game.Level.ResourceCash!.Spend(price, false, 0f)) return false;
+        if (purchase.Track == PlayerTrack.Capacity) player.OnUpgradeCapacity(true, null);
+        else player.OnUpgradeSpeed(true, null);
+        _game.Step();
+        return Bought(purchase);
+    }
+
+    private bool Bought(Purchase purchase)
+    {
+        Purchases.Add(new Made(purchase, Elapsed, _game.Xp, PlayerLevel));
+        _next++;
+        return true;
+    }
+
+    // What a player does between purchases: stocks what it carries, fetches for the emptiest shelf, collects cash.
+    private bool Chore()
+    {
+        if (_game.Carried > 0) return Stock();
+        Supply? emptiest = null;
+        var lowest = 1f;
+        foreach (var supply in Supplies)
+        {
+            var shelf = _game.Station(supply.ShelfId);
+            var producer = _game.Station(supply.ProducerId);
+            if (shelf.Level < 1 || producer.Level < 1 || shelf.Shelf is null || producer.Shelf is null) continue;
+            if (shelf.Shelf.IsFull || producer.Shelf.Products.Count < 2) continue;
+            if (shelf.Shelf.CapacityPercent < lowest)
+            {
+                lowest = shelf.Shelf.CapacityPercent;
+                emptiest = supply;
+            }
+        }
+        if (emptiest is not null && lowest < 0.5f) return Fetch(emptiest);
+        if (PileMoney() > 0f)
+        {
+            CollectPiles();
+            return true;
+        }
+        return emptiest is not null && Fetch(emptiest);
+    }
+
+    private bool Fetch(Supply supply)
+    {
+        var producer = _game.Station(supply.ProducerId);
+        var capacity = _game.Player.Definition!.CarryCapacity;
+        _game.WalkToWorkArea(supply.ProducerId);
+        Wait(() => _game.Carried >= capacity || (producer.Shelf!.IsEmpty && _game.Carried > 0), 8f);
+        return true;
+    }
+
+    private bool Stock()
+    {
+        var carried = _game.Player.Carry!.Products[0].Definition;
+        foreach (var supply in Supplies)
+        {
+            var shelf = _game.Station(supply.ShelfId);
+            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
+            _game.WalkToWorkArea(supply.ShelfId);
+            Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
+            return true;
+        }
+        return false;
+    }
+
+    private float PileMoney()
+    {
+        var sum = 0f;
+        foreach (var id in Piles)
+            if (ControllerGame.GetMoneyStack(id) is { } pile) sum += pile.Money;
+        return sum;
+    }
+
+    private void CollectPiles()
+    {
+        foreach (var id in Piles)
+        {
+            if (ControllerGame.GetMoneyStack(id) is not { Money: > 0f } pile) continue;
+            _game.WalkToPile(id);
+            Wait(() => pile.Money == 0f, 3f);
+        }
+    }
+
+    // Plays until the condition holds or the time is up; a player does not stand about for ever.
+    private void Wait(Func<bool> condition, float seconds)
+    {
+        var until = Time.Now + seconds;
+        while (!condition() && Time.Now < until) _game.Step();
+    }
+}
