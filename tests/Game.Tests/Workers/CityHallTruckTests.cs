@@ -8,8 +8,7 @@ public class CityHallTruckTests
 {
     private static WorkerWorld CityHall(out TruckManager paper, out TruckManager mail)
     {
-        var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>(),
-            w => WorkerShelfProcess.On(w.Station("mail_room")));
+        var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>());
         paper = world.Roads.Single(r => r.SceneObject.Name == "PaperRoad");
         mail = world.Roads.Single(r => r.SceneObject.Name == "MailRoad");
         return world;
@@ -97,8 +96,7 @@ public class CityHallTruckSteadyTests
     [Fact]
     public void An_hour_of_trucks_leaves_the_roads_pools_and_routines_steady()
     {
-        using var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>(),
-            w => WorkerShelfProcess.On(w.Station("mail_room")));
+        using var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>());
         var room = world.Station("mail_room");
         var dock = world.Station("loading_dock");
         var bundle = world.Asset<ProductDef>("products/cityhall/MailBundle");
