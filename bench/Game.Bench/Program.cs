@@ -12,6 +12,12 @@ public static class Program
             AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600);
             return;
         }
+        // The window frame at play, timed frame by frame (needs a display): --window-probe [frames]
+        if (args.Length > 0 && args[0] == "--window-probe")
+        {
+            Environment.ExitCode = WindowPlayFrameBench.Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Game.Bench;
+
+/// <summary>
+/// A drawn frame of Maple Ward at play (see <see cref="MapleAtPlay"/>) in the 540x960 window, uncapped, with shadows,
+/// as the desktop program draws it. Game time steps 1/60 s a frame so the office plays the same whatever the frame
+/// costs. Needs a display: run under xvfb-run for the software-OpenGL figures.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 60, iterationCount: 600)]
+[MedianColumn, MinColumn, MaxColumn, MemoryDiagnoser]
+public class WindowPlayFrameBench
+{
+    private const int Width = 540, Height = 960;
+
+    private EngineHost _host = null!;
+    private GameWindow _window = null!;
+    private MapleAtPlay _play = null!;
+
+    /// <summary>Draw calls of the last frame's 3D pass (meshes and their shadows).</summary>
+    public int DrawCalls => _window.DrawCalls;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        if (!DisplayProbe.HasDisplay(out var reason)) throw new InvalidOperationException($"needs a display ({reason}); run under xvfb-run");
+        var content = ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the benchmark");
+        _host = new EngineHost(content);
+        _window = GameWindow.Open(new BackendOptions { ContentRoot = content, Width = Width, Height = Height, TargetFps = 0, Audio = false });
+        _window.Attach(_host.Runtime);
+
+        // The office fills without drawing, then draws a few frames so every mesh and texture is on the GPU.
+        _host.Runtime.Renderer = null;
+        _play = MapleAtPlay.Start(_host, new Vector2(Width, Height));
+        _host.Runtime.Renderer = _window;
+        for (var i = 0; i < 30; i++) _play.Frame();
+    }
+
+    [Benchmark]
+    public void Frame() => _play.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _window.Dispose();
+        _host.Dispose();
+    }
+
+    /// <summary>
+    /// Times <paramref name="frames"/> frames one by one and prints the median and 90th percentile frame, the draw
+    /// calls per frame and the machine's load while it ran.
+    /// </summary>
+    public static int Probe(int frames)
+    {
+        var bench = new WindowPlayFrameBench();
+        bench.Setup();
+        for (var i = 0; i < 120; i++) bench.Frame();
+        var loadBefore = LoadAverage();
+        var times = new double[frames];
+        var draws = new int[frames];
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            bench.Frame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+            draws[i] = bench.DrawCalls;
+        }
+        var loadAfter = LoadAverage();
+        bench.Cleanup();
+        Array.Sort(times);
+        Array.Sort(draws);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Maple Ward at play, 540x960 window, {frames} frames: median {Percentile(times, 0.5):F2} ms, p90 {Percentile(times, 0.9):F2} ms, " +
+            $"min {times[0]:F2} ms, max {times[^1]:F2} ms; 3D draw calls per frame median {draws[frames / 2]} (min {draws[0]}, max {draws[^1]}); " +
+            $"load average {loadBefore} before, {loadAfter} after"));
+        return 0;
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
+        catch (IOException) { return "unknown"; }
+    }
+}
