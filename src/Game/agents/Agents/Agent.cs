@@ -156,7 +156,7 @@ public class Agent : AgentBase
                 tutorial.BeginFocus(Transform, Vector3.Zero);
                 focused = true;
             }
-            await Wait.Seconds(0.5f, token);
+            await Wait.Pooled.Seconds(0.5f, token);
             var camera = Camera.Main;
             if (camera.IsAlive())
             {
@@ -164,14 +164,14 @@ public class Agent : AgentBase
                 var rotation = TurnTo(new Vector3(to.X, 0f, to.Z));
                 Tweens.LocalRotate(Transform, Quat.ToEuler(rotation), 0.2f);
             }
-            await Wait.Seconds(0.7f, token);
+            await Wait.Pooled.Seconds(0.7f, token);
             if (animator.IsAlive()) animator!.SetTrigger(TriggerChangeCharacter);
-            await Wait.Seconds(0.1f, token);
+            await Wait.Pooled.Seconds(0.1f, token);
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
-            await Wait.Seconds(0.5f, token);
+            await Wait.Pooled.Seconds(0.5f, token);
             if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
                 Notifications!.AddNotification(icon, text, 2f);
-            await Wait.Seconds(2.5f, token);
+            await Wait.Pooled.Seconds(2.5f, token);
             if (focused && ControllerGame.Tutorial.IsAlive() && ControllerGame.Tutorial!.focusCamera.IsAlive())
                 ControllerGame.Tutorial.EndFocus();
             focused = false;
