@@ -31,6 +31,14 @@ public class PlayFrameBench
 
     private EngineHost _host = null!;
     private bool _westward = true;
+    private int _firstArrival;
+
+    /// <summary>Off, the spawner lets nobody more in once the office has filled, so the frame shows what play costs without arrivals.</summary>
+    [Params(true, false)]
+    public bool Arrivals { get; set; } = true;
+
+    /// <summary>Supporters who have come in since the office filled.</summary>
+    public int ArrivalsSinceSetup => ControllerGame.AgentManager!.AgentId - _firstArrival;
 
     [GlobalSetup]
     public void Setup()
@@ -71,7 +79,11 @@ public class PlayFrameBench
         var player = ControllerGame.Player!;
         if (guests < Guests * 2 / 3 || player.Mover?.IsMoving != true)
             throw new InvalidOperationException($"the office did not fill: {guests} supporters, player moving {player.Mover?.IsMoving}");
-        Console.WriteLine($"// {guests} supporters and {people.Count - guests} volunteers inside, {piles} piles holding money, " +
+        if (!Arrivals)
+            foreach (var rule in supporters.GuestCount)
+                rule.MaxCount = 0;
+        _firstArrival = ControllerGame.AgentManager!.AgentId;
+        Console.WriteLine($"// arrivals {(Arrivals ? "on" : "off")}: {guests} supporters and {people.Count - guests} volunteers inside, {piles} piles holding money, " +
                           $"{ControllerGame.Level!.Stats.Get(Stats.StatType.GUESTS_SERVED)} served so far, player at {player.Transform.Position}");
     }
 

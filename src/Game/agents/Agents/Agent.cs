@@ -233,10 +233,31 @@ public class Agent : AgentBase
         Tweens.Kill(target);
         if (delay > 0f)
         {
-            Tweens.DelayedCall(delay, () => ApplyAnimationParameter(target, parameterId, value, positionOffset)).SetId(target);
+            // One pending change at most (the kill above drops an older one), kept here so sitting down allocates nothing.
+            _pendingTarget = target;
+            _pendingParameter = parameterId;
+            _pendingValue = value;
+            _pendingOffset = positionOffset;
+            Tweens.DelayedCall(delay, _applyPending ??= ApplyPendingParameter).SetId(target);
             return;
         }
         ApplyAnimationParameter(target, parameterId, value, positionOffset);
+    }
+
+    [NotContent] private Animator? _pendingTarget;
+    [NotContent] private string? _pendingParameter;
+    [NotContent] private bool _pendingValue;
+    [NotContent] private Vector3 _pendingOffset;
+    [NotContent] private Action? _applyPending;
+
+    private void ApplyPendingParameter()
+    {
+        var target = _pendingTarget;
+        var parameterId = _pendingParameter;
+        _pendingTarget = null;
+        _pendingParameter = null;
+        if (target is null || parameterId is null) return;
+        ApplyAnimationParameter(target, parameterId, _pendingValue, _pendingOffset);
     }
 
     private void ApplyAnimationParameter(Animator target, string parameterId, bool value, Vector3 positionOffset)
