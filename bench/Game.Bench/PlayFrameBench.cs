@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Vantrel.Idle;
 
 namespace Game.Bench;
 
@@ -10,6 +11,14 @@ public class PlayFrameBench
 {
     private EngineHost _host = null!;
     private MapleAtPlay _play = null!;
+    private int _firstArrival;
+
+    /// <summary>Off, the spawner lets nobody more in once the office has filled, so the frame shows what play costs without arrivals.</summary>
+    [Params(true, false)]
+    public bool Arrivals { get; set; } = true;
+
+    /// <summary>Supporters who have come in since the office filled.</summary>
+    public int ArrivalsSinceSetup => ControllerGame.AgentManager!.AgentId - _firstArrival;
 
     [GlobalSetup]
     public void Setup()
@@ -17,6 +26,13 @@ public class PlayFrameBench
         Log.WriteToConsole = false;
         _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
         _play = MapleAtPlay.Start(_host, new Vector2(1080, 1920));
+        if (!Arrivals)
+        {
+            var supporters = (AgentGuestSpawn)_host.Content!.Asset("spawns/maple/Supporters")!;
+            foreach (var rule in supporters.GuestCount) rule.MaxCount = 0;
+        }
+        _firstArrival = ControllerGame.AgentManager!.AgentId;
+        Console.WriteLine($"// arrivals {(Arrivals ? "on" : "off")}");
     }
 
     [GlobalCleanup]

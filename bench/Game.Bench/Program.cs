@@ -6,10 +6,10 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // A quick look at a frame's allocations without a benchmark run: --alloc-probe <PopulationFrameBench|WorkersFrameBench> [frames]
+        // A quick look at a frame's allocations without a benchmark run: --alloc-probe <PlayFrameBench|...> [frames] [Property=value ...]
         if (args.Length > 1 && args[0] == "--alloc-probe")
         {
-            AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600);
+            AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600, args.Skip(3).ToArray());
             return;
         }
         // The window frame at play, timed frame by frame (needs a display): --window-probe [frames]
@@ -25,12 +25,21 @@ public static class Program
 /// <summary>Steps a benchmark's frame and reports the bytes it allocated, in all and in the frames that allocated.</summary>
 internal static class AllocationProbe
 {
-    public static void Run(string bench, int frames)
+    public static void Run(string bench, int frames, string[] settings)
     {
         var type = typeof(Program).Assembly.GetType("Game.Bench." + bench) ?? throw new ArgumentException("no benchmark " + bench);
         var instance = Activator.CreateInstance(type)!;
+        foreach (var setting in settings)
+        {
+            var (name, value) = (setting.Split('=')[0], setting.Split('=')[1]);
+            var property = type.GetProperty(name) ?? throw new ArgumentException("no setting " + name);
+            property.SetValue(instance, Convert.ChangeType(value, property.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
+        }
         type.GetMethod("Setup")!.Invoke(instance, null);
-        var frame = (Action)Delegate.CreateDelegate(typeof(Action), instance, type.GetMethod("Frame")!);
+        var frameMethod = type.GetMethod("Frame") ?? type.GetMethods().First(m => m.IsDefined(typeof(BenchmarkDotNet.Attributes.BenchmarkAttribute), false) && m.GetParameters().Length == 0 && m.ReturnType == typeof(void));
+        var frame = (Action)Delegate.CreateDelegate(typeof(Action), instance, frameMethod);
+        var arrivals = type.GetProperty("ArrivalsSinceSetup");
+        var arrivedBefore = (int?)arrivals?.GetValue(instance) ?? 0;
         for (var i = 0; i < 600; i++) frame();
         using var ticks = new AllocationTicks();
         long total = 0;
@@ -46,6 +55,11 @@ internal static class AllocationProbe
         }
         watch.Stop();
         Console.WriteLine($"{bench}: {frames} frames, {total} B in all ({(double)total / frames:0.0} B/frame), {allocating} frames allocated, {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame");
+        if (arrivals is not null)
+        {
+            var arrived = (int)arrivals.GetValue(instance)! - arrivedBefore;
+            Console.WriteLine(arrived > 0 ? $"  {arrived} arrivals, {(double)total / arrived:0} B per arrival (all of the frames' bytes over the arrivals)" : "  no arrivals");
+        }
         foreach (var (name, n) in ticks.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"  sampled {n} x {name}");
         type.GetMethod("Cleanup")?.Invoke(instance, null);
     }

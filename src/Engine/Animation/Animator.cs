@@ -454,7 +454,7 @@ public class Animator : Component
 
     private void WritePose()
     {
-        _pose ??= new PoseBindings(Transform);
+        _pose ??= new PoseBindings(Transform, _bound);
         var w = NextWeight;
         Accumulate(_current, 1f - w);
         if (_inTransition) Accumulate(_next, w);

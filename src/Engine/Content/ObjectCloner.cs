@@ -116,6 +116,7 @@ internal static class ObjectCloner
             case Array array:
             {
                 var elementType = array.GetType().GetElementType()!;
+                if (elementType == typeof(string) || IsPureValue(elementType)) return array.Clone();
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (var i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), elementType, map), i);
                 return copy;
@@ -125,11 +126,13 @@ internal static class ObjectCloner
         if (type.IsPrimitive || type.IsEnum || value is decimal) return value;
         if (type.IsValueType)
         {
+            // A boxed value holding no references is already a copy of its own.
+            if (IsPureValue(type)) return value;
             var fields = ContentFields.Of(type);
             if (fields.Length == 0) return value;
             var boxed = value;
             var copy = Activator.CreateInstance(type)!;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var f in AllFields(type))
                 f.SetValue(copy, CloneValue(f.GetValue(boxed), f.FieldType, map));
             return copy;
         }
@@ -148,6 +151,25 @@ internal static class ObjectCloner
             return copy;
         }
         return value;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PureValues = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    private static FieldInfo[] AllFields(Type type) =>
+        FieldsByType.GetOrAdd(type, static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+
+    /// <summary>Whether a type is a primitive, an enum or a struct made of nothing else, so copying its bits copies it.</summary>
+    private static bool IsPureValue(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return true;
+        if (!type.IsValueType) return false;
+        if (PureValues.TryGetValue(type, out var pure)) return pure;
+        pure = true;
+        foreach (var f in AllFields(type))
+            if (f.FieldType == type || !IsPureValue(f.FieldType)) { pure = false; break; }
+        PureValues[type] = pure;
+        return pure;
     }
 
     private static GameEventBase CloneEvent(GameEventBase ev, Dictionary<object, object>? map)

@@ -190,17 +190,25 @@ public class Transform : Component
     {
         if (string.IsNullOrEmpty(path)) return this;
         var t = this;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment over the path itself: animators resolve every track of a new rig through here.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0 || part == ".") continue;
-            if (part == "..") { t = t._parent; if (t is null) return null; continue; }
-            Transform? next = null;
-            foreach (var c in t.Children)
-                if (c.SceneObject.Name == part) { next = c; break; }
-            if (next is null) return null;
-            t = next;
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length == 0 || part.SequenceEqual(".")) { }
+            else if (part.SequenceEqual("..")) { t = t._parent; if (t is null) return null; }
+            else
+            {
+                Transform? next = null;
+                foreach (var c in t.Children)
+                    if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+                if (next is null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Moves this object under a new parent (null: the scene root), keeping its world pose if asked.</summary>

@@ -25,8 +25,14 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         _stack.Clear();
-        _pending = null;
+        ReleasePending();
         Owner.ForgetRoutine(this);
+    }
+
+    private void ReleasePending()
+    {
+        if (_pending is WaitHandle { IsPooled: true } w) w.Release();
+        _pending = null;
     }
 
     /// <summary>Whether what the routine waits for is over.</summary>
@@ -52,6 +58,7 @@ public sealed class Routine
         runtime.CurrentOwner = Owner;
         try
         {
+            ReleasePending();
             var guard = 0;
             while (_stack.Count > 0)
             {
@@ -72,7 +79,11 @@ public sealed class Routine
                     _stack.Push(nested);
                     continue;
                 }
-                if (y is WaitHandle { Kind: WaitKind.Until or WaitKind.While } w && w.IsDue()) continue;
+                if (y is WaitHandle { Kind: WaitKind.Until or WaitKind.While } w && w.IsDue())
+                {
+                    if (w.IsPooled) w.Release();
+                    continue;
+                }
                 _pending = y;
                 _yieldFrame = Time.Frame;
                 return;

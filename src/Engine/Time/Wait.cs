@@ -23,4 +23,24 @@ public static class Wait
 
     /// <summary>Resumes <paramref name="frames"/> frames from now.</summary>
     public static WaitHandle Frames(int frames, CancellationToken token = default) => new(WaitKind.Frames, 0, frames, null, token);
+
+    /// <summary>
+    /// The same waits drawn from a pool, for loops that wait again and again without allocating. Each is spent once
+    /// awaited or yielded from a routine: await or yield it straight away, once, and keep no hold of it.
+    /// </summary>
+    public static class Pooled
+    {
+        public static WaitHandle NextFrame(CancellationToken token = default) => WaitHandle.Rent(WaitKind.NextFrame, 0, 1, null, token);
+
+        public static WaitHandle Seconds(float seconds, CancellationToken token = default) => WaitHandle.Rent(WaitKind.Seconds, seconds, 1, null, token);
+
+        public static WaitHandle RealSeconds(float seconds, CancellationToken token = default) => WaitHandle.Rent(WaitKind.RealSeconds, seconds, 1, null, token);
+
+        /// <summary>Pass a cached delegate, or the capture allocates on every call anyway.</summary>
+        public static WaitHandle Until(Func<bool> condition, CancellationToken token = default) => WaitHandle.Rent(WaitKind.Until, 0, 1, condition, token);
+
+        public static WaitHandle While(Func<bool> condition, CancellationToken token = default) => WaitHandle.Rent(WaitKind.While, 0, 1, condition, token);
+
+        public static WaitHandle Frames(int frames, CancellationToken token = default) => WaitHandle.Rent(WaitKind.Frames, 0, frames, null, token);
+    }
 }

@@ -16,18 +16,26 @@ public enum WaitKind
 /// <summary>A frame-based wait: awaitable from tasks and yieldable from routines.</summary>
 public sealed class WaitHandle : INotifyCompletion
 {
-    private readonly Func<bool>? _condition;
-    private readonly CancellationToken _token;
+    private Func<bool>? _condition;
+    private CancellationToken _token;
     private Action? _continuation;
     private CancellationTokenRegistration _registration;
-    private readonly int _startFrame;
-    private readonly int _frames;
-    private readonly float _due;
+    private int _startFrame;
+    private int _frames;
+    private float _due;
 
     internal Component? Owner;
     internal bool Registered;
 
+    // Spent pooled waits, ready to be handed out again.
+    [ThreadStatic] private static Stack<WaitHandle>? s_pool;
+
     internal WaitHandle(WaitKind kind, float seconds, int frames, Func<bool>? condition, CancellationToken token)
+    {
+        Start(kind, seconds, frames, condition, token);
+    }
+
+    private void Start(WaitKind kind, float seconds, int frames, Func<bool>? condition, CancellationToken token)
     {
         Kind = kind;
         _condition = condition;
@@ -36,10 +44,35 @@ public sealed class WaitHandle : INotifyCompletion
         _startFrame = r.Frame;
         _frames = Math.Max(1, frames);
         _due = kind == WaitKind.RealSeconds ? r.UnscaledNow + seconds : r.Now + seconds;
-        if (token.IsCancellationRequested) IsCancelled = true;
+        IsDone = false;
+        IsCancelled = token.IsCancellationRequested;
     }
 
-    public WaitKind Kind { get; }
+    /// <summary>A wait from the pool, given back by itself once awaited or yielded past.</summary>
+    internal static WaitHandle Rent(WaitKind kind, float seconds, int frames, Func<bool>? condition, CancellationToken token)
+    {
+        var pool = s_pool;
+        if (pool is null || !pool.TryPop(out var handle)) return new WaitHandle(kind, seconds, frames, condition, token) { IsPooled = true };
+        handle.Start(kind, seconds, frames, condition, token);
+        return handle;
+    }
+
+    /// <summary>Gives a pooled wait back once whoever waited on it is past it.</summary>
+    internal void Release()
+    {
+        if (!IsPooled || Registered || _continuation is not null) return;
+        _condition = null;
+        _token = default;
+        _registration = default;
+        Owner = null;
+        (s_pool ??= new Stack<WaitHandle>()).Push(this);
+    }
+
+    public WaitKind Kind { get; private set; }
+
+    /// <summary>True for a wait from <see cref="Wait.Pooled"/>: it is spent once awaited or yielded, so keep no hold of it.</summary>
+    public bool IsPooled { get; private init; }
+
     public bool IsDone { get; private set; }
     public bool IsCancelled { get; private set; }
 
@@ -71,7 +104,14 @@ public sealed class WaitHandle : INotifyCompletion
 
     public void GetResult()
     {
-        if (IsCancelled) throw new OperationCanceledException(_token);
+        if (!IsCancelled)
+        {
+            Release();
+            return;
+        }
+        var token = _token;
+        Release();
+        throw new OperationCanceledException(token);
     }
 
     private void MarkCancelled() => IsCancelled = true;
@@ -112,7 +152,8 @@ public sealed class WaitHandle : INotifyCompletion
     /// <summary>Resumes the awaiting code (cancelled when its owner has been destroyed meanwhile).</summary>
     internal void Resume()
     {
-        if (Owner is not null && Owner.IsDestroyed) IsCancelled = true;
+        var owner = Owner;
+        if (owner is not null && owner.IsDestroyed) IsCancelled = true;
         IsDone = true;
         _registration.Dispose();
         var continuation = _continuation;
@@ -120,14 +161,15 @@ public sealed class WaitHandle : INotifyCompletion
         if (continuation is null) return;
         var runtime = Runtime.Current;
         var previous = runtime.CurrentOwner;
-        runtime.CurrentOwner = Owner;
+        runtime.CurrentOwner = owner;
         try
         {
+            // A pooled wait may be given back, and handed out again, inside the continuation.
             continuation();
         }
         catch (Exception e)
         {
-            Log.Exception(e, Owner);
+            Log.Exception(e, owner);
         }
         finally
         {

@@ -30,7 +30,11 @@ internal sealed class WaitSystem
         {
             var h = list[i];
             var ownerGone = h.Owner is not null && h.Owner.IsDestroyed;
-            if (ownerGone || h.IsDue()) _due.Add(h);
+            if (ownerGone || h.IsDue())
+            {
+                h.Registered = false;
+                _due.Add(h);
+            }
             else list[write++] = h;
         }
         for (var i = count; i < list.Count; i++) list[write++] = list[i];

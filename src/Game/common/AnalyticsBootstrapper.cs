@@ -51,7 +51,7 @@ public class AnalyticsBootstrapper : Component
         while (!_initComplete)
         {
             if (SkipOnFail && _initStarted && SkipTimePassed()) break;
-            await Wait.RealSeconds(PollSeconds, Lifetime);
+            await Wait.Pooled.RealSeconds(PollSeconds, Lifetime);
         }
         OnInitialized.Invoke();
     }

@@ -146,4 +146,37 @@ public class PoseTests
         clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.LocalPosition, Keys = { new ClipKey(0, x, 0, 0), new ClipKey(1, x, 0, 0) } });
         return clip;
     }
+
+    [Fact]
+    public void Characters_of_one_controller_each_pose_their_own_objects_whatever_order_they_meet_its_clips_in()
+    {
+        using var f = new AnimationFixture();
+        var wave = Hold("wave", 2f);
+        wave.Tracks.Add(new ClipTrack { Path = "Arm/Hand", Property = ClipProperty.LocalPosition, Keys = { new ClipKey(0, 0, 3, 0), new ClipKey(1, 0, 3, 0) } });
+        var c = new AnimatorController { Name = "Shared" };
+        c.States.Add(AnimationFixture.State("Idle", Hold("idle", -1f)));
+        c.States.Add(AnimationFixture.State("Wave", wave));
+        var hand = SceneObject.Create("Hand", f.Arm.Transform);
+        var first = f.AddAnimator(c);
+        f.Run(0.1f);
+        first.Play("Wave");
+        f.Run(0.1f);
+
+        // A second character without a hand, built after the first has met both clips, starts on the other one.
+        var other = new SceneObject("Other");
+        var otherArm = SceneObject.Create("Arm", other.Transform);
+        using var log = Log.Capture();
+        other.AddComponent<Animator>().Controller = c;
+        f.Run(0.1f);
+        Assert.Equal(-1f, otherArm.Transform.LocalPosition.X, 3);
+        Assert.Equal(2f, f.ArmPosition.X, 3);
+        Assert.Equal(3f, hand.Transform.LocalPosition.Y, 3);
+        Assert.Empty(log.Entries);
+
+        other.GetComponent<Animator>()!.Play("Wave");
+        f.Run(0.1f);
+        Assert.Equal(2f, otherArm.Transform.LocalPosition.X, 3);
+        Assert.Contains(log.Entries, e => e.Message.Contains("Other") && e.Message.Contains("Arm/Hand"));
+        Assert.Equal(3f, hand.Transform.LocalPosition.Y, 3);
+    }
 }

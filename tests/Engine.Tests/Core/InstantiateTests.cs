@@ -58,4 +58,58 @@ public class InstantiateTests : IDisposable
         Assert.Equal(0, h.RuntimeOnly);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
     }
+
+    public struct Span2
+    {
+        public float From;
+        public float To;
+    }
+
+    public struct Link
+    {
+        public Transform? Target;
+        public float Weight;
+    }
+
+    public sealed class Arrays : Component
+    {
+        public int[] Counts = Array.Empty<int>();
+        public Span2[] Spans = Array.Empty<Span2>();
+        public string[] Names = Array.Empty<string>();
+        public Link[] Links = Array.Empty<Link>();
+        public Link Main;
+        public Span2 Range;
+    }
+
+    [Fact]
+    public void Copied_arrays_and_structs_are_the_copy_own_and_references_inside_them_still_point_into_the_copy()
+    {
+        var root = new SceneObject("Root");
+        var child = SceneObject.Create("Child", root.Transform);
+        var arrays = root.AddComponent<Arrays>();
+        arrays.Counts = new[] { 1, 2 };
+        arrays.Spans = new[] { new Span2 { From = 1, To = 2 } };
+        arrays.Names = new[] { "a" };
+        arrays.Links = new[] { new Link { Target = child.Transform, Weight = 0.5f } };
+        arrays.Main = new Link { Target = child.Transform, Weight = 2f };
+        arrays.Range = new Span2 { From = 3, To = 4 };
+
+        var copy = SceneObject.Instantiate(root);
+        var a = copy.GetComponent<Arrays>()!;
+        var copiedChild = copy.Transform.Find("Child")!;
+        a.Counts[0] = 9;
+        a.Spans[0].From = 9;
+        a.Names[0] = "z";
+
+        Assert.Equal(new[] { 1, 2 }, arrays.Counts);
+        Assert.Equal(1f, arrays.Spans[0].From);
+        Assert.Equal(2f, a.Spans[0].To);
+        Assert.Equal("a", arrays.Names[0]);
+        Assert.Same(copiedChild, a.Links[0].Target);
+        Assert.Equal(0.5f, a.Links[0].Weight);
+        Assert.Same(child.Transform, arrays.Links[0].Target);
+        Assert.Same(copiedChild, a.Main.Target);
+        Assert.Equal(2f, a.Main.Weight);
+        Assert.Equal(4f, a.Range.To);
+    }
 }

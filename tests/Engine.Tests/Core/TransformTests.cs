@@ -80,6 +80,27 @@ public class TransformTests : IDisposable
         Assert.Null(root.Find("B/Missing"));
     }
 
+    [Theory]
+    [InlineData("", "Root")]
+    [InlineData(".", "Root")]
+    [InlineData("B", "B")]
+    [InlineData("B/", "B")]
+    [InlineData("B//Deep", "Deep")]
+    [InlineData("./B/./Deep", "Deep")]
+    [InlineData("B/Deep/..", "B")]
+    [InlineData("Bee", null)]
+    [InlineData("B/Dee", null)]
+    [InlineData("B/Deep/Deeper", null)]
+    [InlineData("..", null)]
+    public void Find_reads_each_segment_of_a_path_exactly(string path, string? expected)
+    {
+        var root = new SceneObject("Root").Transform;
+        var b = SceneObject.Create("B", root).Transform;
+        SceneObject.Create("Deep", b);
+        SceneObject.Create("Be", root);
+        Assert.Equal(expected, root.Find(path)?.Name);
+    }
+
     [Fact]
     public void Queries_walk_self_first_then_children_in_order_and_skip_inactive_unless_asked()
     {

@@ -156,7 +156,7 @@ public class Agent : AgentBase
                 tutorial.BeginFocus(Transform, Vector3.Zero);
                 focused = true;
             }
-            await Wait.Seconds(0.5f, token);
+            await Wait.Pooled.Seconds(0.5f, token);
             var camera = Camera.Main;
             if (camera.IsAlive())
             {
@@ -164,14 +164,14 @@ public class Agent : AgentBase
                 var rotation = TurnTo(new Vector3(to.X, 0f, to.Z));
                 Tweens.LocalRotate(Transform, Quat.ToEuler(rotation), 0.2f);
             }
-            await Wait.Seconds(0.7f, token);
+            await Wait.Pooled.Seconds(0.7f, token);
             if (animator.IsAlive()) animator!.SetTrigger(TriggerChangeCharacter);
-            await Wait.Seconds(0.1f, token);
+            await Wait.Pooled.Seconds(0.1f, token);
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
-            await Wait.Seconds(0.5f, token);
+            await Wait.Pooled.Seconds(0.5f, token);
             if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
                 Notifications!.AddNotification(icon, text, 2f);
-            await Wait.Seconds(2.5f, token);
+            await Wait.Pooled.Seconds(2.5f, token);
             if (focused && ControllerGame.Tutorial.IsAlive() && ControllerGame.Tutorial!.focusCamera.IsAlive())
                 ControllerGame.Tutorial.EndFocus();
             focused = false;
@@ -233,10 +233,31 @@ public class Agent : AgentBase
         Tweens.Kill(target);
         if (delay > 0f)
         {
-            Tweens.DelayedCall(delay, () => ApplyAnimationParameter(target, parameterId, value, positionOffset)).SetId(target);
+            // One pending change at most (the kill above drops an older one), kept here so sitting down allocates nothing.
+            _pendingTarget = target;
+            _pendingParameter = parameterId;
+            _pendingValue = value;
+            _pendingOffset = positionOffset;
+            Tweens.DelayedCall(delay, _applyPending ??= ApplyPendingParameter).SetId(target);
             return;
         }
         ApplyAnimationParameter(target, parameterId, value, positionOffset);
+    }
+
+    [NotContent] private Animator? _pendingTarget;
+    [NotContent] private string? _pendingParameter;
+    [NotContent] private bool _pendingValue;
+    [NotContent] private Vector3 _pendingOffset;
+    [NotContent] private Action? _applyPending;
+
+    private void ApplyPendingParameter()
+    {
+        var target = _pendingTarget;
+        var parameterId = _pendingParameter;
+        _pendingTarget = null;
+        _pendingParameter = null;
+        if (target is null || parameterId is null) return;
+        ApplyAnimationParameter(target, parameterId, _pendingValue, _pendingOffset);
     }
 
     private void ApplyAnimationParameter(Animator target, string parameterId, bool value, Vector3 positionOffset)

@@ -79,7 +79,7 @@ public partial class AgentManager
         {
             if (misses >= MaxMisses)
             {
-                yield return Wait.Seconds(PauseSeconds);
+                yield return Wait.Pooled.Seconds(PauseSeconds);
                 misses = 0;
             }
             misses++;
@@ -89,13 +89,13 @@ public partial class AgentManager
 
             if (!IsGuestSpawnEnabled() || !spawner.Enabled)
             {
-                yield return Wait.Seconds(PauseSeconds);
+                yield return Wait.Pooled.Seconds(PauseSeconds);
                 continue;
             }
             if (IsProtestBlocking())
             {
                 Log.Info(ProtestorsBlocking, this);
-                yield return Wait.Seconds(PauseSeconds);
+                yield return Wait.Pooled.Seconds(PauseSeconds);
                 continue;
             }
             if (TrySpawnGuest(spawner, ref misses)) misses = 0;
@@ -164,7 +164,7 @@ public partial class AgentManager
         var interval = spawner.SpawnInterval.GetRandom();
         while (true)
         {
-            yield return Wait.Seconds(interval);
+            yield return Wait.Pooled.Seconds(interval);
             var stats = WorldStats;
             var rule = spawner.GetSpawnCount(stats);
             if (rule is null) yield break;
@@ -218,7 +218,7 @@ public partial class AgentManager
             agent.Quest = quest;
             if (quest.SpawnItem is not null) quest.SpawnItem.timeExecuted = ControllerGame.GameTime;
             rule.timeExecuted = ControllerGame.GameTime;
-            yield return Wait.Seconds(interval);
+            yield return Wait.Pooled.Seconds(interval);
         }
     }
 }

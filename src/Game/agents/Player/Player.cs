@@ -299,13 +299,13 @@ public partial class Player : AgentBase
     {
         AudioMixer.Current.PauseAmbience(2f);
         Character = character ?? Players?.GetRandom();
-        await Wait.Seconds(1f, Lifetime);
+        await Wait.Pooled.Seconds(1f, Lifetime);
         _mover?.Animator?.SetTrigger(ChangeCharacterId);
-        await Wait.Seconds(0.3f, Lifetime);
+        await Wait.Pooled.Seconds(0.3f, Lifetime);
         var clips = Character?.audioChange;
         if (clips is { Count: > 0 }) Controller.Audio?.PlayOneShot(clips[Rng.Range(0, clips.Count)], 1f);
         ControllerGame.Level?.Stats.Add(Stats.StatType.ZANDREL_CHANGES, 1);
-        await Wait.Seconds(3f, Lifetime);
+        await Wait.Pooled.Seconds(3f, Lifetime);
         AudioMixer.Current.ResumeAmbience(1f);
     }
 }

@@ -251,7 +251,7 @@ public class PlayerMover : Component
                 return;
             }
             targetForward = Quat.RotateTowards(targetForward, final, 360f * Time.Delta);
-            await Wait.NextFrame(Lifetime);
+            await Wait.Pooled.NextFrame(Lifetime);
         }
     }
 
@@ -274,10 +274,10 @@ public class PlayerMover : Component
             ai.UpdateRotation = false;
             ai.Teleport(Transform.Position, clearPath: true);
             ai.Destination = position;
-            while (!ai.HasPath) await Wait.NextFrame(Lifetime);
+            while (!ai.HasPath) await Wait.Pooled.NextFrame(Lifetime);
             while (ai.RemainingDistance > ai.EndReachedDistance || ai.PathPending)
             {
-                await Wait.NextFrame(Lifetime);
+                await Wait.Pooled.NextFrame(Lifetime);
                 if (!ai.HasPath) break;
             }
         }
@@ -300,7 +300,7 @@ public class PlayerMover : Component
             }
             Transform.Position = Vec3.MoveTowards(Transform.Position, position, Time.Delta);
             targetForward = Quat.RotateTowards(targetForward, final, 360f * Time.Delta);
-            await Wait.NextFrame(Lifetime);
+            await Wait.Pooled.NextFrame(Lifetime);
         }
     }
 
@@ -322,10 +322,10 @@ public class PlayerMover : Component
         await LookAt(toward.Length() > 1e-5f ? Vector3.Normalize(toward) : Vector3.Zero);
         controlMode = ControlMode.NONE;
         _animator?.SetTrigger(PetId);
-        await Wait.Seconds(1f, Lifetime);
+        await Wait.Pooled.Seconds(1f, Lifetime);
         var clips = Player.IsAlive() ? Player!.Character?.audioPet : null;
         if (clips is { Count: > 0 }) Controller.Audio?.PlayOneShot(clips[Rng.Range(0, clips.Count)], 1f);
-        await Wait.Seconds(2.5f, Lifetime);
+        await Wait.Pooled.Seconds(2.5f, Lifetime);
         controlMode = ControlMode.INPUT;
     }
 

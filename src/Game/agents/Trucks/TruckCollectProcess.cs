@@ -60,7 +60,7 @@ public class TruckCollectProcess : TruckProcess
         var station = output;
         var multi = output.IsAlive() ? output!.GetComponent<StationProcessMultishelf>() : null;
         SetDoor(truck, true);
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Pooled.Seconds(0.5f);
         var product = truck.Order is { ProductsOrder.Count: > 0 } order ? order.ProductsOrder[0].Product : null;
         if (multi.IsAlive()) station = multi!.GetStation(product);
         yield return WaitForStock(truck, station, product);

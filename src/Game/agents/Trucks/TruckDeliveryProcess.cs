@@ -79,13 +79,13 @@ public class TruckDeliveryProcess : TruckProcess
             if (station.IsAlive() && station!.Shelf.IsAlive())
             {
                 SetDoor(truck, true);
-                yield return Wait.Seconds(0.5f);
+                yield return Wait.Pooled.Seconds(0.5f);
                 _truck = truck;
                 _onProcess ??= OnProcess;
                 station.AddToProcessQueue(truck, _onProcess, truck.ProcessType);
                 yield break;
             }
-            yield return Wait.Seconds(1f);
+            yield return Wait.Pooled.Seconds(1f);
         }
     }
 

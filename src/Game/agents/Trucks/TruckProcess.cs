@@ -72,7 +72,7 @@ public abstract class TruckProcess : Component
     protected IEnumerator DoLeave(Truck truck)
     {
         SetDoor(truck, false);
-        yield return Wait.Seconds(1f);
+        yield return Wait.Pooled.Seconds(1f);
         truck.State = Truck.TruckState.LEAVING;
     }
 }

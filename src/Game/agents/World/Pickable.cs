@@ -65,7 +65,7 @@ public class Pickable : Poolable
 
     private async Task EnableTriggerLater(int throwNumber)
     {
-        await Wait.Seconds(PickupDelay);
+        await Wait.Pooled.Seconds(PickupDelay);
         // A pooled copy thrown again meanwhile keeps the pause of its newer throw.
         if (IsDestroyed || throwNumber != _throws) return;
         if (_trigger.IsAlive()) _trigger!.Enabled = true;

@@ -23,7 +23,7 @@ public class ControllerInit : Component
     private async Task Boot()
     {
         Log.Warning("Starting ControllerInit");
-        await Wait.NextFrame(Lifetime);
+        await Wait.Pooled.NextFrame(Lifetime);
         var bootScene = Scenes.Active;
         var controller = Controller.CreateFromTemplate();
         Log.Info("initializing controller");

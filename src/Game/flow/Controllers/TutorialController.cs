@@ -35,10 +35,10 @@ public class TutorialController : Component
 
     private IEnumerator TimedFocus(Transform target, float delay, float time, float distance)
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
+        if (delay > 0f) yield return Wait.Pooled.Seconds(delay);
         if (!target.IsAlive()) yield break;
         Follow(target, Vector3.Zero, distance);
-        if (time > 0f) yield return Wait.Seconds(time);
+        if (time > 0f) yield return Wait.Pooled.Seconds(time);
         Release();
     }
 

@@ -44,7 +44,7 @@ public class FoundationGallery : Component
             var size = Input.ScreenSize;
             view.EmitFromScreen(new Vector3(size.X * coinStart.X, size.Y * coinStart.Y, 0), 0.8f, 0f, "GalleryCoin",
                 amount => _cash.AddAmount(amount), 50, 0f);
-            yield return Wait.Seconds(coinInterval);
+            yield return Wait.Pooled.Seconds(coinInterval);
         }
     }
 }

@@ -82,13 +82,13 @@ public static class AnimationExtensions
             animation.Sample();
         }
         animation.Stop();
-        yield return Wait.Seconds(delay);
+        yield return Wait.Pooled.Seconds(delay);
         animation.Play();
     }
 
     public static IEnumerator PlayDelayed(this Engine.Animation animation, string name, float delay)
     {
-        yield return Wait.Seconds(delay);
+        yield return Wait.Pooled.Seconds(delay);
         animation.Play(name);
     }
 

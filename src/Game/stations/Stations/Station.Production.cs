@@ -33,13 +33,13 @@ public partial class Station
                     yield break;
                 }
                 if (_unitStarted) break;
-                yield return Wait.Seconds(ProductionRetryTime);
+                yield return Wait.Pooled.Seconds(ProductionRetryTime);
             }
             var left = ProductionTime - (Time.Now - started);
-            if (left > 0f) yield return Wait.Seconds(left);
+            if (left > 0f) yield return Wait.Pooled.Seconds(left);
             Produce!.ProcessEnd(this);
             var coolDown = ProductionCoolDown;
-            if (coolDown > 0f) yield return Wait.Seconds(coolDown);
+            if (coolDown > 0f) yield return Wait.Pooled.Seconds(coolDown);
         }
     }
 

@@ -68,7 +68,7 @@ public class StationModel : Component
     private async Task WaitForProductionEnd()
     {
         _isProductionCompleted ??= IsProductionCompleted;
-        await Wait.Until(_isProductionCompleted, Lifetime);
+        await Wait.Pooled.Until(_isProductionCompleted, Lifetime);
         OnProductionEnd.Invoke();
     }
 
@@ -79,14 +79,14 @@ public class StationModel : Component
         if (ControllerGame.Tutorial is { } focus && focus.IsAlive()) focus.BeginFocus(Transform, UpgradeFocusOffset);
         try
         {
-            await Wait.Seconds(1f);
+            await Wait.Pooled.Seconds(1f);
             if (!this.IsAlive()) return;
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
-            await Wait.Seconds(0.2f);
+            await Wait.Pooled.Seconds(0.2f);
             if (!this.IsAlive()) return;
             if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
                 Notifications!.AddNotification(icon, text, NotificationTime);
-            await Wait.Seconds(3f);
+            await Wait.Pooled.Seconds(3f);
         }
         finally
         {

@@ -26,7 +26,7 @@ public class StationProcessBallotBox : StationProcess
     private async Task Serve(Station station, Agent agent)
     {
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-        await Wait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
+        await Wait.Pooled.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
         if (!agent.IsAlive()) return;
         var ai = agent.AgentAI;

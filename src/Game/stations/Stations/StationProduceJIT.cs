@@ -95,12 +95,12 @@ public class StationProduceJIT : StationProcess
                 }
                 return;
             }
-            await Wait.Seconds(WaitStep);
+            await Wait.Pooled.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         while (!HasRequiredProducts(station))
         {
-            await Wait.Seconds(WaitStep);
+            await Wait.Pooled.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         var inputs = level.ProductionResourceItems;
@@ -115,7 +115,7 @@ public class StationProduceJIT : StationProcess
                 // A missing input does not stop the product.
                 if (product is null) break;
                 TransferAndDestroyProduct(station, product, 0f);
-                await Wait.Seconds(InputStepTime);
+                await Wait.Pooled.Seconds(InputStepTime);
                 if (token.IsCancellationRequested || !station.IsAlive()) return;
             }
         }
@@ -131,7 +131,7 @@ public class StationProduceJIT : StationProcess
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Seconds(time);
+            await Wait.Pooled.Seconds(time);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive())
             {
                 if (made.IsAlive()) SceneObject.Destroy(made!.SceneObject);
@@ -169,7 +169,7 @@ public class StationProduceJIT : StationProcess
         {
             while (true)
             {
-                await Wait.Seconds(OperatorCheckTime);
+                await Wait.Pooled.Seconds(OperatorCheckTime);
                 if (stopProcessing) break;
                 if (op is not null && op.SigningTime > 0f && ControllerGame.GameTime > start + op.SigningTime)
                 {

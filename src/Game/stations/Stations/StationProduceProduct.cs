@@ -55,7 +55,7 @@ public class StationProduceProduct : StationProduce
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Seconds(time);
+            await Wait.Pooled.Seconds(time);
         }
         if (model.IsAlive()) await model!.ProductionEnd();
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
@@ -94,7 +94,7 @@ public class StationProduceProduct : StationProduce
                     taken++;
                     productsCollected[kind] = taken;
                     TransferAndDestroyProduct(station, product, 0f);
-                    await Wait.Seconds(InputStepTime);
+                    await Wait.Pooled.Seconds(InputStepTime);
                 }
                 collected += taken;
                 required += entry.Amount;
@@ -105,7 +105,7 @@ public class StationProduceProduct : StationProduce
                 bubble!.SetActive(true, 0f);
                 bubble.SetResources(collected, required);
             }
-            await Wait.Seconds(CollectRetryTime);
+            await Wait.Pooled.Seconds(CollectRetryTime);
         }
     }
 }

@@ -56,14 +56,14 @@ public class StationProduceSell : StationProduce
             }
             if (time >= ItemOffset)
             {
-                await Wait.Seconds(time - ItemOffset);
+                await Wait.Pooled.Seconds(time - ItemOffset);
                 if (model.IsAlive()) model!.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Seconds(ItemOffset);
+                await Wait.Pooled.Seconds(ItemOffset);
             }
             else
             {
                 model?.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Seconds(time);
+                await Wait.Pooled.Seconds(time);
             }
             if (bubble.IsAlive()) bubble!.SetActive(false, StationProduceProduct.BubbleHideDelay);
         }

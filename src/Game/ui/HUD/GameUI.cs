@@ -131,7 +131,7 @@ public class GameUI : BaseBehaviour
 
     private IEnumerator LevelUpAfter(float delay)
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
+        if (delay > 0f) yield return Wait.Pooled.Seconds(delay);
         _initLevelUp ??= dialog => dialog.Init(ResourceXp.IsAlive() ? ResourceXp!.Level : ExperienceLevel?.Level);
         Controller.DialogView?.AddDialog(_initLevelUp);
     }

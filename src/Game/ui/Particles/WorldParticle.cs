@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Vantrel.Utils;
@@ -33,23 +32,60 @@ public class WorldParticle : Poolable
         _onStart = onStart;
         Transform.Position = origin;
         StopAllRoutines();
-        StartRoutine(Fly(delay));
+        // Stepped from Update rather than a routine, so a flight allocates nothing.
+        _flying = true;
+        _waiting = delay > 0f;
+        _startAt = Time.Now + delay;
+        _beganFrame = Time.Frame;
+        _elapsed = 0f;
+        if (!_waiting) Lift();
         return this;
     }
 
-    private IEnumerator Fly(float delay)
+    [NotContent] private bool _flying;
+    [NotContent] private bool _waiting;
+    [NotContent] private float _startAt;
+    [NotContent] private float _elapsed;
+    [NotContent] private int _beganFrame;
+    [NotContent] private int _steppedFrame = -1;
+
+    protected override void Update()
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        _onStart?.Invoke();
-        var elapsed = 0f;
-        while (elapsed < flightTime)
+        if (!_flying || _steppedFrame == Time.Frame) return;
+        if (_waiting)
         {
-            elapsed += Time.Delta;
-            if (_target.IsAlive()) _targetPoint = _target!.Position;
-            Transform.Position = Vector3.Lerp(_origin, _targetPoint, Math.Clamp(elapsed / flightTime, 0f, 1f));
-            yield return null;
+            if (Time.Now < _startAt - 1e-5f || Time.Frame <= _beganFrame) return;
+            _waiting = false;
+            Lift();
+            return;
         }
-        _onEnd?.Invoke();
-        Destroy();
+        Step();
+    }
+
+    private void Lift()
+    {
+        _onStart?.Invoke();
+        if (_flying) Step();
+    }
+
+    private void Step()
+    {
+        _steppedFrame = Time.Frame;
+        if (_elapsed >= flightTime)
+        {
+            _flying = false;
+            _onEnd?.Invoke();
+            Destroy();
+            return;
+        }
+        _elapsed += Time.Delta;
+        if (_target.IsAlive()) _targetPoint = _target!.Position;
+        Transform.Position = Vector3.Lerp(_origin, _targetPoint, Math.Clamp(_elapsed / flightTime, 0f, 1f));
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _flying = false;
     }
 }

@@ -11,7 +11,7 @@ public class AgentEffectAnimation : AgentEffect
     {
         var flash = ControllerGame.UI?.ScreenFlash;
         if (flash.IsAlive()) flash!.SetActive(true);
-        await Wait.Seconds(time, Lifetime);
+        await Wait.Pooled.Seconds(time, Lifetime);
         if (flash.IsAlive()) flash!.SetActive(false);
     }
 }

@@ -41,7 +41,7 @@ public class AgentWriter : Agent, IStationOperator
         if (mover.IsAlive()) mover!.IsPaused = true;
         Immovable = true;
         if (Carry.IsAlive()) Carry!.IsEnabled = false;
-        await Wait.Seconds(0.2f, Lifetime);
+        await Wait.Pooled.Seconds(0.2f, Lifetime);
         if (animator.IsAlive()) animator!.SetBool(ParamSitting, true);
     }
 
