@@ -17,6 +17,9 @@ public sealed class Routine
 
     public Component Owner { get; }
 
+    /// <summary>Routines started and not yet finished or stopped, for checks that long play leaves none piling up.</summary>
+    public static int RunningCount => Runtime.Current.Routines.RunningCount;
+
     /// <summary>True once the routine has finished or was stopped.</summary>
     public bool IsDone { get; private set; }
 
@@ -113,6 +116,17 @@ internal sealed class RoutineSystem
     }
 
     public int Count => _running.Count;
+
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _running.Count; i++)
+                if (!_running[i].IsDone) n++;
+            return n;
+        }
+    }
 
     public void Track(Routine r) => _running.Add(r);
 

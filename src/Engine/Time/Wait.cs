@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>The engine's waits. Await them in main-thread tasks or yield them from routines.</summary>
 public static class Wait
 {
+    /// <summary>Waits awaited and not yet resumed (each holds a paused task), for checks that long play leaves none piling up.</summary>
+    public static int PendingCount => Runtime.Current.Waits.PendingCount;
+
     /// <summary>Resumes at the waits point of the next frame.</summary>
     public static WaitHandle NextFrame(CancellationToken token = default) => new(WaitKind.NextFrame, 0, 1, null, token);
 

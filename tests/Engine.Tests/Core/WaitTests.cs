@@ -118,6 +118,35 @@ public class WaitTests : IDisposable
     }
 
     [Fact]
+    public void The_running_counts_hold_started_routines_and_awaited_waits_until_they_finish_stop_or_lose_their_owner()
+    {
+        var (routines, waits) = (Routine.RunningCount, Wait.PendingCount);
+        var kept = new SceneObject("Kept").AddComponent<Owner>();
+        var gone = new SceneObject("Gone").AddComponent<Owner>();
+        kept.StartRoutine(kept.Steps());
+        var stopped = kept.StartRoutine(kept.Steps());
+        gone.StartRoutine(gone.Steps());
+        gone.StartRoutine(Begin());
+        IEnumerator Begin()
+        {
+            _ = gone.WaitThenCount(5f);
+            yield break;
+        }
+        Tasks.Run(() => kept.WaitThenCount(0.5f));
+        _host.Step(0.1f);
+        Assert.Equal((routines + 3, waits + 2), (Routine.RunningCount, Wait.PendingCount));
+
+        stopped.Stop();
+        SceneObject.Destroy(gone.SceneObject);
+        _host.Step(0.1f);
+        Assert.Equal((routines + 1, waits + 1), (Routine.RunningCount, Wait.PendingCount));
+        _host.RunUntil(() => kept.Finished, 3f);
+        _host.Step(0.1f);
+        Assert.Equal((routines, waits), (Routine.RunningCount, Wait.PendingCount));
+        Assert.Equal(2, kept.Resumed);
+    }
+
+    [Fact]
     public void Routine_runs_its_first_step_at_once_and_walks_nested_waits()
     {
         var owner = new SceneObject("O").AddComponent<Owner>();
