@@ -13,6 +13,8 @@ public partial class StationManager : Component
     /// <summary>Raised on every station level change and once a second; quests, tasks and markers look again.</summary>
     public event Action? OnStationUnlockChange;
 
+    internal int StationUnlockListenerCount => OnStationUnlockChange?.GetInvocationList().Length ?? 0;
+
     [NotContent] private readonly List<Station> _stations = new();
     [NotContent] private readonly List<ProductEntity> _temp = new();
     [NotContent] private readonly List<ProductEntity> _tempSpare = new();

@@ -17,6 +17,8 @@ public abstract class UpgradableDef : GuidAsset
         remove => _onLevelChanged.RemoveListener(value);
     }
 
+    internal int LevelChangedListenerCount => _onLevelChanged.ListenerCount;
+
     public virtual bool IsLocked => false;
 
     public virtual bool CanUpgradeWithAmount(int money) => false;
