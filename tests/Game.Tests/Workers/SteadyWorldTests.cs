@@ -76,43 +76,28 @@ internal readonly record struct Census(int People, int AgentObjects, int Pooled,
 public class SteadyWorldTests
 {
     [Fact]
-    public void An_hour_of_volunteers_stocking_the_rack_and_the_counter_leaves_the_agents_pools_routines_and_listeners_steady()
+    public void An_hour_of_supporters_taking_flyers_the_volunteer_stocks_leaves_the_agents_pools_routines_and_listeners_steady()
     {
-        using var world = new WorkerWorld("WorldMaple", "maple",
-            new[]
-            {
-                new SaveStation { id = "printer", level = 1 }, new SaveStation { id = "flyer_rack", level = 3 },
-                new SaveStation { id = "coffee_machine", level = 1 }, new SaveStation { id = "coffee_counter", level = 2 },
-            },
-            w =>
-            {
-                foreach (var id in new[] { "printer", "coffee_machine" })
-                {
-                    WorkerShelfProcess.On(w.Station(id));
-                    ShelfProducer.On(w.Station(id));
-                }
-                WorkerShelfProcess.On(w.Station("flyer_rack"));
-                WorkerShelfProcess.On(w.Station("coffee_counter"));
-            });
-        var definitions = Census.Definitions(world.Asset<AgentDefinition>, PlaySession.Maple);
-        Assert.Equal(2, world.Manager.People.Count(a => a.AgentType == AgentType.WORKER));
-        var shelves = new[] { world.Station("flyer_rack").Shelf!, world.Station("coffee_counter").Shelf! };
+        using var game = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 3));
+        var manager = game.Agents!;
+        var definitions = Census.Definitions(game.Asset<AgentDefinition>, PlaySession.Maple);
+        Assert.Single(manager.People, a => a.AgentType == AgentType.WORKER);
 
-        var stocked = 0;
-        var samples = Census.AnHour(world.Host, () => Census.Take(world.Manager, definitions), () =>
+        var paid = 0f;
+        var samples = Census.AnHour(game.Host, () => Census.Take(manager, definitions), () =>
         {
-            // Supporters take what the volunteers put out.
-            foreach (var shelf in shelves)
-                while (shelf.RemoveProduct(null) is { } product)
-                {
-                    stocked++;
-                    SceneObject.Destroy(product.SceneObject);
-                }
+            // The piles are collected, as the player walking by would.
+            foreach (var pile in SceneObject.FindAll<MoneyStack>())
+            {
+                paid += pile.Money;
+                pile.Money = 0;
+            }
         });
 
-        Assert.True(stocked > 100, $"{stocked} products stocked");
-        Census.AssertSteady(samples, new Census(People: 0, AgentObjects: 0, Pooled: 20, Routines: 10, Waits: 10, Listeners: 10));
-        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+        var served = game.Stat(Stats.StatType.GUESTS_SERVED);
+        Assert.True(served > 100 && paid > 0, $"{served} supporters served, {paid} paid");
+        Census.AssertSteady(samples, new Census(People: 10, AgentObjects: 10, Pooled: 30, Routines: 10, Waits: 10, Listeners: 20));
+        Assert.Empty(game.Warnings);
     }
 
     [Fact]
