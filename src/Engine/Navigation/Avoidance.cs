@@ -77,7 +77,7 @@ internal sealed class Avoidance
             }
             var n = FindNeighbours(i);
             var lines = 0;
-            for (var k = 0; k < n; k++) _lines[lines++] = Constraint(a, _agents[_neighbours[k]], dt);
+            for (var k = 0; k < n; k++) _lines[lines++] = Constraint(a, i, _agents[_neighbours[k]], _neighbours[k], dt);
             var result = Vector2.Zero;
             var fail = Program2(_lines, lines, a.MaxSpeed, a.Preferred, false, ref result);
             if (fail < lines) Program3(lines, fail, a.MaxSpeed, ref result);
@@ -121,7 +121,7 @@ internal sealed class Avoidance
     }
 
     /// <summary>The half-plane of velocities for <paramref name="a"/> that keeps clear of <paramref name="b"/>.</summary>
-    private static Line Constraint(in Agent a, in Agent b, float dt)
+    private static Line Constraint(in Agent a, int ai, in Agent b, int bi, float dt)
     {
         var relPos = b.Position - a.Position;
         var relVel = a.Velocity - (b.Locked ? Vector2.Zero : b.Velocity);
@@ -158,7 +158,9 @@ internal sealed class Avoidance
             var inv = 1f / MathF.Max(dt, 1e-4f);
             var w = relVel - relPos * inv;
             var wLen = w.Length();
-            var unit = wLen > Epsilon ? w / wLen : new Vector2(1f, 0f);
+            // Two agents on the very same spot and at rest would both step the same way and never part:
+            // the pair splits in opposite directions instead.
+            var unit = wLen > Epsilon ? w / wLen : new Vector2(ai < bi ? 1f : -1f, 0f);
             line.Direction = new Vector2(unit.Y, -unit.X);
             u = (r * inv - wLen) * unit;
         }

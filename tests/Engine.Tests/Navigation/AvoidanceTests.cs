@@ -46,6 +46,20 @@ public class AvoidanceTests : IDisposable
     }
 
     [Fact]
+    public void Two_agents_put_down_on_the_same_spot_part_and_each_reaches_its_own_place_nearby()
+    {
+        Floor();
+        var spot = new Vector3(0, 0, 0);
+        var first = Agent("First", spot, new Vector3(-1.5f, 0, 0.3f));
+        var second = Agent("Second", spot, new Vector3(-1.2f, 0, 0.6f));
+
+        _host.RunUntil(() => first.ReachedDestination && second.ReachedDestination, 5f, "both in their places");
+
+        Assert.True(Vector3.Distance(first.Transform.Position, first.Destination) <= 1f, $"first at {first.Transform.Position}");
+        Assert.True(Vector3.Distance(second.Transform.Position, second.Destination) <= 1f, $"second at {second.Transform.Position}");
+    }
+
+    [Fact]
     public void A_higher_priority_agent_passes_through_a_crowd_of_lower_ones()
     {
         Floor();
