@@ -25,11 +25,7 @@ public class TruckCollectProcess : TruckProcess
                 d = SmoothStep(truck, road, target);
                 if (d >= road.truckApproachDistance - eps)
                 {
-                    if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
-                    truck.State = Truck.TruckState.WAITING;
-                    truck.TruckAhead = null;
-                    StartRoutine(DoWait(truck));
-                    SetPosition(truck, d);
+                    Arrive(truck, d);
                     return;
                 }
                 break;
@@ -54,7 +50,7 @@ public class TruckCollectProcess : TruckProcess
     }
 
     /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>
-    public IEnumerator DoWait(Truck truck)
+    public override IEnumerator DoWait(Truck truck)
     {
         var output = truck.manager?.StationOutput;
         var station = output;

@@ -41,11 +41,7 @@ public class TruckDeliveryProcess : TruckProcess
                 d = SmoothStep(truck, road, target);
                 if (d >= road.truckBackingDistance - eps)
                 {
-                    if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
-                    truck.State = Truck.TruckState.WAITING;
-                    truck.TruckAhead = null;
-                    StartRoutine(DoWait(truck));
-                    SetPosition(truck, d);
+                    Arrive(truck, d);
                     return;
                 }
                 break;
@@ -71,7 +67,7 @@ public class TruckDeliveryProcess : TruckProcess
     }
 
     /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>
-    public IEnumerator DoWait(Truck truck)
+    public override IEnumerator DoWait(Truck truck)
     {
         while (true)
         {

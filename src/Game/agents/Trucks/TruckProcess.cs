@@ -57,6 +57,19 @@ public abstract class TruckProcess : Component
         return true;
     }
 
+    /// <summary>The truck has come to its stop: it waits there and the station's part begins.</summary>
+    protected void Arrive(Truck truck, float d)
+    {
+        if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
+        truck.State = Truck.TruckState.WAITING;
+        truck.TruckAhead = null;
+        StartRoutine(DoWait(truck));
+        SetPosition(truck, d);
+    }
+
+    /// <summary>At the station: what the truck does there until it leaves.</summary>
+    public abstract IEnumerator DoWait(Truck truck);
+
     protected static void Place(Truck truck, PosDir place, bool reversed)
     {
         var rotation = reversed ? Quat.AngleAxis(180f, Vector3.UnitY) * place.rotation : place.rotation;
