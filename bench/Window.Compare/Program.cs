@@ -83,6 +83,27 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {Modes[m].Name} | {e:F1} ms | {Spread(results[m, 0]):P0} | {p:F1} ms | {Spread(results[m, 1]):P0} | {e / p:F2} | {low:F2}–{high:F2} | {Median(cpu[m, 0]):F1} ms ({Spread(cpu[m, 0]):P0}) / {Median(cpu[m, 1]):F1} ms ({Spread(cpu[m, 1]):P0}) |"));
         }
+        // Modes 0/1 are instanced, 2/3 the same frames drawn one object per call.
+        Console.WriteLine();
+        Console.WriteLine("| instanced / one draw per object | engine | per-round | plain Raylib | per-round |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var (name, inst, single) in new[] { ("no shadows", 0, 2), ("shadows", 1, 3) })
+        {
+            var cells = new string[2];
+            for (var s = 0; s < 2; s++)
+            {
+                double low = double.MaxValue, high = 0;
+                for (var r = 0; r < rounds; r++)
+                {
+                    var ratio = results[inst, s][r] / results[single, s][r];
+                    low = Math.Min(low, ratio);
+                    high = Math.Max(high, ratio);
+                }
+                cells[s] = string.Create(CultureInfo.InvariantCulture,
+                    $"{Median(results[inst, s]) / Median(results[single, s]):F2} | {low:F2}–{high:F2}");
+            }
+            Console.WriteLine($"| {name} | {cells[0]} | {cells[1]} |");
+        }
         return 0;
     }
 
