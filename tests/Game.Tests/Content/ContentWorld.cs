@@ -8,14 +8,10 @@ namespace Game.Tests.Content;
 /// <summary>A world scene loaded from the content, headless, started by its world controller from a record that sets its stations' levels.</summary>
 public sealed class ContentWorld : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot);
 
     public ContentWorld(string scene, string worldId, params (string id, int level)[] levels)
     {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        AnalyticsClient.Use(new RecordingAnalyticsClient());
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         Host.RunUntil(() => load.IsDone, 2f, "the " + scene + " scene");
@@ -27,8 +23,8 @@ public sealed class ContentWorld : IDisposable
         Manager = ControllerGame.StationManager!;
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
     public SaveData Save { get; }
     public StationManager Manager { get; }
     public List<Agent> CalledBack { get; } = new();
@@ -50,11 +46,6 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
     }
 }

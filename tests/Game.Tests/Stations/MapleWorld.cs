@@ -11,14 +11,10 @@ public sealed class MapleWorld : IDisposable
     public const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
     public const string Coffee = "00c59355-6dea-461f-8241-8c49a9cea8f2";
 
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot);
 
     public MapleWorld(SaveData? save = null)
     {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
         var global = new SceneObject("Controller").AddComponent<Controller>();
         global.Init();
         var load = Scenes.LoadAsync("WorldMaple", additive: false);
@@ -28,9 +24,9 @@ public sealed class MapleWorld : IDisposable
         Manager = ControllerGame.StationManager!;
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
-    public RecordingAnalyticsClient Analytics { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
     public SaveData Save { get; }
     public StationManager Manager { get; }
 
@@ -48,11 +44,6 @@ public sealed class MapleWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
     }
 }

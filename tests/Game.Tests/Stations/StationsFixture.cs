@@ -18,15 +18,11 @@ public sealed class FakeExperienceLevel : IExperienceLevel
 /// <summary>A headless world built in code: the global and world controllers, the level's resources and stations.</summary>
 public class StationsFixture : IDisposable
 {
-    private readonly CultureScope _culture;
+    private readonly HeadlessSession _session;
 
     public StationsFixture()
     {
-        _culture = new CultureScope("en-US");
-        Log.WriteToConsole = false;
-        Host = new EngineHost();
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        _session = new HeadlessSession();
         Templates = new SceneObject("Templates");
         Templates.SetActive(false);
         var global = new SceneObject("Controller");
@@ -48,9 +44,9 @@ public class StationsFixture : IDisposable
         Stations = new SceneObject("Stations");
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
-    public RecordingAnalyticsClient Analytics { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
     public Controller Global { get; }
     public SceneObject Game { get; }
     public ControllerLevel Level { get; }
@@ -134,12 +130,7 @@ public class StationsFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -12,14 +12,10 @@ namespace Game.Tests.UI;
 /// </summary>
 public sealed class HudFixture : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot);
 
     public HudFixture()
     {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
         var global = new SceneObject("Controller");
         var dialogs = SceneObject.CreateUI("Dialogs", global.Transform);
         dialogs.AddComponent<Canvas>();
@@ -53,9 +49,9 @@ public sealed class HudFixture : IDisposable
         Level.ResourceXp.OnLevelChanged += () => LevelChanges++;
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
-    public RecordingAnalyticsClient Analytics { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
     public Controller Global { get; }
     public SceneObject Game { get; }
     public ControllerLevel Level { get; }
@@ -97,11 +93,6 @@ public sealed class HudFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
     }
 }

@@ -8,20 +8,13 @@ namespace Game.Tests.Worlds;
 /// <summary>The game from its main scene on the real content, headless, over a store the test hands in.</summary>
 public sealed class WorldsFixture : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session;
 
-    public WorldsFixture(KeyValueStore? store = null)
-    {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        if (store is not null) Host.Runtime.Store = store;
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
-    }
+    public WorldsFixture(KeyValueStore? store = null) => _session = new HeadlessSession(FlowHost.ContentRoot, store);
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
-    public RecordingAnalyticsClient Analytics { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
     public KeyValueStore Store => Host.Runtime.Store;
 
     public WorldSelector Selector => SceneObject.FindFirst<WorldSelector>()!;
@@ -51,13 +44,5 @@ public sealed class WorldsFixture : IDisposable
 
     public string? Text(string key) => Store.HasKey(key) ? Store.GetString(key) : null;
 
-    public void Dispose()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 }
