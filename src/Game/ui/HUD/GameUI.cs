@@ -68,13 +68,7 @@ public class GameUI : BaseBehaviour
         if (!_vignette.IsAlive()) _vignette = GetComponentInChildren<Vignette>(includeInactive: true);
         var level = ControllerGame.Level;
         if (ResourceMoney.IsAlive()) ResourceMoney!.Init(level?.ResourceCash);
-        if (ResourceXp.IsAlive())
-        {
-            ResourceXp!.ProgressionDef = level?.Progression;
-            ResourceXp.Resource = level?.ResourceXp;
-            ResourceXp.Level = null;
-            ResourceXp.Init();
-        }
+        if (ResourceXp.IsAlive()) ResourceXp!.Init(level?.ResourceXp, level?.Progression);
         if (ButtonUpgrade.IsAlive()) ButtonUpgrade!.Init(level?.UpgradesCollection, level?.ResourceCash);
         if (WorldSelectButton.IsAlive()) WorldSelectButton!.Init(level?.UpgradesCollection);
         if (vipButton.IsAlive()) vipButton!.Init();
