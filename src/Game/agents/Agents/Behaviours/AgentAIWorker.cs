@@ -72,14 +72,7 @@ public class AgentAIWorker : AgentAI
         }
     }
 
-    public void Bailout()
-    {
-        var agent = Agent;
-        if (agent is null) return;
-        if (agent.Carry.IsAlive()) agent.Carry!.DestroyProducts();
-        agent.Order = null;
-        NewActivity(AIActivity.GATHER);
-    }
+    public void Bailout() => WorkerOrders.StartOver(this);
 
     private void Gather(Agent agent)
     {
