@@ -71,15 +71,7 @@ public class AgentAIBouncer : AgentAI
         }
     }
 
-    public void Bailout()
-    {
-        var agent = Agent;
-        if (agent is null) return;
-        if (agent.Carry.IsAlive()) agent.Carry!.DestroyProducts();
-        agent.Order = null;
-        Activity = AIActivity.GATHER;
-        NewDecision();
-    }
+    public void Bailout() => WorkerOrders.StartOver(this);
 
     private void Gather(Agent agent)
     {

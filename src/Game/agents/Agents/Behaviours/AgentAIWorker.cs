@@ -26,6 +26,7 @@ public class AgentAIWorker : AgentAI
     [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
     [NotContent] private readonly KeptStates<AIState_WalkNearby> _strolls = new();
     [NotContent] private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
+    [NotContent] private AIState_Exit? _exit;
 
     private static StationManager? Stations => ControllerGame.StationManager;
 
@@ -55,7 +56,7 @@ public class AgentAIWorker : AgentAI
             case AIActivity.COMPLETE:
             {
                 var exit = Stations?.GetStation(stationTagExit, null);
-                GoToState(new AIState_WorkerWalkTo(exit, new AIState_Exit()));
+                GoToState(_walks.Take(this, static () => new AIState_WorkerWalkTo()).Set(exit, _exit ??= new AIState_Exit()));
                 ControllerGame.AgentManager?.OnAgentCompleted(agent);
                 break;
             }
@@ -72,14 +73,7 @@ public class AgentAIWorker : AgentAI
         }
     }
 
-    public void Bailout()
-    {
-        var agent = Agent;
-        if (agent is null) return;
-        if (agent.Carry.IsAlive()) agent.Carry!.DestroyProducts();
-        agent.Order = null;
-        NewActivity(AIActivity.GATHER);
-    }
+    public void Bailout() => WorkerOrders.StartOver(this);
 
     private void Gather(Agent agent)
     {

@@ -39,4 +39,14 @@ internal static class WorkerOrders
         agent.Order = order;
         return true;
     }
+
+    /// <summary>Throws away what the agent carries and its order, and starts gathering afresh.</summary>
+    public static void StartOver(AgentAI ai)
+    {
+        var agent = ai.Agent;
+        if (agent is null) return;
+        if (agent.Carry.IsAlive()) agent.Carry!.DestroyProducts();
+        agent.Order = null;
+        ai.NewActivity(AgentAI.AIActivity.GATHER);
+    }
 }

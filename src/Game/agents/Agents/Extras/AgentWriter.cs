@@ -33,7 +33,14 @@ public class AgentWriter : Agent, IStationOperator
 
     public void ProcessStart() => Tasks.Run(ProcessStartTask, this);
 
-    public void ProcessEnd() => Tasks.Run(ProcessEndTask, this);
+    public void ProcessEnd()
+    {
+        if (Definition is null) return;
+        if (animator.IsAlive()) animator!.SetBool(ParamSitting, false);
+        if (Carry.IsAlive()) Carry!.IsEnabled = true;
+        if (mover.IsAlive()) mover!.IsPaused = false;
+        Immovable = false;
+    }
 
     private async Task ProcessStartTask()
     {
@@ -43,16 +50,6 @@ public class AgentWriter : Agent, IStationOperator
         if (Carry.IsAlive()) Carry!.IsEnabled = false;
         await Wait.Pooled.Seconds(0.2f, Lifetime);
         if (animator.IsAlive()) animator!.SetBool(ParamSitting, true);
-    }
-
-    private Task ProcessEndTask()
-    {
-        if (Definition is null) return Task.CompletedTask;
-        if (animator.IsAlive()) animator!.SetBool(ParamSitting, false);
-        if (Carry.IsAlive()) Carry!.IsEnabled = true;
-        if (mover.IsAlive()) mover!.IsPaused = false;
-        Immovable = false;
-        return Task.CompletedTask;
     }
 
     protected override void OnDestroy()
