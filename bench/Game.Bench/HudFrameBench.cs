@@ -25,10 +25,8 @@ public class HudFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        _host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        _host = BenchWorld.RepositoryHost();
+        BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
         var save = new SaveData { Global = { WorldId = "maple", GameTime = 30f }, World = { Id = "maple", Xp = 60, Cash = 1234f } };
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         _stats = ControllerGame.Level!.Stats;

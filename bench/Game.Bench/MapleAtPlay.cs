@@ -48,9 +48,7 @@ internal sealed class MapleAtPlay
     {
         Engine.Rng.Seed(7);
         host.Input.ScreenSize = screen;
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        BenchWorld.LoadWorld(host, "WorldMaple", "the Maple Ward scene");
 
         // Thirty supporters at most, one every second, whatever the experience level allows.
         var supporters = (AgentGuestSpawn)host.Content!.Asset("spawns/maple/Supporters")!;

@@ -24,7 +24,7 @@ public class MarkerPayBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = BenchWorld.RepositoryHost();
         new SceneObject("Controller").AddComponent<Controller>().Init();
         var game = new SceneObject("Game");
         var level = game.AddComponent<ControllerLevel>();

@@ -24,7 +24,7 @@ public class PlayFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = BenchWorld.RepositoryHost();
         _play = MapleAtPlay.Start(_host, new Vector2(1080, 1920));
         if (!Arrivals)
         {

@@ -23,11 +23,9 @@ public class PlayerWalkBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(7);
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
+        _host = BenchWorld.RepositoryHost();
         _host.Input.ScreenSize = new Vector2(1080, 1920);
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        _host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
         foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
         _player = ControllerGame.Player ?? throw new InvalidOperationException("World 1 has no player");

@@ -78,10 +78,8 @@ public class PopulationFrameBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(7);
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        _host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
+        _host = BenchWorld.RepositoryHost();
+        BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
 
         var floor = new SceneObject("Floor").AddComponent<NavSurface>();
         floor.Center = new Vector3(0, 0, -4);

@@ -25,10 +25,8 @@ public class WorkersFrameBench
     {
         Log.WriteToConsole = false;
         Engine.Rng.Seed(11);
-        _host = new EngineHost(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync("WorldCityHall", additive: false);
-        _host.RunUntil(() => load.IsDone, 2f, "the city hall scene");
+        _host = BenchWorld.RepositoryHost();
+        BenchWorld.LoadWorld(_host, "WorldCityHall", "the city hall scene");
 
         var content = _host.Content!;
         var counterTag = new StationTag { Name = "counter" };

@@ -18,7 +18,7 @@ public static class JoystickImagesCheck
         var found = new List<ContentError>();
         var db = new ContentDatabase(contentRoot, logErrors: false);
         var templates = TemplateFiles(contentRoot);
-        foreach (var (file, objects) in Roots(db, contentRoot))
+        foreach (var (file, objects) in Roots(db, contentRoot, templates))
             foreach (var obj in objects)
                 FindJoysticks(db, templates, file, obj, found);
         return found;
@@ -34,7 +34,7 @@ public static class JoystickImagesCheck
         return map;
     }
 
-    private static IEnumerable<(string File, IEnumerable<JObject> Objects)> Roots(ContentDatabase db, string root)
+    private static IEnumerable<(string File, IEnumerable<JObject> Objects)> Roots(ContentDatabase db, string root, Dictionary<string, string> templates)
     {
         var scenes = Path.Combine(root, "scenes");
         if (Directory.Exists(scenes))
@@ -43,7 +43,7 @@ public static class JoystickImagesCheck
                 var file = Path.GetRelativePath(root, path).Replace('\\', '/');
                 if (db.ReadJson(file)?["objects"] is JArray objects) yield return (file, objects.OfType<JObject>());
             }
-        foreach (var file in TemplateFiles(root).Values)
+        foreach (var file in templates.Values)
             if (db.ReadJson(file) is JObject template) yield return (file, new[] { template });
     }
 

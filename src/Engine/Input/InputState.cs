@@ -78,12 +78,7 @@ internal sealed class InputState
             if (!found) _pointers.Add(new Pointer { Id = id, Position = pos, Phase = PointerPhase.Began });
         }
         foreach (var old in _previous)
-        {
-            var still = false;
-            foreach (var (id, _) in input.Pointers)
-                if (id == old.Id) { still = true; break; }
-            if (!still) _pointers.Add(old with { Phase = PointerPhase.Ended, Delta = Vector2.Zero });
-        }
+            if (!IsReported(input.Pointers, old.Id)) _pointers.Add(old with { Phase = PointerPhase.Ended, Delta = Vector2.Zero });
     }
 
     // Focus lost: every pointer down is taken away, and stays away until it is lifted, since its release may never come.
@@ -101,12 +96,14 @@ internal sealed class InputState
     private void ForgetLifted(List<(int Id, Vector2 Position)> reported)
     {
         for (var i = _withheld.Count - 1; i >= 0; i--)
-        {
-            var still = false;
-            foreach (var (id, _) in reported)
-                if (id == _withheld[i]) { still = true; break; }
-            if (!still) _withheld.RemoveAt(i);
-        }
+            if (!IsReported(reported, _withheld[i])) _withheld.RemoveAt(i);
+    }
+
+    private static bool IsReported(List<(int Id, Vector2 Position)> reported, int id)
+    {
+        foreach (var (reportedId, _) in reported)
+            if (reportedId == id) return true;
+        return false;
     }
 
     // One entry per pointer: a second report of the same id in one frame is dropped.

@@ -34,7 +34,7 @@ public sealed class Routine
 
     private void ReleasePending()
     {
-        if (_pending is WaitHandle { IsPooled: true } w) w.Release();
+        if (_pending is WaitHandle w) w.Release();
         _pending = null;
     }
 
@@ -84,7 +84,7 @@ public sealed class Routine
                 }
                 if (y is WaitHandle { Kind: WaitKind.Until or WaitKind.While } w && w.IsDue())
                 {
-                    if (w.IsPooled) w.Release();
+                    w.Release();
                     continue;
                 }
                 _pending = y;

@@ -10,7 +10,6 @@ public sealed partial class UiSystem
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly Dictionary<int, SceneObject?> _clickTargets = new();
     private readonly HashSet<int> _overUi = new();
-    private readonly HashSet<int> _startedOverUi = new();
     private readonly Dictionary<int, SceneObject> _pressTargets = new();
     private readonly List<int> _finished = new();
     private readonly List<CanvasTargets> _targets = new();
@@ -28,7 +27,7 @@ public sealed partial class UiSystem
     public bool IsPointerOverUi(int pointerId) => _overUi.Contains(pointerId);
 
     /// <summary>Whether the pointer's press began over UI (true until it lifts).</summary>
-    public bool PointerStartedOverUi(int pointerId) => _startedOverUi.Contains(pointerId);
+    public bool PointerStartedOverUi(int pointerId) => _pressTargets.ContainsKey(pointerId);
 
     /// <summary>The raycast target the pointer's press began over (until it lifts), or null.</summary>
     public SceneObject? PressTarget(int pointerId) => _pressTargets.TryGetValue(pointerId, out var target) ? target : null;
@@ -223,16 +222,8 @@ public sealed partial class UiSystem
         data.PressPosition = data.Position;
         data.EligibleForClick = true;
         data.Dragging = false;
-        if (hit is not null)
-        {
-            _startedOverUi.Add(data.PointerId);
-            _pressTargets[data.PointerId] = hit;
-        }
-        else
-        {
-            _startedOverUi.Remove(data.PointerId);
-            _pressTargets.Remove(data.PointerId);
-        }
+        if (hit is not null) _pressTargets[data.PointerId] = hit;
+        else _pressTargets.Remove(data.PointerId);
         Hover(data, hit);
         var down = UiEvents.FindHandler<IPointerDownHandler>(hit);
         UiEvents.Execute(down, data, UiEvents.Down);
@@ -273,7 +264,6 @@ public sealed partial class UiSystem
         data.Dragging = false;
         _pointers.Remove(data.PointerId);
         _clickTargets.Remove(data.PointerId);
-        _startedOverUi.Remove(data.PointerId);
         _pressTargets.Remove(data.PointerId);
     }
 
