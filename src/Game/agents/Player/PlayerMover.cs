@@ -210,8 +210,7 @@ public class PlayerMover : Component
     private static Vector3 Flat(Vector3 v)
     {
         v.Y = 0f;
-        var length = v.Length();
-        return length > 1e-5f ? v / length : Vector3.Zero;
+        return Vec3.Normalized(v);
     }
 
     private void Smooth(float wanted, float dt)
@@ -319,7 +318,7 @@ public class PlayerMover : Component
         }
         var toward = agent.Transform.Position - Transform.Position;
         toward.Y = 0f;
-        await LookAt(toward.Length() > 1e-5f ? Vector3.Normalize(toward) : Vector3.Zero);
+        await LookAt(Vec3.Normalized(toward));
         controlMode = ControlMode.NONE;
         _animator?.SetTrigger(PetId);
         await Wait.Pooled.Seconds(1f, Lifetime);

@@ -19,34 +19,12 @@ public abstract class TruckProcess : Component
     protected override void OnDestroy() => StopAllRoutines();
 
     /// <summary>A critically damped step of the truck's distance towards the target, never past it.</summary>
-    protected static float SmoothStep(Truck truck, TruckManager road, float target)
-    {
-        var dt = Time.Delta;
-        var s = Math.Max(0.0001f, 1f / road.TruckAcceleration);
-        var omega = 2f / s;
-        var x = omega * dt;
-        var k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var maxChange = road.TruckSpeed * s;
-        var change = Math.Clamp(truck.Path - target, -maxChange, maxChange);
-        var goal = truck.Path - change;
-        var temp = (truck.followVelocity + omega * change) * dt;
-        truck.followVelocity = (truck.followVelocity - omega * temp) * k;
-        var d = goal + (change + temp) * k;
-        if (target - truck.Path > 0f == d > target)
-        {
-            d = target;
-            truck.followVelocity = 0f;
-        }
-        return d;
-    }
+    protected static float SmoothStep(Truck truck, TruckManager road, float target) =>
+        Mathx.SmoothDamp(truck.Path, target, ref truck.followVelocity, 1f / road.TruckAcceleration, road.TruckSpeed, Time.Delta);
 
     /// <summary>The constant top-speed step towards the road's end.</summary>
-    protected static float LinearStep(Truck truck, TruckManager road)
-    {
-        var step = road.TruckSpeed * Time.Delta;
-        if (Math.Abs(road.TruckEnd - truck.Path) <= step) return road.TruckEnd;
-        return truck.Path + MathF.Sign(road.TruckEnd - truck.Path) * step;
-    }
+    protected static float LinearStep(Truck truck, TruckManager road) =>
+        Mathx.MoveTowards(truck.Path, road.TruckEnd, road.TruckSpeed * Time.Delta);
 
     /// <summary>One frame of leaving; true when the truck reached the road's end and was taken off.</summary>
     protected bool Leave(Truck truck, TruckManager road, out float d)

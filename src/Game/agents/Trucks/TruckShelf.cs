@@ -318,43 +318,15 @@ public class TruckShelf : Component
         }
         if (stackMode == StackMode.ROUND_ROBIN)
         {
-            var k = WalkRoundRobin(Math.Min(index, products.Count), curves);
+            var k = ShelfLayout.WalkRoundRobin(ref positionsSpline, products, spacing, Math.Min(index, products.Count), curves);
             CurvePlace(k, positionsSpline![k] / CurveLength(k), FreshRandom(), into);
             return;
         }
-        var d = 0f;
-        var curve = 0;
-        var walked = Math.Min(index, products.Count);
-        for (var i = 0; i < walked; i++)
-        {
-            WrapLinear(ref d, ref curve, curves);
-            d += products[i].size + spacing;
-        }
-        WrapLinear(ref d, ref curve, curves);
+        ShelfLayout.LinearSpot(_splineContainer!, IsConnected, products, spacing, index, out var curve, out var d);
         CurvePlace(curve, d / CurveLength(curve), FreshRandom(), into);
     }
 
-    private void WrapLinear(ref float d, ref int curve, int curves)
-    {
-        var length = CurveLength(curve);
-        if (d <= length) return;
-        d = stackMode == StackMode.LINEAR_CONNECTED ? d - length : 0f;
-        curve = (curve + 1) % curves;
-    }
-
-    // Resets the running distances and deals the first `count` products to the curves in turn; gives the next curve.
-    private int WalkRoundRobin(int count, int curves)
-    {
-        if (positionsSpline is null || positionsSpline.Length != curves) positionsSpline = new float[curves];
-        Array.Clear(positionsSpline);
-        var k = 0;
-        for (var i = 0; i < count; i++)
-        {
-            positionsSpline[k] += products[i].size + spacing;
-            k = (k + 1) % curves;
-        }
-        return k;
-    }
+    private bool IsConnected => stackMode == StackMode.LINEAR_CONNECTED;
 
     private void LayOutSlots()
     {
@@ -401,7 +373,7 @@ public class TruckShelf : Component
         var curve = 0;
         for (var i = 0; i < products.Count; i++)
         {
-            WrapLinear(ref d, ref curve, curves);
+            ShelfLayout.WrapLinear(_splineContainer!, IsConnected, ref d, ref curve);
             CurvePlace(curve, d / CurveLength(curve), random, _scratch);
             products[i].UpdatePosition(_scratch.position, _scratch.rotation, productRotation);
             d += products[i].size + spacing;
@@ -412,23 +384,21 @@ public class TruckShelf : Component
     {
         var curves = CurveCount;
         if (curves == 0) return;
-        if (positionsSpline is null || positionsSpline.Length != curves) positionsSpline = new float[curves];
-        Array.Clear(positionsSpline);
+        var distances = ShelfLayout.ClearDistances(ref positionsSpline, curves);
         var random = FreshRandom();
         var k = 0;
         for (var i = 0; i < products.Count; i++)
         {
-            CurvePlace(k, positionsSpline[k] / CurveLength(k), random, _scratch);
+            CurvePlace(k, distances[k] / CurveLength(k), random, _scratch);
             products[i].UpdatePosition(_scratch.position, _scratch.rotation, productRotation);
-            positionsSpline[k] += products[i].size + spacing;
+            distances[k] += products[i].size + spacing;
             k = (k + 1) % curves;
         }
     }
 
     private void CurvePlace(int curve, float t, Random random, PosDir into)
     {
-        t = float.IsNaN(t) ? 0.9999f : Math.Clamp(t, 0.0001f, 0.9999f);
-        var sample = _splineContainer!.Evaluate(curve, t);
+        var sample = _splineContainer!.Evaluate(curve, ShelfLayout.ClampT(t));
         into.position = sample.Position + Utilities.RandomRangeVector(positionRandomMin, positionRandomMax, random);
         into.rotation = CalculateLocalRotation(-sample.Tangent, sample.Up, random);
         into.productRotation = productRotation;
