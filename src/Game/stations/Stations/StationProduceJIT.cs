@@ -33,6 +33,7 @@ public class StationProduceJIT : StationProcess
     public List<Station> InputStations = new();
     [NotContent] private bool stopProcessing;
     [NotContent] private Agent? processingAgent;
+    [NotContent] private ChildLookup<BubbleProcess> _bubble;
 
     public Agent? ProcessingAgent => processingAgent;
 
@@ -119,7 +120,7 @@ public class StationProduceJIT : StationProcess
                 if (token.IsCancellationRequested || !station.IsAlive()) return;
             }
         }
-        var bubble = GetComponentInChildren<BubbleProcess>(includeInactive: true);
+        var bubble = _bubble.Get(this);
         bubble?.Init(kind);
         var made = ProductFlights.Create(station, kind, out _);
         // A kind without a template has been logged; nothing to hand over, nothing to pay for.

@@ -10,6 +10,7 @@ public class StationProduceSell : StationProduce
     public const float ItemOffset = 0.2f;
 
     public Station? StationOutputOverride;
+    [NotContent] private ChildLookup<BubbleProcess> _bubble;
 
     private static readonly Settings DefaultSettings = new();
 
@@ -47,7 +48,7 @@ public class StationProduceSell : StationProduce
         var model = station.Model.IsAlive() ? station.Model : null;
         if (time > 0f)
         {
-            var bubble = kind is null ? null : GetComponentInChildren<BubbleProcess>(includeInactive: true);
+            var bubble = kind is null ? null : _bubble.Get(this);
             if (bubble is not null)
             {
                 bubble.Init(kind);
