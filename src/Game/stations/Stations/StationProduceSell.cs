@@ -93,7 +93,7 @@ public class StationProduceSell : StationProduce
     {
         product.Transform.SetParent(Transform, true);
         product.Transform.LocalRotation = Quaternion.Identity;
-        var point = station.GetComponentInChildren<SpawnInput>(includeInactive: true);
+        var point = station.InputPoint;
         var target = point is null ? Vector3.Zero : station.Transform.InverseTransformPoint(point.Transform.Position);
         var time = (Controller.Instance is null ? DefaultSettings : Controller.Settings).TransferProductTime;
         var consumed = product.SceneObject;
