@@ -76,7 +76,7 @@ public class StationProduceJIT : StationProcess
     {
         var guest = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.COLLECT || !guest.IsAlive() || guest!.Order is not { } order) return;
-        var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
+        var token = TokenOf(processQueue);
         var level = station.CurrentLevel;
         var kind = level?.GetProductionProduct();
         if (level is null || kind is null)
@@ -156,7 +156,7 @@ public class StationProduceJIT : StationProcess
     {
         var agent = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.ACTION || !agent.IsAlive()) return;
-        var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
+        var token = TokenOf(processQueue);
         stopProcessing = false;
         var op = agent as IStationOperator;
         if (op is not null)
