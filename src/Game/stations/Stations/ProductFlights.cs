@@ -11,7 +11,7 @@ public static class ProductFlights
     public static void TransferAndDestroy(Station station, Transform holder, Product? product, float delay)
     {
         if (product is null) return;
-        var point = station.GetComponentInChildren<SpawnInput>(includeInactive: true);
+        var point = station.InputPoint;
         var target = point is null
             ? new PosDir(Vector3.Zero) { rotation = Quaternion.Identity, scale = station.Transform.LocalScale }
             : new PosDir(station.Transform.InverseTransformPoint(point.Transform.Position))
@@ -34,7 +34,7 @@ public static class ProductFlights
         }
         var product = SceneObject.Instantiate(kind.Template, station.Transform);
         product.Definition = kind;
-        var point = station.GetComponentInChildren<SpawnOutput>(includeInactive: true);
+        var point = station.OutputPoint;
         if (point is null) return product;
         atOutputPoint = true;
         var pointTransform = point.Transform;
@@ -47,7 +47,7 @@ public static class ProductFlights
     /// <summary>The world position products leave from: the output point, else the station.</summary>
     public static Vector3 OutputPosition(Station station)
     {
-        var point = station.GetComponentInChildren<SpawnOutput>(includeInactive: true);
+        var point = station.OutputPoint;
         return point is null ? station.Transform.Position : point.Transform.Position;
     }
 

@@ -7,6 +7,15 @@ public partial class Station
 {
     private static readonly Settings DefaultSettings = new();
 
+    [NotContent] private ChildLookup<SpawnInput> _inputPoint;
+    [NotContent] private ChildLookup<SpawnOutput> _outputPoint;
+
+    /// <summary>Where consumed inputs fly into the station; none when its model has no such point.</summary>
+    internal SpawnInput? InputPoint => _inputPoint.Get(this);
+
+    /// <summary>Where made products appear; none when its model has no such point.</summary>
+    internal SpawnOutput? OutputPoint => _outputPoint.Get(this);
+
     private static float ProductionRetryTime => (Controller.Instance is null ? DefaultSettings : Controller.Settings).ProductionRetryTime;
 
     public void TryToProduce()

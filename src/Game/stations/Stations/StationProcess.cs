@@ -87,8 +87,9 @@ public abstract class StationProcess : Component
         return ControllerGame.GameTime <= processQueue.timeStarted + rule.PatienceInQueue;
     }
 
-    private static CancellationToken TokenOf(Station.ProcessQueue processQueue) =>
+    /// <summary>The request's token; none for a request that cannot be cancelled.</summary>
+    protected static CancellationToken TokenOf(Station.ProcessQueue processQueue) =>
         processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
 
-    private static int CarriedCount(Agent agent, ProductDef? kind) => agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(kind) : 0;
+    protected static int CarriedCount(Agent agent, ProductDef? kind) => agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(kind) : 0;
 }

@@ -28,7 +28,7 @@ public class StationProcessCheckout : StationProcess
     {
         var agent = processQueue.Agent;
         if (!agent.IsAlive() || agent!.AgentAI is not { Activity: AgentAI.AIActivity.PAY }) return Task.CompletedTask;
-        return Serve(station, agent, StationProcessShelf.Token(processQueue));
+        return Serve(station, agent, TokenOf(processQueue));
     }
 
     public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => Task.CompletedTask;

@@ -23,7 +23,7 @@ public class StationProcessDesk : StationProcess
     {
         var agent = processQueue.Agent;
         if (!agent.IsAlive()) return Task.CompletedTask;
-        return Serve(station, agent!, StationProcessShelf.Token(processQueue));
+        return Serve(station, agent!, TokenOf(processQueue));
     }
 
     public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) =>

@@ -14,26 +14,6 @@ public class StationProcessMultishelf : StationProcess
     /// <summary>The sub-stations, in the order lookups try them.</summary>
     public List<Station> Stations => _stations;
 
-    // The kinds every sub-station's current level stocks, each once, in sub-station and entry order.
-    private List<ProductDef?> AllowedProducts
-    {
-        get
-        {
-            var kinds = new List<ProductDef?>();
-            for (var i = 0; i < _stations.Count; i++)
-            {
-                var stocks = _stations[i].IsAlive() ? _stations[i].CurrentLevel?.Stocks : null;
-                if (stocks is null) continue;
-                for (var j = 0; j < stocks.Count; j++)
-                {
-                    var kind = stocks[j]?.Product;
-                    if (!ContainsKind(kinds, kind)) kinds.Add(kind);
-                }
-            }
-            return kinds;
-        }
-    }
-
     public override void OnLoaded(Station station)
     {
     }
@@ -85,15 +65,13 @@ public class StationProcessMultishelf : StationProcess
         return null;
     }
 
-    // From the top of the stack down: the sub-station of every allowed kind, each once, at its first occurrence.
+    // From the top of the stack down: the sub-station of every stocked kind, each once, at its first occurrence.
     private List<Station> GetStationsForProducts(List<Product> products)
     {
-        var allowed = AllowedProducts;
         var subs = new List<Station>();
         for (var i = products.Count - 1; i >= 0; i--)
         {
             var kind = products[i].IsAlive() ? products[i].Definition : null;
-            if (!ContainsKind(allowed, kind)) continue;
             var sub = GetStation(kind);
             if (sub is not null && !subs.Contains(sub)) subs.Add(sub);
         }
@@ -112,12 +90,5 @@ public class StationProcessMultishelf : StationProcess
         {
             return Task.FromException(e);
         }
-    }
-
-    private static bool ContainsKind(List<ProductDef?> kinds, ProductDef? kind)
-    {
-        for (var i = 0; i < kinds.Count; i++)
-            if (ReferenceEquals(kinds[i], kind)) return true;
-        return false;
     }
 }

@@ -20,7 +20,7 @@ public class StationProcessShelf : StationProcess
     {
         var agent = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.COLLECT || !agent.IsAlive() || agent!.Order is null) return Task.CompletedTask;
-        return ServeGuest(station, agent, Token(processQueue));
+        return ServeGuest(station, agent, TokenOf(processQueue));
     }
 
     public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) =>
@@ -185,11 +185,6 @@ public class StationProcessShelf : StationProcess
         var state = agent.AgentAI?.CurrentAIState;
         return state is null || state.TimeInState.TotalSeconds < rule.PatienceInQueue;
     }
-
-    internal static CancellationToken Token(Station.ProcessQueue processQueue) =>
-        processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
-
-    internal static int CarriedCount(Agent agent, ProductDef? kind) => agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(kind) : 0;
 
     internal static int PlayerCarried(Player player) => player.Carry.IsAlive() ? player.Carry!.TotalProductCount : 0;
 

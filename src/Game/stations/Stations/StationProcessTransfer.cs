@@ -28,7 +28,7 @@ public class StationProcessTransfer : StationProcess
     private async Task ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
     {
         var wait = new RequestFrameWait(this);
-        var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
+        var token = TokenOf(processQueue);
         while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
         {
             if (!HasPatience(agent))

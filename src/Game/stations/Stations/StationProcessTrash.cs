@@ -28,7 +28,7 @@ public class StationProcessTrash : StationProcess
     {
         var agent = processQueue.Agent;
         if (!agent.IsAlive()) return;
-        await DoProcess(station, agent!.Carry, processQueue.CancellationTokenSource?.Token ?? CancellationToken.None);
+        await DoProcess(station, agent!.Carry, TokenOf(processQueue));
         if (agent.IsAlive()) agent.Order = null;
     }
 

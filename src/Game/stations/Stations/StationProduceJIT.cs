@@ -33,6 +33,7 @@ public class StationProduceJIT : StationProcess
     public List<Station> InputStations = new();
     [NotContent] private bool stopProcessing;
     [NotContent] private Agent? processingAgent;
+    [NotContent] private ChildLookup<BubbleProcess> _bubble;
 
     public Agent? ProcessingAgent => processingAgent;
 
@@ -75,7 +76,7 @@ public class StationProduceJIT : StationProcess
     {
         var guest = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.COLLECT || !guest.IsAlive() || guest!.Order is not { } order) return;
-        var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
+        var token = TokenOf(processQueue);
         var level = station.CurrentLevel;
         var kind = level?.GetProductionProduct();
         if (level is null || kind is null)
@@ -119,7 +120,7 @@ public class StationProduceJIT : StationProcess
                 if (token.IsCancellationRequested || !station.IsAlive()) return;
             }
         }
-        var bubble = GetComponentInChildren<BubbleProcess>(includeInactive: true);
+        var bubble = _bubble.Get(this);
         bubble?.Init(kind);
         var made = ProductFlights.Create(station, kind, out _);
         // A kind without a template has been logged; nothing to hand over, nothing to pay for.
@@ -155,7 +156,7 @@ public class StationProduceJIT : StationProcess
     {
         var agent = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.ACTION || !agent.IsAlive()) return;
-        var token = processQueue.CancellationTokenSource?.Token ?? CancellationToken.None;
+        var token = TokenOf(processQueue);
         stopProcessing = false;
         var op = agent as IStationOperator;
         if (op is not null)

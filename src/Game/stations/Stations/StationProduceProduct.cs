@@ -12,6 +12,7 @@ public class StationProduceProduct : StationProduce
     public Station? StationOutputOverride;
     public List<Station> InputStations = new();
     [NotContent] private readonly Dictionary<ProductDef, int> productsCollected = new();
+    [NotContent] private ChildLookup<BubbleProcess> _bubble;
     public StatCounter? ProductionCounter;
 
     public override void OnLoaded(Station station)
@@ -43,7 +44,7 @@ public class StationProduceProduct : StationProduce
             return true;
         }
         if (!output.Shelf.IsAlive() || output.Shelf!.IsFull) return true;
-        var bubble = GetComponentInChildren<BubbleProcess>(includeInactive: true);
+        var bubble = _bubble.Get(this);
         bubble?.Init(kind);
         await Collect(station, level.ProductionResourceItems, bubble);
         productsCollected.Clear();

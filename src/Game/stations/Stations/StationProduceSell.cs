@@ -10,6 +10,7 @@ public class StationProduceSell : StationProduce
     public const float ItemOffset = 0.2f;
 
     public Station? StationOutputOverride;
+    [NotContent] private ChildLookup<BubbleProcess> _bubble;
 
     private static readonly Settings DefaultSettings = new();
 
@@ -47,7 +48,7 @@ public class StationProduceSell : StationProduce
         var model = station.Model.IsAlive() ? station.Model : null;
         if (time > 0f)
         {
-            var bubble = kind is null ? null : GetComponentInChildren<BubbleProcess>(includeInactive: true);
+            var bubble = kind is null ? null : _bubble.Get(this);
             if (bubble is not null)
             {
                 bubble.Init(kind);
@@ -92,7 +93,7 @@ public class StationProduceSell : StationProduce
     {
         product.Transform.SetParent(Transform, true);
         product.Transform.LocalRotation = Quaternion.Identity;
-        var point = station.GetComponentInChildren<SpawnInput>(includeInactive: true);
+        var point = station.InputPoint;
         var target = point is null ? Vector3.Zero : station.Transform.InverseTransformPoint(point.Transform.Position);
         var time = (Controller.Instance is null ? DefaultSettings : Controller.Settings).TransferProductTime;
         var consumed = product.SceneObject;
