@@ -9,7 +9,7 @@ public class GolfBall : Component
     /// <summary>How far below its tee a ball counts as off the course.</summary>
     public const float FallLimit = 3f;
 
-    private const int DefaultLayer = 0;
+    private const int LayerCount = 32;
 
     [NotContent] public Rigidbody? rb;
     [NotContent] public Vector3 initialPosition;
@@ -19,8 +19,11 @@ public class GolfBall : Component
     {
         rb = GetComponent<Rigidbody>();
         initialPosition = Transform.Position;
-        // The ball rolls on the course's own colliders only: the world's floor would fill the cup and the funnel round it.
-        if (SceneObject.Layer != DefaultLayer) Physics.IgnoreLayerCollision(SceneObject.Layer, DefaultLayer);
+        // The ball touches the course's own layer alone: the world's floors (the office's, the one dropped products
+        // land on) would fill the cup and the funnel round it, and walkers would kick it about.
+        var layer = SceneObject.Layer;
+        for (var other = 0; other < LayerCount; other++)
+            if (other != layer) Physics.IgnoreLayerCollision(layer, other);
     }
 
     public void Hit()
