@@ -15,6 +15,10 @@ public class GolfBallFrameBench
     private EngineHost _host = null!;
     private GolfBall _ball = null!;
 
+    /// <summary>Whether the ball is hit again whenever it is back (false: the same world with the ball at rest, for comparison).</summary>
+    [Params(true, false)]
+    public bool Rolling { get; set; } = true;
+
     public GolfFlag Flag { get; private set; } = null!;
 
     public int Swings { get; private set; }
@@ -31,6 +35,8 @@ public class GolfBallFrameBench
         if (SceneObject.FindFirst<WorldGameGolf>() is null)
             SceneObject.Instantiate(_host.Content!.Template("GolfCourse")!, Vector3.Zero, Quaternion.Identity);
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "cityhall" }, World = SaveDataWorld.CreateDefault("cityhall") });
+        // the green alone: nobody arrives, so the frame's work is the ball's and the idle world's
+        foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
         _ball = SceneObject.FindFirst<WorldGameGolf>()!.Ball ?? throw new InvalidOperationException("the green has no ball");
         Flag = SceneObject.FindFirst<GolfFlag>() ?? throw new InvalidOperationException("the green has no cup");
         for (var i = 0; i < 600; i++) Frame();
@@ -42,7 +48,7 @@ public class GolfBallFrameBench
     [Benchmark]
     public void Frame()
     {
-        if (!_ball.isHit)
+        if (Rolling && !_ball.isHit)
         {
             _ball.Hit();
             Swings++;
