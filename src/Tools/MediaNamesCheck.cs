@@ -5,8 +5,9 @@ using Newtonsoft.Json.Linq;
 namespace Vantrel.Tools;
 
 /// <summary>
-/// Flags every sound cue that names a clip with no playable file under audio/, and every sprite name (images,
-/// sprite renderers, sprite fields, rich-text sprite tags) that no sprite sheet or PNG under sprites/ holds.
+/// Flags every sound cue that names a clip with no playable file under audio/, and every sprite name of images,
+/// sprite renderers and rich-text sprite tags that no sprite sheet or PNG under sprites/ holds (sprite fields are
+/// checked as content is read).
 /// </summary>
 public static partial class MediaNamesCheck
 {
@@ -94,16 +95,6 @@ public static partial class MediaNamesCheck
                 CheckClip((string)clip!, clip, $"{type}.{field}", file, root, found);
         if (Array.IndexOf(SpriteTextTypes, shortName) >= 0 && obj["sprite"] is JValue { Type: JTokenType.String } name)
             CheckSprite((string)name!, name, file, sprites, found);
-        // Fields typed as sprites (icons of tasks, stations, the world controller) read a sprite name too.
-        var type2 = ContentTypes.Find(typeName, typeof(object), out _);
-        if (type2 is null) return;
-        foreach (var p in obj.Properties())
-        {
-            var f = ContentFields.Find(type2, p.Name);
-            if (f is null || f.FieldType != typeof(Sprite)) continue;
-            if (p.Value is JValue { Type: JTokenType.String } value && !IsObjectPath((string)value!))
-                CheckSprite((string)value!, value, file, sprites, found);
-        }
     }
 
     // "set": { "Icon:Image.sprite": "name" } overrides a sprite too.
@@ -119,8 +110,6 @@ public static partial class MediaNamesCheck
                     CheckClip((string)value!, value, $"{type}.{field}", file, root, found);
         }
     }
-
-    private static bool IsObjectPath(string value) => value.Contains('/') || value == ".";
 
     private static void CheckSprite(string name, JToken at, string file, HashSet<string> sprites, List<ContentError> found)
     {
