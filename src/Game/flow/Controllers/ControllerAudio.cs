@@ -51,10 +51,11 @@ public class ControllerAudio : Component
         return IsPlayable(clip) ? clip : null;
     }
 
-    /// <summary>True when the clip's file is there and starts as an OGG or WAV file does; logs the first failure.</summary>
+    /// <summary>True when the clip's file in the content folder is there and starts as OGG or WAV does; logs the first failure.</summary>
     public static bool IsPlayable(AudioClip clip)
     {
-        if (Playable.TryGetValue(clip, out _)) return true;
+        // Without a content folder (a world made in code) there is no file to look at: the device decides.
+        if (Runtime.Current.ContentRoot is null || Playable.TryGetValue(clip, out _)) return true;
         if (Unplayable.TryGetValue(clip, out _)) return false;
         var problem = AudioFileCheck.Problem(clip.Path);
         if (problem is null)
