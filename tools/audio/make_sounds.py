@@ -686,6 +686,11 @@ EFFECTS = {
     "sfx_ballot_drop": fx_ballot_drop,
 }
 
+# Machines run over and over beside the player: they sit well under the cues.
+QUIET = {name: 0.45 for name in (
+    "sfx_printer", "sfx_coffee_brew", "sfx_press_punch", "sfx_copier", "sfx_stamp", "sfx_map_print",
+    "sfx_ballot_print", "sfx_guide_print", "sfx_typewriter", "sfx_truck_beep", "sfx_alert_soft")}
+
 LOOPS = {
     "maple_loop": loop_maple, "cityhall_loop": loop_cityhall, "square_loop": loop_square, "amb_rush": loop_rush,
     "amb_tension": loop_tension, "amb_parade": loop_parade, "amb_debate": loop_debate, "amb_rally": loop_rally,
@@ -701,7 +706,7 @@ NAMED = [
 
 def write_ogg(path, channels, quality):
     """Writes channels (lists of floats) to a 16-bit WAV in a temporary folder, then encodes it with oggenc."""
-    left = normalise(channels[0]) if len(channels) == 1 else channels[0]
+    left = channels[0]
     if len(channels) == 2:
         peak = max(max(abs(v) for v in channels[0]), max(abs(v) for v in channels[1]), 1e-9)
         frames = [c for pair in zip(channels[0], channels[1]) for c in pair]
@@ -728,7 +733,7 @@ def main():
         if only and name not in only:
             continue
         rng = random.Random(1000 + index)
-        write_ogg(os.path.join(out_dir, name + ".ogg"), [fade_edges(make(rng))], 3)
+        write_ogg(os.path.join(out_dir, name + ".ogg"), [scale(normalise(fade_edges(make(rng))), QUIET.get(name, 1.0))], 3)
         print(name)
     for index, (name, make) in enumerate(sorted(LOOPS.items())):
         if only and name not in only:

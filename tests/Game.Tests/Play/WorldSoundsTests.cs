@@ -65,6 +65,7 @@ public class WorldSoundsTests : IClassFixture<MapleSoundsPlayed>
         { "marker paid", "sfx_paid_ding", 0.9f },
         { "footstep", "sfx_step_wood", 0.35f },
         { "station upgrade", "sfx_upgrade_fanfare", 1f },
+        { "the printer starting a flyer", "sfx_printer", 1f },
     };
 
     [Theory]
