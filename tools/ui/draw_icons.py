@@ -445,7 +445,8 @@ HUD = {
     "btn_writer": lambda: badge(TEAL) + paper(54, 62, 28, 38, PAPER, 3) + pen(80, 56, 34),
     "joy_base": lambda: [o(circle(64, 64, 58), hexc("FFFFFF", 90)), f(circle(64, 64, 44), hexc("FFFFFF", 40))],
     "joy_knob_idle": lambda: [o(circle(64, 64, 40), WHITE), f(circle(58, 72, 12), hexc("FFFFFF", 255))],
-    "joy_knob_active": lambda: [o(circle(64, 64, 44), TEAL), f(circle(58, 72, 12), hexc("6CCFC3"))],
+    # held, the pale knob gains the campaign colour's ring
+    "joy_knob_active": lambda: [o(circle(64, 64, 44), TEAL), f(circle(64, 64, 33), WHITE)],
     "toggle_track_off": lambda: [o(rbox(64, 64, 58, 30, 30), SHADE)],
     "toggle_track_on": lambda: [o(rbox(64, 64, 58, 30, 30), GREEN)],
     "toggle_knob_off": lambda: [o(circle(64, 64, 30), WHITE)],
