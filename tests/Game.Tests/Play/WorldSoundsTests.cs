@@ -97,6 +97,19 @@ public class WorldSoundsTests : IClassFixture<MapleSoundsPlayed>
         Assert.Empty(_played.Warnings);
     }
 
+    [Fact]
+    public void Changing_character_plays_one_of_the_characters_change_sounds()
+    {
+        using var game = PlaySession.NewGame();
+        game.Run(0.5f);
+        game.Player.ChangeCharacter(null);
+        game.Run(2f);
+        var last = ((RecordingAudioBackend)AudioMixer.Current.Backend).Plays[^1];
+        Assert.Contains(Path.GetFileNameWithoutExtension(last.ClipPath), new[] { "sfx_change_a", "sfx_change_b", "sfx_change_c" });
+        Assert.Equal(1f, last.Volume);
+        Assert.True(File.Exists(last.ClipPath), last.ClipPath);
+    }
+
     public static TheoryData<string, string, string, string> Worlds => new()
     {
         { PlaySession.Maple, "maple_loop", "sfx_step_wood", "sfx_welcome" },

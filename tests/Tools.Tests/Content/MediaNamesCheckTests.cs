@@ -41,6 +41,11 @@ public sealed class MediaNamesCheckTests : IDisposable
             """{ "type": "ProductDef", "uid": "u1", "Icon": "icon_gone" }""",
             "assets/Sounds.asset.json: $.Icon: sprite \"icon_gone\" is in no sprite sheet and has no PNG under sprites/"
         },
+        {
+            "a clip field naming no clip",
+            """{ "type": "PlayerCollection", "uid": "u2", "Players": [ { "Id": "a", "audioChange": ["good", "gone_change"] } ] }""",
+            "assets/Sounds.asset.json: $.Players[0].audioChange[1]: the clip \"gone_change\" is missing under audio/"
+        },
     };
 
     [Theory]
