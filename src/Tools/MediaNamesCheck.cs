@@ -14,7 +14,7 @@ public static partial class MediaNamesCheck
     // Components whose plain text fields name a clip.
     private static readonly (string Type, string Field)[] ClipFields =
     {
-        ("TriggerAudioClip", "clip"), ("Controller", "clipTapAudio"),
+        ("TriggerAudioClip", "clip"), ("Controller", "clipTapAudio"), ("AudioSource", "clip"),
     };
 
     // Components whose plain text field "sprite" names a sprite.

@@ -110,6 +110,19 @@ public class WorldSoundsTests : IClassFixture<MapleSoundsPlayed>
         Assert.True(File.Exists(last.ClipPath), last.ClipPath);
     }
 
+    [Fact]
+    public void A_delivery_truck_beeps_in_a_loop_while_it_backs_into_the_dock()
+    {
+        using var game = PlaySession.NewGame("cityhall");
+        var recorder = (RecordingAudioBackend)AudioMixer.Current.Backend;
+        bool Beeping() => recorder.Plays.Any(p => Path.GetFileNameWithoutExtension(p.ClipPath) == "sfx_truck_beep" && recorder.IsPlaying(p.Voice));
+        game.RunUntil(Beeping, 60f, "a truck to back up beeping");
+        var beep = recorder.Plays.Last(p => Path.GetFileNameWithoutExtension(p.ClipPath) == "sfx_truck_beep");
+        Assert.True(beep.Loop);
+        Assert.Equal(0.6f, beep.Volume, 3);
+        game.RunUntil(() => !recorder.IsPlaying(beep.Voice), 60f, "the truck to stop beeping once in its bay");
+    }
+
     public static TheoryData<string, string, string, string> Worlds => new()
     {
         { PlaySession.Maple, "maple_loop", "sfx_step_wood", "sfx_welcome" },
