@@ -6,7 +6,7 @@ using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
-/// <summary>World 1's printer in the window: the pick-up arrow over its shelf and the station's icon on its upgrade marker.</summary>
+/// <summary>World 1's printer in the window: the pick-up arrow, the station's icon on its upgrade marker, the full-shelf bubble.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class StationIconsWindowTests
 {
@@ -43,6 +43,32 @@ public sealed class StationIconsWindowTests
             "the arrow's dark outline");
         AssertDrawn(shot, marker.icon.Transform.Position, c => PixelAssert.Distance(c, Color.FromHex("#2A9D8F")) < 0.15f, "the printer icon's teal badge");
     }
+
+    [WindowFact]
+    public void A_printer_with_a_full_tray_shows_the_full_shelf_bubble()
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
+        save.World.Stations!.Add(new SaveStation { id = "printer", level = 1, shelfProductGuids = Enumerable.Repeat(Flyer, 40).ToList() });
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        foreach (var director in SceneObject.FindAll<CameraDirector>(includeInactive: true)) director.Enabled = false;
+        var printer = ControllerGame.StationManager!.GetStation("printer")!;
+        _window.Shoot(frames: 2);
+        var bubble = printer.Bubbles.Single(b => b.Type == StationBubble.StationBubbleType.SHELF_FULL);
+        Camera.Main!.Transform.Position = bubble.Transform.Position + new Vector3(0f, 2.5f, -4f);
+        Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(30f, 0f, 0f));
+        var shot = _window.Shoot(frames: 4, path: Path.Combine(AppContext.BaseDirectory, "shots", "maple-printer-full-bubble.png"));
+
+        Assert.True(bubble.SceneObject.ActiveInHierarchy, "the full-shelf bubble is shown");
+        // the bubble's picture: a wooden shelf with its red alert badge, on the white disc
+        AssertDrawn(shot, bubble.Transform.Position, c => PixelAssert.Distance(c, Color.FromHex("#D9B382")) < 0.15f, "the bubble's wooden shelf");
+        AssertDrawn(shot, bubble.Transform.Position + new Vector3(0.3f, 0.3f, 0f), c => PixelAssert.Distance(c, Color.FromHex("#D62828")) < 0.2f,
+            "the bubble's red alert badge");
+    }
+
+    private const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
 
     private static void AssertDrawn(ScreenImage shot, Vector3 world, Func<Color, bool> match, string what)
     {
