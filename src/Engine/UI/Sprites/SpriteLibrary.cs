@@ -13,6 +13,7 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Sprite>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private string? _loadedFrom;
+    private readonly HashSet<string> _sameFolder = new(StringComparer.Ordinal);
     private bool _loaded;
 
     public SpriteLibrary() => _bySpan = _sprites.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -66,7 +67,15 @@ public sealed class SpriteLibrary
 
     private void EnsureLoaded(string? root)
     {
-        if (_loaded && root == _loadedFrom) return;
+        if (_loaded && (root == _loadedFrom || root is not null && _sameFolder.Contains(root))) return;
+        // The same folder named another way (relative, full) is not read again.
+        if (_loaded && root is not null && _loadedFrom is not null
+            && string.Equals(Path.GetFullPath(root), Path.GetFullPath(_loadedFrom), StringComparison.Ordinal))
+        {
+            _sameFolder.Add(root);
+            return;
+        }
+        _sameFolder.Clear();
         _loaded = true;
         _loadedFrom = root;
         var folder = root is null ? null : Path.Combine(root, "sprites");
