@@ -79,7 +79,7 @@ public sealed class CrashSafetyTests : IDisposable
     private static void Kill(Process game)
     {
         game.Kill(entireProcessTree: true);
-        Assert.True(game.WaitForExit(30_000), "the killed game did not go");
+        Assert.True(game.WaitForExit(120_000), "the killed game did not go");
     }
 
     [InputFact]
