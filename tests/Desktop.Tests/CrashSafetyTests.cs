@@ -129,6 +129,33 @@ public sealed class CrashSafetyTests : IDisposable
         }
     }
 
+    // What a desktop sends at logout or shutdown, Ctrl+C, a closed terminal: each ends the game as closing its window does.
+    [InputTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_stop_signal_writes_the_quit_save_and_exits_cleanly(string signal)
+    {
+        var game = Start();
+        var window = Window(game);
+        var started = WaitFor(SavedGameTime, static _ => true, 10, "Maple Ward was not saved");
+        Xdo($"windowfocus --sync {window}");
+        Press(window);
+        var pressed = WaitFor(SavedXp, static xp => xp > 0, 5, "the press was not saved");
+
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {game.Id}") { UseShellExecute = false })!)
+            Assert.True(kill.WaitForExit(10_000));
+
+        Assert.True(game.WaitForExit(30_000), $"the game did not end on SIG{signal}");
+        Assert.Equal(0, game.ExitCode);
+        // the quit save holds the clock of the last frame, later than any save made while playing
+        Assert.True(SavedGameTime() > started, $"no quit save after SIG{signal}");
+        Assert.Equal(pressed, SavedXp());
+        var again = Start();
+        Window(again);
+        Assert.False(again.HasExited, "the lock was not released");
+    }
+
     public void Dispose()
     {
         foreach (var game in _started)
