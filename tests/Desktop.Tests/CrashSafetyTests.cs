@@ -129,11 +129,22 @@ public sealed class CrashSafetyTests : IDisposable
         }
     }
 
+    private static readonly (string Name, int Number)[] Signals = { ("TERM", 15), ("INT", 2), ("HUP", 1) };
+
+    // A game started from a background job inherits an ignored SIGINT (and may be the same for others): those it can never see.
+    public static TheoryData<string> StopSignals()
+    {
+        var status = File.Exists("/proc/self/status") ? File.ReadAllLines("/proc/self/status") : Array.Empty<string>();
+        var ignored = status.FirstOrDefault(static l => l.StartsWith("SigIgn:")) is { } line ? Convert.ToUInt64(line[7..].Trim(), 16) : 0UL;
+        var data = new TheoryData<string>();
+        foreach (var (name, number) in Signals)
+            if ((ignored & (1UL << (number - 1))) == 0) data.Add(name);
+        return data;
+    }
+
     // What a desktop sends at logout or shutdown, Ctrl+C, a closed terminal: each ends the game as closing its window does.
     [InputTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
+    [MemberData(nameof(StopSignals))]
     public void A_stop_signal_writes_the_quit_save_and_exits_cleanly(string signal)
     {
         var game = Start();

@@ -40,6 +40,20 @@ public class EvalAndTsvCommandTests
     }
 
     [Fact]
+    public void A_huge_input_is_not_echoed_whole_in_its_error_line()
+    {
+        var text = "'" + new string('a', 100_000);
+        var (code, _, error) = Eval(text);
+        Assert.Equal(1, code);
+        Assert.Equal("FormatException: The text is missing its closing '", error);
+
+        (code, _, error) = Eval("1 +" + new string('x', 100_000) + "(");
+        Assert.Equal(1, code);
+        Assert.InRange(error.Length, 1, EvalCommand.MessageLength + 80);
+        Assert.EndsWith("characters in all)", error);
+    }
+
+    [Fact]
     public void Tsv_reads_and_validates_a_sheet_from_stdin()
     {
         const string sheet = "id\tcost\r\na\t12.5\r\nb\t3\r\n";
