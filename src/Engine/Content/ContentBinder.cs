@@ -83,10 +83,16 @@ internal static class ContentBinder
     {
         var before = ctx.ErrorCount;
         var v = Read(value, field.FieldType, ctx);
-        if (ctx.ErrorCount != before) return;
+        // A list or a data object with one bad entry inside is kept with that entry skipped, as bad data is everywhere;
+        // only a value that could not be read at all leaves the field as it was.
+        if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(field.FieldType))) return;
         if (v is null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null) return;
         field.SetValue(target, v);
     }
+
+    private static bool KeepsPartialValue(Type type) =>
+        type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+        || type.IsClass && type != typeof(string) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(GameEventBase).IsAssignableFrom(type);
 
     public static bool IsObjectReference(Type type) =>
         type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
@@ -228,7 +234,8 @@ internal static class ContentBinder
         return list;
     }
 
-    // An element that fails is left out; the others stay in order.
+    // An element that fails is left out; the others stay in order. A data element with a bad field inside is kept
+    // without that field, so the places of the others (a station's levels) never shift.
     private static List<object?> ReadItems(JArray a, Type elementType, ContentReadContext ctx)
     {
         var items = new List<object?>(a.Count);
@@ -236,7 +243,7 @@ internal static class ContentBinder
         {
             var before = ctx.ErrorCount;
             var v = Read(item, elementType, ctx);
-            if (ctx.ErrorCount != before) continue;
+            if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(elementType) || item is not JObject)) continue;
             if (v is null && elementType.IsValueType && Nullable.GetUnderlyingType(elementType) is null) continue;
             items.Add(v);
         }

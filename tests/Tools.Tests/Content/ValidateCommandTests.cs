@@ -70,6 +70,41 @@ public sealed class ValidateCommandTests : IDisposable
         }, Lines(errors));
     }
 
+    // What the window library would choke on is named before it gets there: fonts, images, clips, rigs.
+    [Fact]
+    public void Damaged_fonts_images_clips_and_rigs_are_each_named_with_the_reason()
+    {
+        var real = Tools.Tests.Commands.ContentCopy.Repository;
+        var root = ContentFolder(
+            ("scenes.json", """["Main"]"""), ("scenes/Main.scene.json", """{ "objects": [] }"""),
+            ("animation/good.clip.json", """{ "Length": 1, "Tracks": [ { "Path": "A", "Property": "LocalPosition", "Keys": [ { "T": 0, "V": [0, 0, 0] } ] } ] }"""),
+            ("animation/curves.clip.json", """{ "Length": 1, "curves": 5 }"""),
+            ("animation/rigs/Self.rig.json", """{ "Bones": [ { "Name": "Hips" }, { "Name": "Spine", "Parent": "Spine" } ] }"""),
+            ("animation/rigs/Good.rig.json", """{ "Bones": [ { "Name": "Hips" }, { "Name": "Spine", "Parent": "Hips" } ], "Parts": [ { "Name": "P", "Bone": "Spine" } ] }"""));
+        File.Copy(Path.Combine(real, "fonts", "DejaVuSans.ttf"), Path.Combine(root, "fonts", "DejaVuSans.ttf").Also(Directory.CreateDirectory));
+        File.WriteAllBytes(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"), Array.Empty<byte>());
+        File.WriteAllBytes(Path.Combine(root, "fonts", "Random.ttf"), new System.Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 5000));
+        var truncated = File.ReadAllBytes(Path.Combine(real, "fonts", "DejaVuSans.ttf"))[..20000];
+        File.WriteAllBytes(Path.Combine(root, "fonts", "Cut.ttf"), truncated);
+        File.Copy(Path.Combine(real, "sprites", "bill.png"), Path.Combine(root, "sprites", "bill.png").Also(Directory.CreateDirectory));
+        File.WriteAllBytes(Path.Combine(root, "sprites", "hud.png"), File.ReadAllBytes(Path.Combine(real, "sprites", "hud.png"))[..5000]);
+        var errors = new StringWriter();
+
+        var exit = ValidateCommand.Run(root, new StringWriter(), errors);
+
+        Assert.Equal(1, exit);
+        Assert.Equal(new[]
+        {
+            "sprites/hud.png: is cut off (a chunk runs past the end of the file)",
+            "fonts/Cut.ttf: is cut off: its table \"GPOS\" ends past the end of the file",
+            "fonts/DejaVuSans-Bold.ttf: is empty",
+            "fonts/Random.ttf: is not a TrueType font",
+            "animation/curves.clip.json: $.curves: is not a member of a clip (Could not find member 'curves' on object of type 'AnimationClip')",
+            "animation/rigs/Self.rig.json: $.Bones[1].Parent: the bone \"Spine\" is its own parent",
+            $"6 content errors in {root}",
+        }, Lines(errors));
+    }
+
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private string ContentFolder(params (string Path, string Text)[] files)
@@ -89,5 +124,15 @@ public sealed class ValidateCommandTests : IDisposable
     {
         foreach (var root in _roots)
             if (Directory.Exists(root)) Directory.Delete(root, true);
+    }
+}
+
+internal static class PathExtensions
+{
+    /// <summary>Runs <paramref name="action"/> on the path's folder and gives the path back.</summary>
+    public static string Also(this string path, Func<string, DirectoryInfo> action)
+    {
+        action(Path.GetDirectoryName(path)!);
+        return path;
     }
 }
