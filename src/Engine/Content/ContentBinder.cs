@@ -27,7 +27,7 @@ internal static class ContentBinder
         var reader = ContentReaders.Find(type);
         if (reader is not null) return ReadWith(reader, token, type, ctx);
 
-        if (type == typeof(string)) return token.Type == JTokenType.String ? token.Value<string>() : Wrong(token, type, ctx);
+        if (type == typeof(string)) return token.Type == JTokenType.String ? ReadText(token, ctx) : Wrong(token, type, ctx);
         if (type == typeof(bool)) return token.Type == JTokenType.Boolean ? token.Value<bool>() : Wrong(token, type, ctx);
         if (type.IsEnum) return ReadEnum(token, type, ctx);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(token, type, ctx);
@@ -90,8 +90,19 @@ internal static class ContentBinder
         field.SetValue(target, v);
     }
 
+    /// <summary>More than any authored text (a title, a message, a line of a dialog); a longer one would stall the frame that lays it out.</summary>
+    public const int MaxTextLength = 4000;
+
+    private static string ReadText(JToken token, ContentReadContext ctx)
+    {
+        var text = token.Value<string>()!;
+        if (text.Length <= MaxTextLength) return text;
+        ctx.Error(token, $"a text of {text.Length} characters is longer than the {MaxTextLength} a text may have; cut to {MaxTextLength}");
+        return text[..MaxTextLength];
+    }
+
     private static bool KeepsPartialValue(Type type) =>
-        type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+        type == typeof(string) || type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
         || type.IsClass && type != typeof(string) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(GameEventBase).IsAssignableFrom(type);
 
     public static bool IsObjectReference(Type type) =>
@@ -243,7 +254,7 @@ internal static class ContentBinder
         {
             var before = ctx.ErrorCount;
             var v = Read(item, elementType, ctx);
-            if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(elementType) || item is not JObject)) continue;
+            if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(elementType) || item is not JObject && elementType != typeof(string))) continue;
             if (v is null && elementType.IsValueType && Nullable.GetUnderlyingType(elementType) is null) continue;
             items.Add(v);
         }

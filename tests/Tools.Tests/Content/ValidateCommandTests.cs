@@ -105,6 +105,53 @@ public sealed class ValidateCommandTests : IDisposable
         }, Lines(errors));
     }
 
+    // Numbers that make a station useless and texts that stall a frame are each named with file and path; the real content checks clean.
+    [Fact]
+    public void Hostile_station_numbers_ids_and_texts_are_each_named_and_the_real_content_is_clean()
+    {
+        Assert.Equal(0, ValidateCommand.Run(Tools.Tests.Commands.ContentCopy.Repository, new StringWriter(), new StringWriter()));
+        using var copy = new Tools.Tests.Commands.ContentCopy();
+        void Edit(string file, string find, string replace)
+        {
+            var path = Path.Combine(copy.Root, file);
+            var text = File.ReadAllText(path);
+            var at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"{file} has no {find}");
+            File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        }
+        const string counter = "assets/stations/maple/CoffeeCounter.asset.json", machine = "assets/stations/maple/CoffeeMachine.asset.json";
+        const string press = "assets/stations/maple/ButtonPress.asset.json", printer = "assets/stations/maple/Printer.asset.json", scene = "scenes/WorldMaple.scene.json";
+        Edit(counter, "\"UpgradeCost\": 180", "\"UpgradeCost\": NaN");
+        Edit(counter, "\"Amount\": 6 }", "\"Amount\": -4 }");
+        Edit(machine, "\"ProductionTime\": 3", "\"ProductionTime\": 0");
+        Edit(machine, "\"Model\": \"Maple_Machine1\"", "\"Model\": \"Maple_NoSuch\"");
+        Edit(press, "\"QueueMaxAgentCount\": 0,", "\"QueueMaxAgentCount\": 0, \"WorkerCount\": 100000,");
+        Edit(press, "\"New: Button press!\"", "\"" + new string('x', 5000) + "\"");
+        Edit(printer, "\"ProductionTime\": ", "\"ProductionTime\": -");
+        Edit(scene, "\"type\": \"Station\", \"Id\": \"exit\",", "\"type\": \"Station\", \"Id\": \"ENTRANCE\",");
+        Edit(scene, "\"type\": \"Station\", \"Id\": \"printer\", ", "\"type\": \"Station\", ");
+        var errors = new StringWriter();
+
+        var exit = ValidateCommand.Run(copy.Root, new StringWriter(), errors);
+
+        Assert.Equal(1, exit);
+        var lines = Lines(errors);
+        string[] expected =
+        {
+            $"{counter}: $.Lvls[1].UpgradeCost: expected a whole number, got \"NaN\"",
+            $"{counter}: $.Lvls[1].Stocks[0].Amount: -4 is outside 0 to 500",
+            $"{machine}: $.Lvls[1].Model: no template \"Maple_NoSuch\"",
+            $"{machine}: $.Lvls[1].ProductionTime: 0 seconds: a level that produces needs a time above 0 (it would never produce)",
+            $"{press}: $.Lvls[0].WorkerCount: 100000 is outside 0 to 50",
+            $"{press}: $.Lvls[0].MessageOnEnabled: a text of 5000 characters is longer than the 4000 a text may have; cut to 4000",
+            $"{printer}: $.Lvls[1].ProductionTime: ",
+            $"{scene}: /Stations/exit: the station Id \"ENTRANCE\" is also the Id of /Stations/entrance",
+            $"{scene}: /Stations/printer: a station needs an Id",
+        };
+        foreach (var line in expected) Assert.Single(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.Equal($"{lines.Length - 1} content errors in {copy.Root}", lines[^1]);
+    }
+
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private string ContentFolder(params (string Path, string Text)[] files)
