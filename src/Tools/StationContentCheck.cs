@@ -4,8 +4,8 @@ using Vantrel.Idle;
 namespace Vantrel.Tools;
 
 /// <summary>
-/// Flags station content that would leave a station useless in play: numbers outside the bounds a designer may give
-/// (see content/README.md), and in each scene a station without an Id or with the Id of another.
+/// Flags station and spawner content that would leave a station useless or the world crowded in play: numbers outside
+/// the bounds a designer may give (see content/README.md), and in each scene a station without an Id or with another's.
 /// </summary>
 public static class StationContentCheck
 {
@@ -17,9 +17,16 @@ public static class StationContentCheck
         paths.Sort(StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            if (db.Asset(path) is not StationDef def) continue;
+            var problems = db.Asset(path) switch
+            {
+                StationDef def => StationDefBounds.Check(def, repair: false),
+                AgentGuestSpawn guests => SpawnBounds.Check(guests, repair: false),
+                TruckSpawn trucks => SpawnBounds.Check(trucks, repair: false),
+                _ => null,
+            };
+            if (problems is null) continue;
             var file = db.AssetFile(path) ?? path;
-            foreach (var (at, message) in StationDefBounds.Check(def, repair: false)) found.Add(new ContentError(file, at, message));
+            foreach (var (at, message) in problems) found.Add(new ContentError(file, at, message));
         }
         var scenes = new List<string>(db.SceneNames);
         scenes.Sort(StringComparer.Ordinal);
