@@ -138,10 +138,10 @@ public sealed class CrashSafetyTests : IDisposable
     {
         var game = Start();
         var window = Window(game);
-        var started = WaitFor(SavedGameTime, static _ => true, 10, "Maple Ward was not saved");
-        Xdo($"windowfocus --sync {window}");
-        Press(window);
-        var pressed = WaitFor(SavedXp, static xp => xp > 0, 5, "the press was not saved");
+        WaitFor(SavedXp, static _ => true, Patience, "Maple Ward was not saved");
+        Press(window, XpPerPress);
+        // nothing saves from here on but the quit: the game neither has the focus nor is played
+        var before = SavedGameTime()!.Value;
 
         using (var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {game.Id}") { UseShellExecute = false })!)
             Assert.True(kill.WaitForExit(10_000));
@@ -149,8 +149,8 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.True(game.WaitForExit(30_000), $"the game did not end on SIG{signal}");
         Assert.Equal(0, game.ExitCode);
         // the quit save holds the clock of the last frame, later than any save made while playing
-        Assert.True(SavedGameTime() > started, $"no quit save after SIG{signal}");
-        Assert.Equal(pressed, SavedXp());
+        Assert.True(SavedGameTime() > before, $"no quit save after SIG{signal}");
+        Assert.Equal(XpPerPress, SavedXp());
         var again = Start();
         Window(again);
         Assert.False(again.HasExited, "the lock was not released");

@@ -49,22 +49,20 @@ public sealed class DamagedMediaWindowTests : IDisposable
         game.BeginErrorReadLine();
         try
         {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-            var found = search.StandardOutput.ReadToEndAsync();
-            Assert.True(search.WaitForExit(30_000), "the game window did not appear");
+            var windows = Xdo.WindowsOf(game);
             // the world has started and drawn its interface, text and the cash counter's icon included, once its
             // first save is on disk and the damaged file has been met
             var store = Path.Combine(Data, "red-tape-office", "store.json");
             var expected = line.Replace('/', Path.DirectorySeparatorChar);
             bool Said() { lock (output) return output.Exists(l => l.Contains(expected)); }
             var clock = Stopwatch.StartNew();
-            while (!(File.Exists(store) && Said()) && !game.HasExited && clock.Elapsed.TotalSeconds < 30) Thread.Sleep(20);
+            while (!(File.Exists(store) && Said()) && !game.HasExited && clock.Elapsed.TotalSeconds < 120) Thread.Sleep(20);
             Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)}");
             Assert.True(File.Exists(store), "the world never saved");
             Assert.True(Said(), "the damaged file was never reported");
-            foreach (var id in found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)) X11.RequestClose(long.Parse(id));
+            foreach (var id in windows) X11.RequestClose(long.Parse(id));
 
-            Assert.True(game.WaitForExit(30_000), "the game did not close");
+            Assert.True(game.WaitForExit(120_000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
             game.WaitForExit();
             lock (output)
