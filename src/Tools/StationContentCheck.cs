@@ -20,6 +20,7 @@ public static class StationContentCheck
             var problems = db.Asset(path) switch
             {
                 StationDef def => StationDefBounds.Check(def, repair: false),
+                StationUpgradeDef track => StationDefBounds.Check(track, repair: false),
                 AgentGuestSpawn guests => SpawnBounds.Check(guests, repair: false),
                 TruckSpawn trucks => SpawnBounds.Check(trucks, repair: false),
                 _ => null,

@@ -140,7 +140,14 @@ internal static class ContentBinder
         {
             try
             {
-                return Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
+                var value = Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
+                // NaN or a number beyond a float makes every sum with it meaningless (a cost nothing can pay).
+                if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d))
+                {
+                    ctx.Error(token, $"{token} is not a finite number");
+                    return null;
+                }
+                return value;
             }
             catch (OverflowException)
             {

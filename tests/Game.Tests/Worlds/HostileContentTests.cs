@@ -20,6 +20,8 @@ public sealed class HostileContentTests : IDisposable
         ("assets/stations/maple/CoffeeMachine.asset.json", "\"ProductionTime\": 3", "\"ProductionTime\": 0"),
         ("assets/stations/maple/ButtonPress.asset.json", "\"QueueMaxAgentCount\": 0,", "\"QueueMaxAgentCount\": 0, \"WorkerCount\": 100000,"),
         ("assets/stations/maple/ButtonPress.asset.json", "\"New: Button press!\"", $"\"{LongText}\""),
+        ("assets/upg/maple/CoffeeCounter.asset.json", "\"Price\": 250", "\"Price\": -250"),
+        ("assets/upg/maple/CoffeeCounter.asset.json", "\"Value0\": 1.25", "\"Value0\": NaN"),
         ("assets/spawns/maple/Supporters.asset.json", "\"MaxCount\": 14", "\"MaxCount\": 100000"),
         ("scenes/WorldMaple.scene.json", "\"type\": \"Station\", \"Id\": \"exit\",", "\"type\": \"Station\", \"Id\": \"ENTRANCE\","),
         ("scenes/WorldMaple.scene.json", "\"type\": \"Station\", \"Id\": \"printer\", ", "\"type\": \"Station\", "),
@@ -55,6 +57,8 @@ public sealed class HostileContentTests : IDisposable
         Assert.Equal((10, 4, 0), (Level("coffee_counter", 1).UpgradeCost, Level("coffee_counter", 1).MoneyPerItem, Level("coffee_counter", 1).Stocks![0].Amount));
         Assert.Equal((4, (StationModel?)null, 1f), (ControllerGame.StationManager.GetStation("coffee_machine")!.StationDef!.LevelCount, Level("coffee_machine", 1).Model, Level("coffee_machine", 1).ProductionTime));
         Assert.Equal((StationDefBounds.MaxWorkers, 4000), (Level("button_press", 0).WorkerCount, Level("button_press", 0).MessageOnEnabled!.Length));
+        var track = Level("coffee_counter", 1).Upgrades!;
+        Assert.Equal((0, 1f, 1.25f), (track.CapacityLevels[0].Price, track.CapacityLevels[1].Value0, track.CapacityLevels[1].Value1));
         Assert.Equal(SpawnBounds.MaxAtOnce, ControllerGame.AgentManager!.Spawns[0].GuestCount[0].MaxCount);
 
         string[] said =
@@ -66,6 +70,8 @@ public sealed class HostileContentTests : IDisposable
             "$.Lvls[0].WorkerCount: 100000 is outside 0 to 50; using 50",
             "$.Lvls[0].MessageOnEnabled: a text of 5000 characters is longer than the 4000 a text may have",
             "has the Id \"ENTRANCE\" of entrance",
+            "Upgrade track upg/maple/CoffeeCounter: $.CapacityLevels[0].Price: -250 is outside 0 to 1000000000; using 0",
+            "$.CapacityLevels[1].Value0: NaN is not a finite number",
             "Spawner spawns/maple/Supporters: $.GuestCount[0].MaxCount: 100000 is outside 0 to 200; using 200",
             "printer (Station) has no Id",
         };

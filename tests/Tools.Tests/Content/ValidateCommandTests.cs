@@ -121,7 +121,7 @@ public sealed class ValidateCommandTests : IDisposable
         }
         const string counter = "assets/stations/maple/CoffeeCounter.asset.json", machine = "assets/stations/maple/CoffeeMachine.asset.json";
         const string press = "assets/stations/maple/ButtonPress.asset.json", printer = "assets/stations/maple/Printer.asset.json", scene = "scenes/WorldMaple.scene.json";
-        const string supporters = "assets/spawns/maple/Supporters.asset.json";
+        const string supporters = "assets/spawns/maple/Supporters.asset.json", track = "assets/upg/maple/CoffeeCounter.asset.json";
         Edit(counter, "\"UpgradeCost\": 180", "\"UpgradeCost\": NaN");
         Edit(counter, "\"Amount\": 6 }", "\"Amount\": -4 }");
         Edit(machine, "\"ProductionTime\": 3", "\"ProductionTime\": 0");
@@ -130,6 +130,8 @@ public sealed class ValidateCommandTests : IDisposable
         Edit(press, "\"New: Button press!\"", "\"" + new string('x', 5000) + "\"");
         Edit(printer, "\"ProductionTime\": ", "\"ProductionTime\": -");
         Edit(supporters, "\"MaxCount\": 14", "\"MaxCount\": 100000");
+        Edit(track, "\"Price\": 250", "\"Price\": -250");
+        Edit(track, "\"Value0\": 1.25", "\"Value0\": NaN");
         Edit(scene, "\"type\": \"Station\", \"Id\": \"exit\",", "\"type\": \"Station\", \"Id\": \"ENTRANCE\",");
         Edit(scene, "\"type\": \"Station\", \"Id\": \"printer\", ", "\"type\": \"Station\", ");
         var errors = new StringWriter();
@@ -148,6 +150,8 @@ public sealed class ValidateCommandTests : IDisposable
             $"{press}: $.Lvls[0].MessageOnEnabled: a text of 5000 characters is longer than the 4000 a text may have; cut to 4000",
             $"{printer}: $.Lvls[1].ProductionTime: ",
             $"{supporters}: $.GuestCount[0].MaxCount: 100000 is outside 0 to 200",
+            $"{track}: $.CapacityLevels[0].Price: -250 is outside 0 to 1000000000",
+            $"{track}: $.CapacityLevels[1].Value0: NaN is not a finite number",
             $"{scene}: /Stations/exit: the station Id \"ENTRANCE\" is also the Id of /Stations/entrance",
             $"{scene}: /Stations/printer: a station needs an Id",
         };

@@ -19,11 +19,14 @@ public static class StationDefBounds
     public const int MaxXpLevel = 1000;
     public const float MaxSeconds = 3600f;
 
+    /// <summary>The largest multiplier a bought step may give a station's capacity or work speed.</summary>
+    public const float MaxMultiplier = 100f;
+
     /// <summary>The time a producing level takes when its own is zero, negative or not a number.</summary>
     public const float FallbackProductionTime = 1f;
 
     // Definitions already brought inside the bounds in this run (they are shared by every station that uses them).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StationDef, object> Repaired = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataAsset, object> Repaired = new();
 
     /// <summary>Each number out of bounds as (JSON path, what is wrong); with <paramref name="repair"/>, also set to the nearest allowed value.</summary>
     public static List<(string Path, string Message)> Check(StationDef def, bool repair)
@@ -55,10 +58,41 @@ public static class StationDefBounds
             }
             else l.ProductionTime = Seconds(problems, at + "ProductionTime", l.ProductionTime, 0f, repair, 0f);
             Items(problems, at + "Stocks", l.Stocks, 0, MaxStock, repair);
-            Items(problems, at + "ProductionItems", l.ProductionItems, 1, MaxItemsPerCycle, repair);
-            Items(problems, at + "ProductionResourceItems", l.ProductionResourceItems, 1, MaxItemsPerCycle, repair);
+            Items(problems, at + "ProductionItems", l.ProductionItems, 0, MaxItemsPerCycle, repair);
+            Items(problems, at + "ProductionResourceItems", l.ProductionResourceItems, 0, MaxItemsPerCycle, repair);
         }
         return problems;
+    }
+
+    /// <summary>The steps of a bought track: prices and experience within bounds, multipliers above 0 (a step of 0 stops the station).</summary>
+    public static List<(string Path, string Message)> Check(StationUpgradeDef track, bool repair)
+    {
+        var problems = new List<(string, string)>();
+        Steps(problems, "$.CapacityLevels", track.CapacityLevels, repair);
+        Steps(problems, "$.ProductionTimeLevels", track.ProductionTimeLevels, repair);
+        return problems;
+    }
+
+    private static void Steps(List<(string, string)> problems, string path, List<StationUpgradeDef.ValueLevel>? steps, bool repair)
+    {
+        if (steps is null) return;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (steps[i] is not { } step) continue;
+            var at = $"{path}[{i}].";
+            step.Price = Whole(problems, at + "Price", step.Price, 0, MaxCost, repair);
+            step.XpGain = Whole(problems, at + "XpGain", step.XpGain, 0, MaxXpGain, repair);
+            step.Value0 = Multiplier(problems, at + "Value0", step.Value0, repair);
+            step.Value1 = Multiplier(problems, at + "Value1", step.Value1, repair);
+            step.Value2 = Multiplier(problems, at + "Value2", step.Value2, repair);
+        }
+    }
+
+    private static float Multiplier(List<(string, string)> problems, string path, float value, bool repair)
+    {
+        if (float.IsFinite(value) && value > 0f && value <= MaxMultiplier) return value;
+        problems.Add((path, $"{Text(value)} is not above 0 and at most {Text(MaxMultiplier)}" + Using(repair, 1f)));
+        return repair ? 1f : value;
     }
 
     /// <summary>Brings a definition met in play inside the bounds, once a run, one warning line per number.</summary>
@@ -70,7 +104,16 @@ public static class StationDefBounds
             Log.Warning($"Station definition {Name(def)}: {path}: {message}", context);
     }
 
-    private static string Name(StationDef def) => def.AssetPath.Length > 0 ? def.AssetPath : def.ToString() ?? "";
+    /// <summary>Brings a bought track met in play inside the bounds, once a run, one warning line per number.</summary>
+    public static void Repair(StationUpgradeDef track, Component? context)
+    {
+        if (Repaired.TryGetValue(track, out _)) return;
+        Repaired.Add(track, track);
+        foreach (var (path, message) in Check(track, repair: true))
+            Log.Warning($"Upgrade track {Name(track)}: {path}: {message}", context);
+    }
+
+    private static string Name(DataAsset asset) => asset.AssetPath.Length > 0 ? asset.AssetPath : asset.ToString() ?? "";
 
     private static int Whole(List<(string, string)> problems, string path, int value, int min, int max, bool repair)
     {

@@ -84,6 +84,7 @@ public partial class StationManager : Component
         {
             var track = def.Lvls![i]?.Upgrades;
             if (track is null) continue;
+            StationDefBounds.Repair(track, station);
             track.Reset();
             if (_tracks.Add(track)) tracksInOrder.Add(track);
         }
