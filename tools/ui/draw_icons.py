@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game's icons in the house style (flat fills, a 4 px dark outline, each world's palette) into sprite
 sheets with their atlases under content/sprites/: products, HUD and markers, stations, upgrade properties and
-bubbles, tasks and crises, portraits, the world map and the tutorial mask shapes; the map background is a PNG of
-its own.
+bubbles, tasks and crises, portraits and the tutorial mask shapes (the world map's pictures, its button and the
+rich-text star are draw_map.py's).
 
 Usage: tools/ui/draw_icons.py [content/sprites] [sheet ...]   (names limit the run to those sheets)
 Only the standard library (PNG writer of draw_hud_icons.py). Shapes are signed distances drawn in a 128-unit box
@@ -436,10 +436,8 @@ HUD = {
     "icon_build": lambda: hammer(70, 70, 66),
     "icon_upgrade": lambda: [o(circle(64, 64, 56), GREEN)] + arrow_up(64, 64, 38, WHITE),
     "icon_lock": lambda: padlock(64, 64, 70),
-    "star": lambda: [o(star(64, 62, 58, 25), hexc("E68C14")), f(star(64, 62, 46, 20), GOLD), f(star(60, 70, 18, 8), hexc("FFEE96"))],
     "badge_dot": lambda: [o(circle(64, 64, 40), RED), f(circle(54, 76, 10), hexc("FF8A80"))],
     "btn_upgrade": lambda: badge(GREEN) + arrow_up(64, 64, 36, WHITE),
-    "btn_map": lambda: badge(CIVIC) + folded_map(64, 64, 46),
     "btn_election": lambda: badge(DEEP) + ballot_box(64, 48, SNOW),
     "btn_vip": lambda: badge(hexc("7B2CBF")) + crown(64, 64, 40),
     "btn_writer": lambda: badge(TEAL) + paper(54, 62, 28, 38, PAPER, 3) + pen(80, 56, 34),
@@ -616,48 +614,6 @@ PORTRAITS = {
 }
 
 
-def building(kind, selected):
-    def draw():
-        dim = (lambda c: c) if selected else (lambda c: tuple(int(v * 0.45 + 150 * 0.55) for v in c[:3]) + (255,))
-        layers = []
-        if kind == "maple":
-            layers += [o(rbox(64, 54, 44, 36, 4), dim(CREAM)), o(rbox(64, 94, 50, 8, 3), dim(TEAL))]
-            layers += [f(rbox(40 + 16 * i, 84, 6, 5), dim(WHITE)) for i in range(4)]
-            layers += [o(rbox(44, 40, 12, 22, 2), dim(NAVY)), o(rbox(82, 50, 16, 12, 2), dim(SKY)), f(star(82, 50, 6, 2.5), dim(CORAL))]
-        elif kind == "cityhall":
-            layers += [o(poly([(16, 78), (64, 104), (112, 78)]), dim(COLUMN)), o(circle(64, 104, 10), dim(BRASS)),
-                       o(rbox(64, 46, 46, 30, 2), dim(MARBLE))]
-            layers += [f(rbox(32 + 16 * i, 48, 4, 24), dim(COLUMN)) for i in range(5)]
-            layers += [o(rbox(64, 16, 52, 6, 2), dim(COLUMN)), o(rbox(64, 40, 8, 16, 2), dim(CIVIC))]
-        else:
-            layers += [o(rbox(64, 34, 50, 12, 3), dim(STONE)), o(poly([(14, 64), (64, 100), (114, 64)]), dim(RED)),
-                       o(rbox(24, 50, 4, 18), dim(SNOW)), o(rbox(104, 50, 4, 18), dim(SNOW)), o(rbox(64, 50, 4, 18), dim(SNOW))]
-            layers += [o(poly([(64, 100), (64, 120), (82, 114)]), dim(GOLD))]
-        return layers
-    return draw
-
-
-def pedestal(selected):
-    top = GOLD if selected else SHADE
-    return lambda: [o(ellipse(64, 54, 58, 18), hexc("8C6239") if selected else hexc("9A9A9A")), o(ellipse(64, 66, 58, 18), top),
-                    f(ellipse(64, 66, 44, 11), hexc("FFE08A") if selected else hexc("E4E4E4"))]
-
-
-def flag(colour, emblem):
-    return lambda: [o(seg(24, 8, 24, 118, 4), SHADE), o(poly([(28, 112), (112, 104), (104, 80), (112, 56), (28, 60)]), colour)] + emblem()
-
-
-MAP = {
-    "map_maple_building_sel": building("maple", True), "map_maple_building_desel": building("maple", False),
-    "map_cityhall_building_sel": building("cityhall", True), "map_cityhall_building_desel": building("cityhall", False),
-    "map_square_building_sel": building("square", True), "map_square_building_desel": building("square", False),
-    "map_pedestal_sel": pedestal(True), "map_pedestal_desel": pedestal(False),
-    "map_arrow": lambda: arrow_down(64, 64, 54, GOLD),
-    "flag_maple": flag(TEAL, lambda: [o(star(66, 85, 14, 6), CREAM)]),
-    "flag_lindenport": flag(CIVIC, lambda: [o(circle(66, 85, 13), BRASS), f(rbox(66, 85, 6, 8), CIVIC)]),
-    "flag_fairhaven": flag(RED, lambda: [f(rbox(66, 85, 34, 6), SNOW), o(star(66, 85, 11, 5), GOLD)]),
-}
-
 WHITE_MASK = hexc("FFFFFF")
 TUTORIAL = {
     "Shape_Rectangle": lambda: [f(rbox(64, 64, 62, 62, 16), WHITE_MASK)],
@@ -677,7 +633,6 @@ SHEETS = {
     "icons_bubbles": (BUBBLES, 128, 4, {}),
     "icons_tasks": (TASKS, 128, 4, {}),
     "portraits": (PORTRAITS, 256, 4, {}),
-    "map": (MAP, 512, 4, {}),
     "tutorial_shapes": (TUTORIAL, 128, 4, {"Shape_Rectangle": (32, 32, 32, 32), "Shape_Pill": (32, 32, 32, 32)}),
 }
 
@@ -744,42 +699,6 @@ def render_sheet(name):
     return name, width, height, canvas, sprites
 
 
-def render_map_background():
-    """The world map's ground (1080 x 1920): lawn, a river, paths between the three places, a few trees."""
-    width, height = 1080, 1920
-    shapes = [(seg(-40, 1500, 1120, 1700, 70), SKY, True)]
-    path = [(540, 300), (300, 800), (760, 1250), (420, 1750)]
-    shapes.append((union(*[seg(a[0], a[1], b[0], b[1], 34) for a, b in zip(path, path[1:])]), STONE, True))
-    trees = [(120, 300), (920, 420), (180, 1100), (950, 900), (620, 620), (110, 1820), (980, 1800), (860, 1480), (240, 1450)]
-    for x, y in trees:
-        shapes.append((circle(x, y, 56), hexc("5E9E4A"), True))
-    canvas = []
-    for py in range(height):
-        t = py / height
-        base_colour = (int(123 + 30 * t), int(182 + 20 * t), int(98 + 30 * t), 255)
-        canvas.append([base_colour] * width)
-    for shape, colour, outlined in shapes:
-        x0, y0, x1, y1 = shape.box
-        m = OUTLINE_PX + 2
-        for py in range(max(0, int(y0 - m)), min(height, int(y1 + m) + 1)):
-            row = canvas[py]
-            for px in range(max(0, int(x0 - m)), min(width, int(x1 + m) + 1)):
-                d = shape.fn(px + 0.5, py + 0.5)
-                p = row[px]
-                p = (p[0] / 255 * p[3] / 255, p[1] / 255 * p[3] / 255, p[2] / 255 * p[3] / 255, p[3] / 255)
-                p = tuple(v * 255 if i < 3 else v for i, v in enumerate(p))
-                changed = False
-                if outlined and OUTLINE_PX + 0.5 - d > 0:
-                    p = over(p, INK, min(OUTLINE_PX + 0.5 - d, 1.0))
-                    changed = True
-                if 0.5 - d > 0:
-                    p = over(p, colour, min(0.5 - d, 1.0))
-                    changed = True
-                if changed:
-                    row[px] = straight(p)
-    return canvas
-
-
 def write(folder, name, width, height, canvas, sprites=None):
     base.WIDTH, base.HEIGHT = width, height
     base.write_png(os.path.join(folder, name + ".png"), canvas)
@@ -799,9 +718,6 @@ def main():
         for name, width, height, canvas, sprites in pool.imap_unordered(render_sheet, names):
             write(folder, name, width, height, canvas, sprites)
             print(f"wrote {folder}/{name}.png and {name}.json ({len(sprites)} sprites)")
-    if not only or "map_background" in only:
-        write(folder, "map_background", 1080, 1920, render_map_background())
-        print(f"wrote {folder}/map_background.png")
 
 
 if __name__ == "__main__":
