@@ -171,7 +171,7 @@ def f(shape, colour):
     return (shape, colour, False)
 
 
-# ---- glyph pieces -----------------------------------------------------------------------------------------------
+# ---- glyph building blocks ------------------------------------------------------------------------------------------
 
 def paper(cx, cy, hw, hh, colour=PAPER, lines=3, line_colour=SHADE, header=None):
     layers = [o(rbox(cx, cy, hw, hh, 5), colour)]
