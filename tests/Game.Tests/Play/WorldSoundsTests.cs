@@ -138,8 +138,8 @@ public class WorldSoundsTests : IClassFixture<MapleSoundsPlayed>
         game.Run(0.5f);
         var recorder = (RecordingAudioBackend)AudioMixer.Current.Backend;
         Assert.Equal(loop, AudioMixer.Current.CurrentAmbience);
-        var ambience = Assert.Single(recorder.Plays, p => p.Loop);
-        Assert.Equal(loop, Path.GetFileNameWithoutExtension(ambience.ClipPath));
+        // trucks may already be beeping in a loop of their own
+        var ambience = Assert.Single(recorder.Plays, p => p.Loop && Path.GetFileNameWithoutExtension(p.ClipPath) == loop);
         Assert.True(File.Exists(ambience.ClipPath), ambience.ClipPath);
         Assert.Contains(recorder.Plays, p => Path.GetFileNameWithoutExtension(p.ClipPath) == newGame && !p.Loop);
 
@@ -176,7 +176,7 @@ public class WorldSoundsTests : IClassFixture<MapleSoundsPlayed>
         var cues = recorder.Plays.Where(p => !p.Loop).ToList();
         if (sound) Assert.Contains(cues, p => Path.GetFileNameWithoutExtension(p.ClipPath) == "sfx_paid_ding");
         else Assert.Empty(cues);
-        var ambience = Assert.Single(recorder.Plays, p => p.Loop);
+        var ambience = Assert.Single(recorder.Plays, p => p.Loop && Path.GetFileNameWithoutExtension(p.ClipPath) == "maple_loop");
         Assert.Equal(music ? 0.5f : 0f, recorder.VolumeOf(ambience.Voice), 3);
     }
     [Theory]
