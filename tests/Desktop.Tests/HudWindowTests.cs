@@ -51,7 +51,7 @@ public sealed class HudWindowTests
         var dialog = Assert.Single(Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>());
         Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.level!.Value, dialog.description!.Value));
         AssertDrawn(opened, dialog, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 
     // Window frames run as fast as they can, so waits go by the game's clock, not by a count of frames.

@@ -37,7 +37,7 @@ public sealed class WorldMapleWindowTests
         Assert.Equal(6, counter.Shelf!.Products.Count);
         // the world's welcome and ambience meet the virtual display's missing sound device: that one line is expected
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors
-            && e.Message != "No sound device: the game plays silently");
+            && e.Message != AudioMixer.NoDeviceLog);
 
         // the default game camera over each shelf: its products' colour is there, and goes when the shelf is emptied
         AssertProductsDrawn(rack, new Vector3(-10f, 13f, -10f), "maple-rack.png", PixelAssert.IsTeal);
@@ -53,7 +53,7 @@ public sealed class WorldMapleWindowTests
         Assert.All(manager.Stations, s => Assert.Equal(0, s.Level));
         // the world's welcome and ambience meet the virtual display's missing sound device: that one line is expected
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors
-            && e.Message != "No sound device: the game plays silently");
+            && e.Message != AudioMixer.NoDeviceLog);
         var shot = _window.Shoot(frames: 3, path: ShotPath("maple-start.png"));
         var camera = Camera.Main!;
         // beside the player, who starts on the middle of the mat
