@@ -157,6 +157,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         if (_closed) return;
         _closed = true;
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
+        _reader.Dispose();
         _audio.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();
