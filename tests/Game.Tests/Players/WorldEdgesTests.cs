@@ -8,13 +8,14 @@ namespace Game.Tests.Players;
 /// <summary>The player walks on the world's ground only: its edges hold, whichever way the player pushes.</summary>
 public class WorldEdgesTests
 {
-    // Where the player starts, which way the drag goes on the screen, and the world's edge on that side.
+    // Where the player starts and which way the drag goes on the screen.
     public static TheoryData<string, Vector3, Vector2> Pushes => new()
     {
-        { "south off the sidewalk", new Vector3(0f, 0f, -33f), new Vector2(0f, -300f) },
-        { "west along the sidewalk", new Vector3(-15f, 0f, -33f), new Vector2(-300f, 0f) },
-        { "east along the sidewalk", new Vector3(15f, 0f, -33f), new Vector2(300f, 0f) },
-        { "south-west at the corner", new Vector3(-17f, 0f, -34f), new Vector2(-300f, -300f) },
+        { "south across the street", new Vector3(0f, 0f, -40f), new Vector2(0f, -300f) },
+        { "west along the sidewalk", new Vector3(-18f, 0f, -33f), new Vector2(-300f, 0f) },
+        { "east along the street", new Vector3(18f, 0f, -42f), new Vector2(300f, 0f) },
+        { "north beside the office", new Vector3(22f, 0f, -33f), new Vector2(0f, 300f) },
+        { "south-west at the corner", new Vector3(-20f, 0f, -42f), new Vector2(-300f, -300f) },
     };
 
     [Theory]
@@ -32,7 +33,9 @@ public class WorldEdgesTests
         s.Step();
 
         var at = s.PlayerAt;
-        Assert.True(at.X >= -20f && at.X <= 20f && at.Z >= -36f && at.Z <= 30f, $"{what}: the player walked off to {at}");
+        // the office floor, and the sidewalk and street in front of it
+        var onGround = (at.X >= -20f && at.X <= 20f && at.Z >= -30.5f && at.Z <= 30f) || (at.X >= -24f && at.X <= 24f && at.Z >= -46.8f && at.Z <= -29.5f);
+        Assert.True(onGround, $"{what}: the player walked off to {at}");
         Assert.True(Vector3.Distance(start, at) > 1f, $"{what}: the player never moved from {start}");
     }
 }

@@ -4,33 +4,41 @@ using Engine;
 namespace Vantrel.Idle;
 
 /// <summary>
-/// Invisible walls round the walkable ground, so nobody walks off the world into the sky. The ground is the world's
-/// walking grid area unless <see cref="Size"/> is set; the walls stand just outside it, taller than anyone.
+/// Invisible walls along where a world's ground ends, so nobody walks off it into the sky. The ground's outline is
+/// <see cref="Points"/> (a closed polygon on the floor, in this object's space), else the world's walking grid area.
 /// </summary>
 public class WorldEdges : Component
 {
-    /// <summary>The walkable area's centre and size on the floor (y ignored); a zero size takes the world's walking grid.</summary>
-    public Vector3 Center;
-    public Vector3 Size;
+    /// <summary>The ground's outline, corner by corner; the last corner joins the first. Empty: the walking grid's rectangle.</summary>
+    public List<Vector3> Points = new();
     public float Height = 4f;
-    public float Thickness = 1f;
+    public float Thickness = 0.4f;
 
     [NotContent] private bool _built;
 
-    /// <summary>The walled area's floor rectangle: centre and size on x and z.</summary>
-    public (Vector3 Center, Vector3 Size) Area
-    {
-        get
-        {
-            if (Size.X > 0f && Size.Z > 0f) return (Transform.Position + Center, Size);
-            var surface = SceneObject.GetComponentInChildren<NavSurface>() ?? FindInScene();
-            return surface is null ? (Transform.Position + Center, Vector3.Zero) : (surface.FloorCenter, surface.Size);
-        }
-    }
-
     protected override void Awake() => Build();
 
-    private NavSurface? FindInScene()
+    /// <summary>The outline in world space: the authored corners, or the walking grid's four.</summary>
+    public List<Vector3> Outline()
+    {
+        var outline = new List<Vector3>();
+        if (Points.Count >= 3)
+        {
+            foreach (var p in Points) outline.Add(Transform.TransformPoint(p));
+            return outline;
+        }
+        var surface = FindSurface();
+        if (surface is null) return outline;
+        var c = surface.FloorCenter;
+        float hx = surface.Size.X * 0.5f, hz = surface.Size.Z * 0.5f;
+        outline.Add(c + new Vector3(-hx, 0f, -hz));
+        outline.Add(c + new Vector3(hx, 0f, -hz));
+        outline.Add(c + new Vector3(hx, 0f, hz));
+        outline.Add(c + new Vector3(-hx, 0f, hz));
+        return outline;
+    }
+
+    private NavSurface? FindSurface()
     {
         foreach (var surface in SceneObject.FindAll<NavSurface>())
             if (surface.SceneObject.Scene == SceneObject.Scene) return surface;
@@ -40,25 +48,27 @@ public class WorldEdges : Component
     private void Build()
     {
         if (_built) return;
-        var (centre, size) = Area;
-        if (size.X <= 0f || size.Z <= 0f)
+        var outline = Outline();
+        if (outline.Count < 3)
         {
-            Log.Warning(string.Format("{0}: no walkable area to wall in (no size and no walking grid)", this), this);
+            Log.Warning(string.Format("{0}: no ground outline to wall in (fewer than 3 points and no walking grid)", this), this);
             return;
         }
         _built = true;
-        float hx = size.X * 0.5f, hz = size.Z * 0.5f, t = Thickness;
-        Wall("North", centre + new Vector3(0f, 0f, hz + t * 0.5f), new Vector3(size.X + 2f * t, Height, t));
-        Wall("South", centre + new Vector3(0f, 0f, -hz - t * 0.5f), new Vector3(size.X + 2f * t, Height, t));
-        Wall("East", centre + new Vector3(hx + t * 0.5f, 0f, 0f), new Vector3(t, Height, size.Z));
-        Wall("West", centre + new Vector3(-hx - t * 0.5f, 0f, 0f), new Vector3(t, Height, size.Z));
+        for (var i = 0; i < outline.Count; i++) Wall(i, outline[i], outline[(i + 1) % outline.Count]);
     }
 
-    private void Wall(string side, Vector3 floor, Vector3 size)
+    // One wall on the segment from a to b, its ends overlapping the neighbours' so no corner leaks.
+    private void Wall(int index, Vector3 a, Vector3 b)
     {
-        var wall = SceneObject.Create("Edge " + side, Transform);
+        a.Y = 0f;
+        b.Y = 0f;
+        var length = Vector3.Distance(a, b);
+        if (length < 1e-4f) return;
+        var wall = SceneObject.Create("Edge " + index, Transform);
         wall.Layer = SceneObject.Layer;
-        wall.Transform.Position = new Vector3(floor.X, size.Y * 0.5f, floor.Z);
-        wall.AddComponent<BoxCollider>().Size = size;
+        wall.Transform.Position = (a + b) * 0.5f + new Vector3(0f, Height * 0.5f, 0f);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(b.X - a.X, b.Z - a.Z));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(Thickness, Height, length + Thickness);
     }
 }
