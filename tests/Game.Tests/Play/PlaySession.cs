@@ -30,11 +30,13 @@ public sealed class PlaySession : IDisposable
     private const float SlowDownDistance = 2.5f;
 
     private readonly CultureScope _culture = new("en-US");
+    private readonly bool _dialogs;
     private readonly List<Vector3> _corners = new();
     private Vector2? _pointer;
 
-    private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null)
+    private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null, bool dialogs = false)
     {
+        _dialogs = dialogs;
         Log.WriteToConsole = false;
         Engine.Rng.Seed(seed);
         Host = new EngineHost(FlowHost.ContentRoot);
@@ -54,6 +56,13 @@ public sealed class PlaySession : IDisposable
     /// scene is loaded, before the world starts (to change its content for a scenario).
     /// </summary>
     public static PlaySession Resume(SaveData save, int seed = 4711, Action<PlaySession>? prepare = null) => new(save, seed, prepare);
+
+    /// <summary>
+    /// A game resumed (or new, without a record) under the game's own global controller, with its dialog layer, sound
+    /// and haptics controllers, so the HUD's dialogs open as they do in the window.
+    /// </summary>
+    public static PlaySession WithDialogs(SaveData? save = null, string world = Maple, int seed = 4711) =>
+        new(save ?? new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed, dialogs: true);
 
     /// <summary>A game resumed from a new game's record with some stations already at a level (and their shelves).</summary>
     public static PlaySession WithStations(params SaveStation[] stations)
@@ -337,7 +346,8 @@ public sealed class PlaySession : IDisposable
     // The one place a scenario's world starts: its world controller starts every part in the game's order.
     private void StartWorld(SaveData save, Action<PlaySession>? prepare)
     {
-        new SceneObject("Controller").AddComponent<Controller>().Init();
+        if (_dialogs) Controller.CreateFromTemplate().Init();
+        else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(SceneOf(save.Global.WorldId), additive: false);
         Host.RunUntil(() => load.IsDone, 2f, "the world's scene");
         prepare?.Invoke(this);
