@@ -71,6 +71,11 @@ public class DialogUpgrade : DialogBase
         {
             var entry = upgradables[i];
             if (!string.Equals(entry.tabId, record.TabId, StringComparison.Ordinal)) continue;
+            if (entry.UpgradableDef is null)
+            {
+                LogWarning("An entry of the tab \"" + record.TabId + "\" names no upgradable");
+                continue;
+            }
             var key = !string.IsNullOrEmpty(entry.ItemTemplateOverride) ? entry.ItemTemplateOverride : record.ItemTemplate;
             if (string.IsNullOrEmpty(key))
             {
