@@ -32,6 +32,8 @@ public class ButtonSideBase : BaseBehaviour, IPointerDownHandler, IPointerUpHand
             SceneObject.SetActive(true);
             _shown = true;
             StopSlide();
+            // An unanimated show puts the body in place, or a button hidden by a slide-out would stay off screen.
+            if (AnimationTarget is not null) AnimationTarget.AnchoredPosition = Vector2.Zero;
             return;
         }
         if (_shown) return;
@@ -48,6 +50,8 @@ public class ButtonSideBase : BaseBehaviour, IPointerDownHandler, IPointerUpHand
             _shown = false;
             SceneObject.SetActive(false);
             StopSlide();
+            // An unanimated hide parks the body off screen, so the next animated show slides it in.
+            if (AnimationTarget is not null) AnimationTarget.AnchoredPosition = AnimationHiddenPosition;
             return;
         }
         if (!_shown) return;
