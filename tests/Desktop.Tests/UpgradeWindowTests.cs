@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
@@ -33,43 +32,44 @@ public sealed class UpgradeWindowTests
         var button = ui.ButtonUpgrade!;
         RunUntil(() => button.IsShown, 2f);
         RunUntil(() => false, 0.6f);
-        var id = WindowId();
+        var xdo = new Xdo(_window);
 
-        Click(id, button.AnimationTarget!);
+        Click(xdo, button.AnimationTarget!);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogUpgrade>() is { State: DialogState.OPEN }, 2f);
         var dialog = Controller.DialogView!.GetDialog<DialogUpgrade>()!;
         var shot = _window.Shoot(frames: 30, path: ShotPath("upgrade-540x960.png"));
         AssertDrawn(shot, (RectTransform)dialog.Transform.Find("Panel")!, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
 
-        Click(id, (RectTransform)dialog.tabs[2].Tab.Transform);
+        Click(xdo, (RectTransform)dialog.tabs[2].Tab.Transform);
         Assert.Equal(new[] { false, false, true }, dialog.tabs.Select(t => t.Panel.SceneObject.ActiveSelf));
         _window.Shoot(frames: 5, path: ShotPath("upgrade-office-540x960.png"));
-        Click(id, (RectTransform)dialog.tabs[0].Tab.Transform);
+        Click(xdo, (RectTransform)dialog.tabs[0].Tab.Transform);
         Assert.Equal(new[] { true, false, false }, dialog.tabs.Select(t => t.Panel.SceneObject.ActiveSelf));
 
         var player = ControllerGame.Player!;
         var carry = dialog.tabs[0].Panel.items[0].items[1];
-        Click(id, (RectTransform)carry.buttonBuy!.Transform);
+        Click(xdo, (RectTransform)carry.buttonBuy!.Transform);
         Assert.Equal((1, 5), (player.Definition!.CapacityLevel, player.Definition.CarryCapacity));
         Assert.Equal(("5", "90"), (carry.textValue!.Value, carry.buttonBuy.Text!.Value));
         Assert.Equal(75f, ControllerGame.Level!.ResourceCash!.Amount);
         _window.Shoot(frames: 5, path: ShotPath("upgrade-bought-540x960.png"));
 
-        Resized(id, 1280, 720, () => _window.Shoot(frames: 10, path: ShotPath("upgrade-1280x720.png")));
-        Click(id, (RectTransform)dialog.Transform.Find("Panel/Close")!);
+        Resized(xdo, 1280, 720, () => _window.Shoot(frames: 10, path: ShotPath("upgrade-1280x720.png")));
+        Click(xdo, (RectTransform)dialog.Transform.Find("Panel/Close")!);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogUpgrade>() is null, 1f);
-        RunUntil(() => false, 0.4f);
+        // the shade fades out after the dialog has gone, and takes clicks until it has
+        RunUntil(() => !Controller.DialogView!.shade!.SceneObject.ActiveSelf, 1f);
 
-        Click(id, (RectTransform)ui.ButtonSettings!.Transform);
+        Click(xdo, (RectTransform)ui.ButtonSettings!.Transform);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogSettings>() is { State: DialogState.OPEN }, 1f);
         var settings = Controller.DialogView!.GetDialog<DialogSettings>()!;
         var opened = _window.Shoot(frames: 5, path: ShotPath("settings-540x960.png"));
         AssertDrawn(opened, settings.rectTransform!, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the settings panel");
-        Click(id, (RectTransform)settings.ToggleMusic!.Transform);
+        Click(xdo, (RectTransform)settings.ToggleMusic!.Transform);
         Assert.False(Controller.Audio!.HasMusic);
         Assert.False(ControllerGame.Instance!.BuildSaveData().Global.HasMusic);
-        Resized(id, 1280, 720, () => _window.Shoot(frames: 10, path: ShotPath("settings-1280x720.png")));
-        Click(id, (RectTransform)settings.ButtonClose!.Transform);
+        Resized(xdo, 1280, 720, () => _window.Shoot(frames: 10, path: ShotPath("settings-1280x720.png")));
+        Click(xdo, (RectTransform)settings.ButtonClose!.Transform);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogSettings>() is null, 1f);
 
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
@@ -111,46 +111,31 @@ public sealed class UpgradeWindowTests
         while (!done() && Time.Now < until) _window.Shoot(frames: 1);
     }
 
-    private void Click(string id, RectTransform element)
+    private void Click(Xdo xdo, RectTransform element)
     {
         var at = element.GetScreenRect().Center;
-        Xdo($"mousemove --window {id} {(int)at.X} {(int)(Input.ScreenSize.Y - at.Y)}");
+        xdo.MoveTo((int)at.X, (int)(Input.ScreenSize.Y - at.Y));
+        xdo.Press();
+        _window.Shoot(frames: 1);
+        xdo.Release();
         _window.Shoot(frames: 2);
-        Xdo("mousedown 1");
-        _window.Shoot(frames: 2);
-        Xdo("mouseup 1");
-        _window.Shoot(frames: 3);
     }
 
-    private void Resized(string id, int width, int height, Action shoot)
+    private void Resized(Xdo xdo, int width, int height, Action shoot)
     {
         try
         {
-            Xdo($"windowsize --sync {id} {width} {height}");
+            Xdo.Run($"windowsize --sync {xdo.Window} {width} {height}");
+            xdo.Until(() => Input.ScreenSize == new Vector2(width, height), "the new size");
             _window.Shoot(frames: 3);
             shoot();
         }
         finally
         {
-            Xdo($"windowsize --sync {id} 540 960");
+            Xdo.Run($"windowsize --sync {xdo.Window} 540 960");
+            xdo.Until(() => Input.ScreenSize == new Vector2(540, 960), "the phone size");
             _window.Shoot(frames: 3);
         }
-    }
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
     }
 
     private static void AssertDrawn(ScreenImage shot, RectTransform element, Func<Color, bool> looks, string what)
