@@ -91,6 +91,41 @@ public sealed class InterfaceDialogsTests : IDisposable
         Assert.Equal((false, false, true), (saved.HasMusic, saved.HasSound, saved.HasHaptic));
     }
 
+    [Fact]
+    public void The_election_lists_the_selectable_characters_holds_the_player_and_a_vote_records_the_level()
+    {
+        var mover = _play.Player.Mover!;
+        _play.Level.ResourceXp!.Add(25f, false, 0f);
+        ControllerGame.UI!.OpenPlayerChangeDialog();
+        var dialog = Open<DialogPlayerChange>()!;
+        _play.Step(2);
+        Assert.Equal(("Election Time!", "Which zandrel do you endorse?"), (dialog.title!.Value, dialog.subtitle!.Value));
+        Assert.Equal(new[] { "alex" }, dialog.items.Select(i => i.Character!.Id));
+        Assert.Equal(PlayerMover.ControlMode.NONE, mover.controlMode);
+
+        _play.Tap(new Vector2(540, 40));
+        Assert.Same(dialog, Open<DialogPlayerChange>());
+        _play.Tap((RectTransform)dialog.items[0].buttonPick!.Transform);
+        _play.RunUntil(() => Open<DialogPlayerChange>() is null, 1f, "the election to close");
+
+        Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+        Assert.Equal(2, _play.Stat(Stats.StatType.ELECTION));
+        _play.Run(1.5f);
+        Assert.Equal(1, _play.Stat(Stats.StatType.ZANDREL_CHANGES));
+    }
+
+    [Fact]
+    public void An_election_closed_without_a_vote_gives_the_joystick_back()
+    {
+        ControllerGame.UI!.OpenPlayerChangeDialog();
+        _play.Step(2);
+        Open<DialogPlayerChange>()!.Hide();
+        _play.RunUntil(() => Open<DialogPlayerChange>() is null, 1f, "the election to close");
+
+        Assert.Equal(PlayerMover.ControlMode.INPUT, _play.Player.Mover!.controlMode);
+        Assert.Equal(0, _play.Stat(Stats.StatType.ELECTION));
+    }
+
     private void Close(DialogSettings dialog)
     {
         _play.Tap((RectTransform)dialog.ButtonClose!.Transform);
