@@ -17,6 +17,7 @@ public static class SheetCommand
 
     public const string Usage =
         "  sheet download <asset>               download the asset's url and import the sheet into the asset\n" +
+        "                                       (a redirect to another host or scheme is followed only with " + TsvCommand.FollowRedirects + ")\n" +
         "  sheet paste <asset> <file|->         import a sheet from a file or standard input into the asset\n" +
         "  sheet find <asset>                   list the open scene's station definitions in the asset, then populate it\n" +
         "  sheet populate <asset>               fill the asset's rows from its station definitions and the open scene\n" +
@@ -31,9 +32,11 @@ public static class SheetCommand
     {
         var positional = new List<string>();
         string? content = null, scene = null, outFile = null;
+        var followRedirects = false;
         for (var i = 0; i < args.Count; i++)
         {
-            if (args[i] is "--content" or "--scene" or "--out")
+            if (args[i] == TsvCommand.FollowRedirects) followRedirects = true;
+            else if (args[i] is "--content" or "--scene" or "--out")
             {
                 if (i + 1 >= args.Count)
                 {
@@ -69,6 +72,7 @@ public static class SheetCommand
         try
         {
             if (http is not null) host.Runtime.AddService(http);
+            else if (followRedirects) host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirectsAnywhere: true));
             host.Content!.LogErrors = false;
             var path = positional[1];
             if (host.Content.Asset(path) is not TSVAsset asset)

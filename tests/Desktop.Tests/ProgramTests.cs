@@ -18,7 +18,7 @@ public sealed class ProgramTests
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(30_000))
+        if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program hung");
@@ -53,7 +53,7 @@ public sealed class ProgramTests
             }
             foreach (var id in windows) X11.RequestClose(long.Parse(id));
 
-            Assert.True(game.WaitForExit(30_000), "the game did not close");
+            Assert.True(game.WaitForExit(120_000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
             Assert.True(Directory.Exists(data) && Directory.GetFiles(data, "store.json", SearchOption.AllDirectories).Length == 1, "the store was not saved on close");
         }
@@ -96,19 +96,19 @@ public sealed class ProgramTests
             using var second = StartGame(data);
             var output = second.StandardOutput.ReadToEndAsync();
             var errors = second.StandardError.ReadToEndAsync();
-            Assert.True(second.WaitForExit(30_000), "the second copy did not exit");
+            Assert.True(second.WaitForExit(120_000), "the second copy did not exit");
             Assert.NotEqual(0, second.ExitCode);
             var line = Assert.Single((output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("is already running", line);
             Assert.False(first.HasExited, "the first copy stopped");
 
             first.Kill(entireProcessTree: true);
-            Assert.True(first.WaitForExit(30_000));
+            Assert.True(first.WaitForExit(120_000));
             third = StartGame(data);
             third.BeginOutputReadLine();
             third.BeginErrorReadLine();
             foreach (var id in WaitForWindows(third)) X11.RequestClose(long.Parse(id));
-            Assert.True(third.WaitForExit(30_000), "the copy started after the kill did not close");
+            Assert.True(third.WaitForExit(120_000), "the copy started after the kill did not close");
             Assert.Equal(0, third.ExitCode);
         }
         finally

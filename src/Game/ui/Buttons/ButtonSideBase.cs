@@ -69,8 +69,11 @@ public class ButtonSideBase : BaseBehaviour, IPointerDownHandler, IPointerUpHand
     public virtual void OnPointerClick(PointerEventData data)
     {
         if (data.PointerId != 0 || !m_Interactable) return;
-        Click();
+        OnClick();
     }
+
+    /// <summary>The click as the pointer reports it; a member that acts on a click adds to it or to <see cref="Click"/>.</summary>
+    public virtual void OnClick() => Click();
 
     public virtual void Click()
     {
