@@ -69,10 +69,16 @@ public static class SheetCommand
         Log.WriteToConsole = false;
         using var log = Log.Capture();
         using var host = new EngineHost(root);
+        var redirects = new System.Collections.Concurrent.ConcurrentQueue<string>();
         try
         {
             if (http is not null) host.Runtime.AddService(http);
-            else if (followRedirects) host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirectsAnywhere: true));
+            else
+                host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirects)
+                {
+                    // where the sheet really came from, said on the error stream
+                    Redirected = (from, to) => redirects.Enqueue($"download: {from} redirected to {to}"),
+                });
             host.Content!.LogErrors = false;
             var path = positional[1];
             if (host.Content.Asset(path) is not TSVAsset asset)
@@ -86,7 +92,7 @@ public static class SheetCommand
                     if (!TryReadSheet(positional[2], input, errors, out var text)) return 1;
                     return Import(host, asset, () => asset.Paste(text), log, output, errors);
                 case "download":
-                    return Download(host, asset, log, output, errors);
+                    return Download(host, asset, log, output, errors, redirects);
                 case "find":
                 case "populate":
                     if (!OpenScene(host, scene ?? DefaultScene, errors)) return 1;
@@ -207,7 +213,8 @@ public static class SheetCommand
         return null;
     }
 
-    private static int Download(EngineHost host, TSVAsset asset, LogCapture log, TextWriter output, TextWriter errors)
+    private static int Download(EngineHost host, TSVAsset asset, LogCapture log, TextWriter output, TextWriter errors,
+        System.Collections.Concurrent.ConcurrentQueue<string> redirects)
     {
         if (!asset.hasURL)
         {
@@ -223,6 +230,7 @@ public static class SheetCommand
         while (!done)
         {
             host.Step();
+            while (redirects.TryDequeue(out var line)) errors.WriteLine(line);
             if (FirstError(log) is { } failure)
             {
                 errors.WriteLine("download: " + failure);

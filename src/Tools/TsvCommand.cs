@@ -213,7 +213,11 @@ public static class TsvCommand
     private static int Download(string url, string? file, bool followRedirects, TextWriter output, TextWriter errors)
     {
         using var host = new EngineHost();
-        if (followRedirects) host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirectsAnywhere: true));
+        var redirects = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirects)
+        {
+            Redirected = (from, to) => redirects.Enqueue($"download: {from} redirected to {to}"),
+        });
         string? body = null, error = null;
         TSVUtil.DownloadTSV(url, text => body = text, reason => error = reason);
         var clock = Stopwatch.StartNew();
@@ -223,6 +227,8 @@ public static class TsvCommand
             if (clock.Elapsed > HttpTextClient.DefaultTimeout + TimeSpan.FromSeconds(5)) error = "the download never finished";
             else Thread.Sleep(5);
         }
+        // where the sheet really came from, on the error stream so a printed sheet stays as it is
+        foreach (var line in redirects) errors.WriteLine(line);
         if (error is not null)
         {
             errors.WriteLine("download: " + error);

@@ -39,6 +39,9 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
     /// <summary>The largest body read; a longer one fails without being held.</summary>
     public long MaxBytes { get; }
 
+    /// <summary>Told of every redirect followed, from and to (on the thread the request runs on).</summary>
+    public Action<Uri, Uri>? Redirected { get; init; }
+
     public async Task<string> GetTextAsync(string url, CancellationToken cancellation = default)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -58,6 +61,7 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
                     if (hops >= MaxRedirects) throw new HttpTextException($"{first} redirects more than {MaxRedirects} times (last to {next})");
                     if (!FollowRedirectsAnywhere && (next.Scheme != first.Scheme || !string.Equals(next.Host, first.Host, StringComparison.OrdinalIgnoreCase)))
                         throw new HttpTextException($"{first} redirects to {next}, another {(next.Scheme != first.Scheme ? "scheme" : "host")}; not followed");
+                    Redirected?.Invoke(uri, next);
                     uri = next;
                     continue;
                 }

@@ -339,6 +339,7 @@ public class SaveRecordsTests
         { "{ \"Cash\": -5.5, \"Xp\": 5 }", "Cash (-5.5)", "{\"Cash\":0.0,\"Xp\":5}" },
         { "{ \"Cash\": 1e30, \"Xp\": 5 }", "Cash (1E+30)", "{\"Cash\":0.0,\"Xp\":5}" },
         { "{ \"Cash\": 4, \"Xp\": -7 }", "Xp (-7)", "{\"Cash\":4.0,\"Xp\":0}" },
+        { "{ \"MoneyStacks\": [ { \"Id\": \"p\", \"Amount\": 5e12 }, { \"Id\": \"q\", \"Amount\": 3 } ] }", "MoneyStacks[0].Amount (5E+12)", "{\"MoneyStacks\":[{\"Id\":\"p\",\"Amount\":0.0},{\"Id\":\"q\",\"Amount\":3.0}]}" },
         { "{ \"Cash\": 4, \"Xp\": 2000000000 }", "Xp (2000000000)", "{\"Cash\":4.0,\"Xp\":0}" },
         { "{ \"Player\": { \"character\": \"mayor\", \"carryProductGuids\": [" + string.Join(",", Enumerable.Repeat("\"p\"", 100_000)) + "] } }", "100000 carried products",
           "{\"Player\":{\"character\":\"mayor\",\"carryProductGuids\":[" + string.Join(",", Enumerable.Repeat("\"p\"", SavedValues.MAX_CARRIED)) + "]}}" },

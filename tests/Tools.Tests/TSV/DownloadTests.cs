@@ -124,11 +124,11 @@ public sealed class DownloadTests : IDisposable
         }
     }
 
-    // A redirect on the same host is followed; one to another host or scheme only when asked, and the refusal says where it led.
+    // A redirect on the same host is followed; one to another host or scheme only when asked; either way the command says where it led.
     [Theory]
-    [InlineData("/sheet", false, 0, "")]
+    [InlineData("/sheet", false, 0, "download: http://127.0.0.1:{port}/start redirected to http://127.0.0.1:{port}/sheet")]
     [InlineData("http://localhost:{port}/sheet", false, 1, "download: http://127.0.0.1:{port}/start redirects to http://localhost:{port}/sheet, another host; not followed")]
-    [InlineData("http://localhost:{port}/sheet", true, 0, "")]
+    [InlineData("http://localhost:{port}/sheet", true, 0, "download: http://127.0.0.1:{port}/start redirected to http://localhost:{port}/sheet")]
     [InlineData("https://127.0.0.1:{port}/sheet", false, 1, "download: http://127.0.0.1:{port}/start redirects to https://127.0.0.1:{port}/sheet, another scheme; not followed")]
     public void Redirects_to_another_host_or_scheme_are_refused_unless_asked(string target, bool follow, int code, string line)
     {
@@ -141,7 +141,7 @@ public sealed class DownloadTests : IDisposable
 
         Assert.Equal(code, exit);
         if (code == 0) Assert.Equal("id\tcost\na\t3\n", output);
-        else Assert.Equal(line.Replace("{port}", port), errors);
+        Assert.Equal(line.Replace("{port}", port), errors);
     }
 
     // A reply past the cap fails as soon as it passes it, declared or streamed, without being held whole.

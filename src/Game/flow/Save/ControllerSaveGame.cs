@@ -272,7 +272,7 @@ internal static class SavedValues
             for (var i = 0; i < piles.Count; i++)
             {
                 var p = piles[i];
-                p.Amount = NotNegative(Finite(p.Amount, key, $"MoneyStacks[{i}].Amount"), key, $"MoneyStacks[{i}].Amount");
+                p.Amount = Amount(p.Amount, key, $"MoneyStacks[{i}].Amount");
                 piles[i] = p;
             }
         if (w.Spawners is { } spawners)
