@@ -35,6 +35,8 @@ public class ToggleBase : BaseBehaviour, IPointerDownHandler, IPointerUpHandler
         base.Awake();
         CanvasGroup = GetComponent<CanvasGroup>();
         Toggle = GetComponent<Toggle>();
+        // A switch authored on shows its on look from the start, not only after its first change.
+        if (Toggle is not null) ShowLook(Toggle.IsOn);
     }
 
     protected override void OnEnable()
@@ -52,6 +54,12 @@ public class ToggleBase : BaseBehaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnToggle(bool on)
     {
+        ShowLook(on);
+        OnToggled.Invoke(this);
+    }
+
+    private void ShowLook(bool on)
+    {
         if (back is not null) back.OverrideSprite = on ? backOn : null;
         if (handle is not null)
         {
@@ -63,7 +71,6 @@ public class ToggleBase : BaseBehaviour, IPointerDownHandler, IPointerUpHandler
                 knob.AnchoredPosition = new Vector2(on ? track.X + track.Width - w / 2f : track.X + w / 2f, 0f);
             }
         }
-        OnToggled.Invoke(this);
     }
 
     public virtual void OnPointerDown(PointerEventData data) => ScaleTo(scaleFactor);
