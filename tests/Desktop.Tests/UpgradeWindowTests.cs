@@ -72,7 +72,9 @@ public sealed class UpgradeWindowTests
         Click(xdo, (RectTransform)settings.ButtonClose!.Transform);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogSettings>() is null, 1f);
 
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        // the window's tests open no sound device, which the game reports once
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors
+            && e.Message != "No sound device: the game plays silently");
     }
 
     [WindowFact]
