@@ -41,6 +41,21 @@ public sealed class UpgradeRowsTests
         Assert.Empty(shop.Play.Warnings);
     }
 
+    [Theory]
+    [InlineData("", new string[0])]
+    [InlineData("printer:1", new[] { "Flyer" })]
+    [InlineData("printer:1,coffee_machine:1", new[] { "Flyer", "Coffee" })]
+    public void A_worker_row_shows_the_products_its_pick_up_stations_hold_locked_or_not(string built, string[] products)
+    {
+        using var shop = new UpgradeShop("maple", 0, Built(built));
+        shop.Open();
+        var row = shop.Row("agents/maple/Volunteer");
+
+        Assert.True(row.IsShownLocked);
+        var shown = row.productsHolder!.SceneObject.GetComponentsInChildren<UpgradeItemProduct>(true).Select(p => p.Product!.Name).ToArray();
+        Assert.Equal(products, shown);
+    }
+
     private static SaveStation[] Built(string built) =>
         built.Length == 0 ? Array.Empty<SaveStation>()
             : built.Split(',').Select(b => b.Split(':')).Select(p => Maple.Record(p[0], int.Parse(p[1]))).ToArray();
