@@ -194,6 +194,7 @@ public partial class ControllerGame : ControllerLocal
 
         _level?.Init(savedData);
         if (Player is { } worldPlayer) worldPlayer.Players = _level?.PlayerCollection;
+        SceneObject.FindFirst<Shell>()?.Init();
         _worldId = savedData.Global.WorldId ?? "";
         gameUI?.Init();
         _stationManager.Init(savedData);
