@@ -280,7 +280,9 @@ public partial class ControllerGame : ControllerLocal
     {
         var name = _level?.AudioCollection?.Intro;
         if (string.IsNullOrEmpty(name)) return;
-        AudioMixer.Current.PlayAmbience(name, 1f, 0f);
+        var mixer = AudioMixer.Current;
+        if (mixer.TryGetItem(name, out var item) && !ControllerAudio.IsPlayable(mixer.Clip(item.Clip, item.Loop))) return;
+        mixer.PlayAmbience(name, 1f, 0f);
     }
 
     // A new world opens with its intro scene, when it has one.
