@@ -88,7 +88,8 @@ public class AgentBubble : Component
 
     public void OnActivityChanged(AgentAI.AIActivity aiActivity)
     {
-        if (agent is null) return;
+        // An agent torn down with its scene may still change activity after its bubble is gone.
+        if (agent is null || !Canvas.IsAlive()) return;
         StopFollowingOrder();
         UpdateSnooze();
         switch (aiActivity)

@@ -53,6 +53,7 @@ public class AgentTimerBubble : Component
 
     private void OnAIStateChanged()
     {
+        if (!Canvas.IsAlive()) return;
         if (_ai?.CurrentAIState is AIState_Process process)
         {
             stateQueue = process;
