@@ -135,4 +135,91 @@ public class MapleOverlaysTests
         Assert.Equal("gave up", Shows(guest.Bubble!, icons));
         Assert.Empty(world.Warnings);
     }
+
+    [Theory]
+    [InlineData("agent")]
+    [InlineData("station")]
+    public void A_bought_step_shows_its_notice_over_the_agent_or_station_for_a_while_then_the_row_goes_back(string over)
+    {
+        using var world = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 3));
+        var volunteer = world.Agents!.People.Single(a => a.AgentType == AgentType.WORKER);
+        var printer = world.Station("printer");
+        var notices = over == "agent" ? volunteer.Notifications! : printer.Model!.Notifications!;
+        world.Run(1f);
+
+        if (over == "agent") volunteer.Definition!.SpeedLevel++;
+        else world.Asset<StationUpgradeDef>("upg/maple/Printer").OnUpgradeProductionTime(true, null);
+        world.RunUntil(() => notices.Count > 0, 10f, "the notice");
+
+        var row = Assert.Single(notices.GetComponentsInChildren<AgentNotificationItem>());
+        Assert.StartsWith("+ ", row.Text);
+        Assert.True(row.SceneObject.ActiveInHierarchy);
+        world.Run(1f);
+        Assert.Equal(1f, row.Transform.LocalScale.X, 2);
+        world.RunUntil(() => notices.Count == 0, 5f, "the notice gone");
+        Assert.Equal(0, RowsOut(nameof(AgentNotificationItem)));
+        Assert.Empty(world.Warnings);
+    }
+
+    [Theory]
+    [InlineData(4f, "4")]
+    [InlineData(1500f, "1.50K")]
+    public void A_piles_bubble_stands_over_its_bills_with_the_amount_while_money_lies_there(float amount, string shows)
+    {
+        using var world = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1));
+        var pile = world.Pile("cash_rack");
+        world.Step();
+        var bubble = pile.Bubble!;
+        Assert.False(bubble.SceneObject.ActiveSelf);
+
+        pile.AddMoney(amount, null);
+        world.Run(1.5f);
+
+        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
+        Assert.Equal(shows, bubble.amountText!.Value);
+        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
+        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
+        pile.CollectMoney();
+        world.Run(1f);
+        Assert.False(bubble.SceneObject.ActiveSelf);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Theory]
+    [InlineData("flyer_rack", 2)]
+    [InlineData("coffee_counter", 1)]
+    public void Each_volunteer_hire_flashes_the_screen_while_its_show_plays(string stationId, int level)
+    {
+        using var world = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("coffee_machine", 1), Maple.Record(stationId, level));
+        var flash = ControllerGame.UI!.ScreenFlash!;
+        var before = world.Agents!.People.Count(a => a.AgentType == AgentType.WORKER);
+        world.Run(1f);
+        Assert.False(flash.ActiveSelf);
+
+        world.Station(stationId).Upgrade();
+        Assert.Equal(before + 1, world.Agents.People.Count(a => a.AgentType == AgentType.WORKER));
+        var on = world.RunUntil(() => flash.ActiveSelf, 5f, "the flash");
+        var lit = world.RunUntil(() => !flash.ActiveSelf, 2f, "the flash over");
+
+        // the show turns to the camera for 1.2 s first, and the volunteer's effect lasts 0.2 s
+        Assert.InRange(on, 1.1f, 1.4f);
+        Assert.InRange(lit, 0.15f, 0.3f);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
+    public void A_product_without_an_icon_costs_one_line_and_its_rows_still_count()
+    {
+        using var world = PlaySession.Resume(Office(firstSupporterMet: false),
+            prepare: static game => game.Asset<ProductDef>("products/maple/Flyer").Icon = null);
+        var icons = world.Asset<AgentBubbleCollection>("bubbles/Guest");
+        var guest = FirstGuest(world);
+
+        var seen = Watch(world, guest, icons, 200f);
+
+        Assert.Contains("Flyer:2", seen);
+        Assert.Contains("served", seen);
+        var line = Assert.Single(world.Warnings);
+        Assert.Contains("has no icon", line.Message);
+    }
 }
