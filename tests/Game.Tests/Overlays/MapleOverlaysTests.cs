@@ -222,4 +222,49 @@ public class MapleOverlaysTests
         var line = Assert.Single(world.Warnings);
         Assert.Contains("has no icon", line.Message);
     }
+
+    [Theory]
+    // a second pop-out timer replaces the first: the bubble stays for the newer time
+    [InlineData(1f, 2f, 1.6f, true)]
+    [InlineData(1f, 2f, 2.9f, false)]
+    // a bare pop-in cancels a pop-out still waiting
+    [InlineData(1f, 0f, 3f, true)]
+    public void A_bubble_keeps_one_pending_pop_out_the_newest(float firstTime, float secondTime, float at, bool shown)
+    {
+        using var world = PlaySession.WithStations(Maple.Record("printer", 1));
+        var obj = SceneObject.Create("Bubble", world.Level.Transform);
+        var bubble = obj.AddComponent<AgentBubble>();
+
+        bubble.Show(firstTime);
+        world.Run(0.5f);
+        bubble.Show(secondTime);
+        world.Run(at - 0.5f);
+
+        Assert.Equal(shown, bubble.IsShown);
+        Assert.Equal(shown, obj.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_world_bubble_pops_in_once_when_switched_on_twice_and_pops_out_from_where_it_was()
+    {
+        using var world = PlaySession.WithStations(Maple.Record("printer", 1));
+        var obj = SceneObject.Create("Bubble", world.Level.Transform);
+        var bubble = obj.AddComponent<WorldBubble>();
+        Assert.False(obj.ActiveSelf);
+
+        bubble.SetActive(true, 0f);
+        world.Run(0.2f);
+        var midway = obj.Transform.LocalScale.X;
+        bubble.SetActive(true, 0f);
+        world.Step();
+        Assert.True(obj.Transform.LocalScale.X > 0f && Tweens.IsTweening(obj.Transform));
+        Assert.NotEqual(0f, midway);
+
+        bubble.SetActive(false, 0f);
+        world.Step();
+        Assert.True(obj.Transform.LocalScale.X > 0f, "the pop-out starts from the size it had");
+        world.Run(0.5f);
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal(0.01f, obj.Transform.LocalScale.X, 4);
+    }
 }
