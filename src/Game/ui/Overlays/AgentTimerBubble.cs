@@ -59,7 +59,11 @@ public class AgentTimerBubble : Component
             stateQueue = process;
             _shownSeconds = -1;
             // Without a spawn rule (workers) there is no patience to count down.
-            if (agent?.SpawnItem is not null) Show();
+            if (agent?.SpawnItem is not null)
+            {
+                Show();
+                Count();
+            }
         }
         else
         {
@@ -69,6 +73,15 @@ public class AgentTimerBubble : Component
     }
 
     protected override void LateUpdate()
+    {
+        if (stateQueue is null) return;
+        Count();
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
+    }
+
+    // The whole seconds left, written only when they change; out of time, the timer pops out.
+    private void Count()
     {
         if (stateQueue is null) return;
         var patience = agent?.SpawnItem?.PatienceInQueue ?? 0f;
@@ -83,8 +96,6 @@ public class AgentTimerBubble : Component
             }
         }
         else Hide(0f);
-        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
-        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
     }
 
     public void Show()
