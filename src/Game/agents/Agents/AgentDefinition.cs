@@ -19,6 +19,7 @@ public class AgentDefinition : UpgradableDef
     public Sprite? Icon;
     public SceneObject? Template;
     public AgentAI? AgentAI;
+    public AgentBubbleCollection? BubbleCollection;
     public bool ShowHandledProductsInUpgradeDialog;
     public bool UsePickupCurve;
     public float PickupTime = 0.06f;
