@@ -242,7 +242,8 @@ public sealed class PlaySession : IDisposable
                     Plan(at, place);
                     replanAt = elapsed + 0.5f;
                 }
-                var toward = NextCorner(at, place);
+                // close by, the walk goes straight on: a place on a pad inside a furniture footprint has no path to it
+                var toward = left < SlowDownDistance ? place : NextCorner(at, place);
                 var drag = slowly || left < SlowDownDistance ? SlowDrag : FullDrag;
                 MovePointer(SteerFrom + Steer(toward - at) * drag);
                 Step();

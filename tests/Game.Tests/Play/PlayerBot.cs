@@ -23,19 +23,31 @@ public sealed class PlayerBot
     public sealed record Made(Purchase Purchase, float At, float Xp, int PlayerLevel);
 
     /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
-    private sealed record Supply(string ShelfId, string ProducerId);
+    public sealed record Supply(string ShelfId, string ProducerId);
 
-    private static readonly Supply[] Supplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+    private static readonly Supply[] MapleSupplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
 
-    private static readonly string[] Piles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
+    private static readonly string[] MaplePiles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
 
+    private readonly Supply[] _supplies;
+    private readonly string[] _piles;
+    private readonly Func<bool>[] _errands;
     private readonly PlaySession _game;
     private readonly IReadOnlyList<Purchase> _order;
     private readonly float _start;
     private int _next;
 
-    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order)
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order) : this(game, order, MaplePiles, MapleSupplies) { }
+
+    /// <summary>
+    /// A bot for a world of these shelves and piles; <paramref name="errands"/> are the world's own jobs (each does one if
+    /// it is due and says so), tried before the stocking and collecting every world has.
+    /// </summary>
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order, string[] piles, Supply[] supplies, params Func<bool>[] errands)
     {
+        _piles = piles;
+        _supplies = supplies;
+        _errands = errands;
         _game = game;
         _order = order;
         _start = Time.Now;
@@ -140,10 +152,12 @@ public sealed class PlayerBot
     // What a player does between purchases: stocks what it carries, fetches for the emptiest shelf, collects cash.
     private bool Chore()
     {
+        foreach (var errand in _errands)
+            if (errand()) return true;
         if (_game.Carried > 0) return Stock();
         Supply? emptiest = null;
         var lowest = 1f;
-        foreach (var supply in Supplies)
+        foreach (var supply in _supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
             var producer = _game.Station(supply.ProducerId);
@@ -164,7 +178,7 @@ public sealed class PlayerBot
         return emptiest is not null && Fetch(emptiest);
     }
 
-    private bool Fetch(Supply supply)
+    public bool Fetch(Supply supply)
     {
         var producer = _game.Station(supply.ProducerId);
         var capacity = _game.Player.Definition!.CarryCapacity;
@@ -173,10 +187,11 @@ public sealed class PlayerBot
         return true;
     }
 
-    private bool Stock()
+    /// <summary>Stocks what the player carries onto a shelf that sells it; false when no shelf does.</summary>
+    public bool Stock()
     {
         var carried = _game.Player.Carry!.Products[0].Definition;
-        foreach (var supply in Supplies)
+        foreach (var supply in _supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
             if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
@@ -190,14 +205,14 @@ public sealed class PlayerBot
     private float PileMoney()
     {
         var sum = 0f;
-        foreach (var id in Piles)
+        foreach (var id in _piles)
             if (ControllerGame.GetMoneyStack(id) is { } pile) sum += pile.Money;
         return sum;
     }
 
     private void CollectPiles()
     {
-        foreach (var id in Piles)
+        foreach (var id in _piles)
         {
             if (ControllerGame.GetMoneyStack(id) is not { Money: > 0f } pile) continue;
             _game.WalkToPile(id);
@@ -206,7 +221,7 @@ public sealed class PlayerBot
     }
 
     // Plays until the condition holds or the time is up; a player does not stand about for ever.
-    private void Wait(Func<bool> condition, float seconds)
+    public void Wait(Func<bool> condition, float seconds)
     {
         var until = Time.Now + seconds;
         while (!condition() && Time.Now < until) _game.Step();
