@@ -99,7 +99,7 @@ public sealed class MaplePlayWindowTests
     /// Holds the left button down and drags the real mouse towards the place, along the walking grid's path, easing
     /// off near it; lets go where the player will coast to a stop there.
     /// </summary>
-    private void WalkWithMouse(string window, Player player, Vector3 place, float within)
+    internal void WalkWithMouse(string window, Player player, Vector3 place, float within)
     {
         place.Y = 0f;
         var mover = player.Mover!;
@@ -155,7 +155,7 @@ public sealed class MaplePlayWindowTests
         return v.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(v);
     }
 
-    private void RunUntil(Func<bool> condition, float seconds, string what)
+    internal void RunUntil(Func<bool> condition, float seconds, string what)
     {
         var started = Time.Now;
         while (!condition())
@@ -207,7 +207,7 @@ public sealed class MaplePlayWindowTests
         Assert.True(p.WaitForExit(10_000), "xdotool hung");
     }
 
-    private static string WindowId()
+    internal static string WindowId()
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
         var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
@@ -216,5 +216,5 @@ public sealed class MaplePlayWindowTests
         return id!;
     }
 
-    private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
+    internal static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 }

@@ -194,7 +194,8 @@ public sealed class PlayerBot
         foreach (var supply in _supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
-            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
+            // a shelf already full of it takes nothing: the bot would stand there for ever without the clock moving
+            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0 || shelf.Shelf.IsFullOf(carried)) continue;
             _game.WalkToWorkArea(supply.ShelfId);
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
