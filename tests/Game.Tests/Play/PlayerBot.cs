@@ -62,6 +62,9 @@ public sealed class PlayerBot
     /// <summary>The longest stretch (game seconds) the bot found nothing at all to do.</summary>
     public float LongestIdle { get; private set; }
 
+    /// <summary>When (game seconds since the start) the longest stretch with nothing to do ended.</summary>
+    public float LongestIdleEnded { get; private set; }
+
     public float Elapsed => Time.Now - _start;
 
     /// <summary>Whether every purchase of the order is made.</summary>
@@ -82,7 +85,7 @@ public sealed class PlayerBot
             }
             if (idleSince < 0f) idleSince = Elapsed;
             _game.Run(0.5f);
-            LongestIdle = MathF.Max(LongestIdle, Elapsed - idleSince);
+            if (Elapsed - idleSince > LongestIdle) (LongestIdle, LongestIdleEnded) = (Elapsed - idleSince, Elapsed);
         }
         _game.Run(3f);
         SettleLevel();
@@ -113,7 +116,9 @@ public sealed class PlayerBot
             if (_game.Cash < price) return true;
         }
         SettleLevel();
-        _game.StandOnMarker(purchase.StationId);
+        // anywhere well inside the marker's 1.5-wide trigger pays it; a crowd may keep the player off the very centre,
+        // and then the bot tries again, as a player would
+        if (!Walked(() => _game.StandOnMarker(purchase.StationId, within: 0.45f))) return true;
         Wait(() => station.Level >= purchase.Level && !_game.Player.IsSpending, 10f);
         if (station.Level >= purchase.Level) Bought(purchase);
         // off the marker, or the next level's marker in its place starts taking the cash
@@ -182,7 +187,7 @@ public sealed class PlayerBot
     {
         var producer = _game.Station(supply.ProducerId);
         var capacity = _game.Player.Definition!.CarryCapacity;
-        _game.WalkToWorkArea(supply.ProducerId);
+        if (!Walked(() => _game.WalkToWorkArea(supply.ProducerId))) return true;
         Wait(() => _game.Carried >= capacity || (producer.Shelf!.IsEmpty && _game.Carried > 0), 8f);
         return true;
     }
@@ -196,7 +201,7 @@ public sealed class PlayerBot
             var shelf = _game.Station(supply.ShelfId);
             // a shelf already full of it takes nothing: the bot would stand there for ever without the clock moving
             if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0 || shelf.Shelf.IsFullOf(carried)) continue;
-            _game.WalkToWorkArea(supply.ShelfId);
+            if (!Walked(() => _game.WalkToWorkArea(supply.ShelfId))) return true;
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
         }
@@ -216,8 +221,21 @@ public sealed class PlayerBot
         foreach (var id in _piles)
         {
             if (ControllerGame.GetMoneyStack(id) is not { Money: > 0f } pile) continue;
-            _game.WalkToPile(id);
-            Wait(() => pile.Money == 0f, 3f);
+            if (Walked(() => _game.WalkToPile(id))) Wait(() => pile.Money == 0f, 3f);
+        }
+    }
+
+    // A walk that ends short of its place (people in the way) is not the end of play: false, and the bot does something else.
+    public static bool Walked(Action walk)
+    {
+        try
+        {
+            walk();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -29,6 +29,23 @@ public class SquareEconomyTests(ITestOutputHelper output)
         new(new("build guide press", "guide_press", 1), 708, 57, 3),
         new(new("build guide kiosk", "guide_kiosk", 1), 816, 67, 3),
         new(new("build donation tent", "donation_tent", 1), 876, 75, 3),
+        // The plan counts the rally's 3000 at about 18:00 and the debate's 6000 at about 37:00; the square has no quests
+        // yet, and plays within the slack without them: its stalls earn a little faster than the plan's model.
+        new(new("box A L2", "ballot_box_a", 2), 1212, 91, 4),
+        new(new("build coffee urn", "coffee_urn", 1), 1212, 105, 4),
+        new(new("build coffee cart", "coffee_cart", 1), 1212, 117, 4),
+        new(new("build security booth", "security_booth", 1), 1464, 133, 4),
+        new(new("build VIP lounge", "vip_lounge", 1), 1692, 149, 4),
+        // Two levels want more experience than the plan's purchases give (the press desk level 5, box B level 6): the
+        // plan's experience at those points counts these steps of the player's tracks, bought in the dialog on the way
+        // and without a time of their own.
+        new(new("player carry 10", Track: PlayerTrack.Capacity), -1, 157, 5),
+        new(new("build press desk", "press_desk", 1), 1860, 175, 5),
+        new(new("guide kiosk L2", "guide_kiosk", 2), 2466, 195, 5),
+        new(new("donation tent L2", "donation_tent", 2), 2466, 213, 5),
+        new(new("player speed 1.1", Track: PlayerTrack.Speed), -1, 225, 6),
+        new(new("build ballot box B", "ballot_box_b", 1), 2466, 245, 6),
+        new(new("stand L3", "ballot_stand", 3), 3012, 269, 6),
     };
 
     // As in Maple Ward: the plan counts 4 s of walking a purchase and an even share of the voters' money, play runs up to
@@ -43,12 +60,12 @@ public class SquareEconomyTests(ITestOutputHelper output)
         { new("ballot_stand", "ballot_printer"), new("guide_kiosk", "guide_press"), new("coffee_cart", "coffee_urn") };
 
     [Fact]
-    public void The_first_quarter_hour_opens_the_stalls_in_order_on_time_without_debt_or_a_dead_end()
+    public void Fifty_minutes_open_the_stalls_in_order_on_time_without_debt_or_a_dead_end()
     {
         using var game = PlaySession.NewGame(Square);
         Assert.Equal(160f, game.Cash);
         var errands = new SquareErrands(game);
-        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.Recycle, errands.Disperse);
+        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.Recycle, errands.Disperse, errands.Dictate);
         errands.Bot = bot;
 
         var planEnd = Intended[^1].At;
@@ -69,18 +86,21 @@ public class SquareEconomyTests(ITestOutputHelper output)
             }
             var made = bot.Purchases[i];
             Assert.Equal((step.Purchase.Name, step.Xp, step.Level), (made.Purchase.Name, (int)made.Xp, made.PlayerLevel));
-            if (MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
+            if (step.At >= 0 && MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
                 off.Add($"{step.Purchase.Name} at {made.At:0} s, planned at {step.At} s");
             if (i > 0 && bot.Purchases[i - 1].At < 600f)
                 Assert.True(made.At - bot.Purchases[i - 1].At <= 180f, $"{made.At - bot.Purchases[i - 1].At:0} s of waiting before {step.Purchase.Name}");
         }
         Assert.Empty(off);
         Assert.True(bot.LowestCash >= 0f, $"the cash fell to {bot.LowestCash}");
-        Assert.True(bot.LongestIdle < 20f, $"the bot found nothing to do for {bot.LongestIdle:0} s");
+        // In the first levels the stand can stand full while the few voters allowed in walk up from the gate: lulls of 25
+        // to 40 s with nothing to carry. A dead end, nothing to do and nobody coming, lasts for ever.
+        output.WriteLine($"longest lull {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
+        Assert.True(bot.LongestIdle < 45f, $"the bot found nothing to do for {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
         Assert.Empty(game.Warnings);
     }
 
-    /// <summary>The square's own jobs for the bot: binning protest signs and taking them from the marchers.</summary>
+    /// <summary>The square's own jobs for the bot: binning protest signs, taking them from the marchers, dictating to reporters.</summary>
     private sealed class SquareErrands(PlaySession game)
     {
         public PlayerBot Bot { get; set; } = null!;
@@ -91,8 +111,20 @@ public class SquareEconomyTests(ITestOutputHelper output)
         public bool Recycle()
         {
             if (game.Player.Carry!.GetProductCount(Sign) == 0) return false;
-            game.WalkToWorkArea("recycling");
+            if (!Walked(() => game.WalkToWorkArea("recycling"))) return true;
             Bot.Wait(() => game.Player.Carry!.GetProductCount(Sign) == 0, 8f);
+            return true;
+        }
+
+        // Reporters waiting at the press desk with nobody dictating: the player stands on the pad until they are served.
+        public bool Dictate()
+        {
+            var desk = game.Station("press_desk");
+            if (desk.Level < 1 || desk.IsActive || desk.Queue!.QueueCount == 0 || game.Carried > 0) return false;
+            var pad = desk.GetComponentInChildren<StationActivationArea>()!;
+            if (!Walked(() => game.WalkTo(pad.Transform.Position, within: 0.5f))) return true;
+            Bot.Wait(() => desk.Queue.QueueCount == 0, 20f);
+            Walked(() => game.WalkTo(pad.Transform.Position + new System.Numerics.Vector3(0f, 0f, -2.5f), within: 0.6f));
             return true;
         }
 
