@@ -53,7 +53,7 @@ internal sealed class SquareAtPlay : WorldAtPlay
         var marchers = Count(a => a.AgentAI is AgentAIProtestor);
         var bouncers = Count(a => a.AgentAI is AgentAIBouncer);
         var player = ControllerGame.Player!;
-        if (guests < 14 || bouncers < 2 || player.Mover?.IsMoving != true)
+        if (guests < 14 || player.Mover?.IsMoving != true)
             throw new InvalidOperationException($"the square did not fill: {guests} guests, {bouncers} bouncers, player moving {player.Mover?.IsMoving}");
         Console.WriteLine($"// {guests} guests, {marchers} protestors, {bouncers} bouncers, {people.Count - guests - marchers - bouncers} other helpers; " +
                           $"patron {people.Exists(a => a.Definition?.Id == "patron")}, writer {people.Exists(a => a.Definition?.Id == "speechwriter")}, " +

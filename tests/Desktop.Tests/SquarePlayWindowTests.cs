@@ -31,7 +31,7 @@ public sealed class SquarePlayWindowTests
         using var logs = Log.Capture();
         var player = StartSquare(new SaveStation { id = "ballot_printer", level = 1, shelfProductGuids = Enumerable.Repeat(Ballot, 10).ToList() },
             new SaveStation { id = "ballot_stand", level = 1 });
-        var window = MaplePlayWindowTests.WindowId();
+        var window = new Xdo(_window);
         _window.Shoot(frames: 2, path: MaplePlayWindowTests.ShotPath("square-first-frame.png"));
         Assert.Equal("WorldSquare", Scenes.Active.Name);
 
