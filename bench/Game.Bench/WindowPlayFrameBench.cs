@@ -63,11 +63,21 @@ public class WindowPlayFrameBench
     /// </summary>
     public static int Probe(int frames)
     {
-        foreach (var world in new[] { "Maple", "Square" }) Probe(world, frames);
+        // each world in a process of its own, one after the other: a world's game statics outlive its host
+        foreach (var world in new[] { "Maple", "Square" })
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            if (!Environment.ProcessPath!.EndsWith("Game.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(WindowPlayFrameBench).Assembly.Location);
+            foreach (var argument in new[] { "--window-probe", frames.ToString(CultureInfo.InvariantCulture), world }) start.ArgumentList.Add(argument);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            child.WaitForExit();
+            if (child.ExitCode != 0) return child.ExitCode;
+        }
         return 0;
     }
 
-    private static void Probe(string world, int frames)
+    /// <summary>Times <paramref name="frames"/> frames of one world (see <see cref="Probe(int)"/>).</summary>
+    public static void Probe(string world, int frames)
     {
         var bench = new WindowPlayFrameBench { World = world };
         bench.Setup();

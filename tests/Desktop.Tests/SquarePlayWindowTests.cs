@@ -68,9 +68,11 @@ public sealed class SquarePlayWindowTests
         StartSquare(stations.Select(s => new SaveStation { id = s.Item1, level = s.Item2 }).ToArray(), xp: 700);
         RunWithoutDrawing(90f);
         var people = ControllerGame.AgentManager!.People;
-        // the game camera pulled far back over the lawn for an overview: the stalls, the pavilion, the press desk and the pen
-        ControllerGame.Player!.Transform.Position = new Vector3(0f, 0f, 0f);
-        SceneObject.FindWithTag("GameCamera")!.GetComponent<VirtualCamera>()!.CameraDistance = 52f;
+        // an overview from high over the gate: the stalls, the lawn, the pavilion, the press desk and the pen
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        camera.Transform.Position = new Vector3(0f, 40f, -38f);
+        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
         var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("square-busiest.png"));
         Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the square");
         Assert.Equal(2, people.Count(a => a.AgentAI is AgentAIBouncer));
