@@ -99,7 +99,7 @@ public sealed class MaplePlayWindowTests
     /// Holds the left button down and drags the real mouse towards the place as the play session steers, easing off
     /// near it; lets go where the player will coast to a stop there.
     /// </summary>
-    private void WalkWithMouse(Xdo xdo, Player player, Vector3 place, float within)
+    internal void WalkWithMouse(Xdo xdo, Player player, Vector3 place, float within)
     {
         place.Y = 0f;
         var steering = new Steering(FullDrag, SlowDrag);
@@ -124,7 +124,7 @@ public sealed class MaplePlayWindowTests
         Assert.True(Vector3.Distance(Flat(player.Transform.Position), place) < within + 0.6f, $"the player stopped at {player.Transform.Position}, short of {place}");
     }
 
-    private void RunUntil(Func<bool> condition, float seconds, string what)
+    internal void RunUntil(Func<bool> condition, float seconds, string what)
     {
         var started = Time.Now;
         while (!condition())
@@ -170,5 +170,5 @@ public sealed class MaplePlayWindowTests
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
+    internal static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 }

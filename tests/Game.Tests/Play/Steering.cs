@@ -61,7 +61,8 @@ public sealed class Steering
             if (!Nav.FindPath(at, place, _corners, out _) || _corners.Count == 0) _corners.Add(place);
             _replanAt = elapsed + 0.5f;
         }
-        var toward = NextCorner(at, place);
+        // close by, the walk goes straight on: a place on a pad inside a furniture footprint has no path to it
+        var toward = left < SlowDownDistance ? place : NextCorner(at, place);
         return Direction(toward - at) * (slowly || left < SlowDownDistance ? _slowDrag : _fullDrag);
     }
 
