@@ -11,15 +11,11 @@ namespace Game.Bench;
 /// desk and the box onto the cash piles, and the player walking to and fro under a held mouse drag through the joystick.
 /// The headless and the window frame benchmarks share it.
 /// </summary>
-internal sealed class MapleAtPlay
+internal sealed class MapleAtPlay : WorldAtPlay
 {
     public const int Guests = 30;
-    public const float FrameTime = 1f / 60f;
 
-    // The drag points from the player to one end of a walk across the office floor, then to the other, so the player
-    // walks to and fro; the camera looks north, so up the screen is north. Figures for a 1080-wide screen, scaled.
-    private static readonly Vector2 SteerFromAt1080 = new(540, 640);
-    private const float DragAt1080 = 300f;
+    // The player walks to and fro across the office floor between these ends.
     private static readonly Vector2 WestEnd = new(-6f, -6f), EastEnd = new(6f, -6f);
 
     private const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
@@ -27,18 +23,7 @@ internal sealed class MapleAtPlay
     private const string Petition = "d7e96a49-4d01-48fe-9ea0-70213b036e9f";
     private const string Button = "4986b642-cea3-4921-acaa-a851aaebf716";
 
-    private readonly EngineHost _host;
-    private readonly Vector2 _steerFrom;
-    private readonly float _drag;
-    private bool _westward = true;
-
-    private MapleAtPlay(EngineHost host, Vector2 screen)
-    {
-        _host = host;
-        var scale = screen.X / 1080f;
-        _steerFrom = SteerFromAt1080 * scale;
-        _drag = DragAt1080 * scale;
-    }
+    private MapleAtPlay(EngineHost host, Vector2 screen) : base(host, screen, WestEnd, EastEnd) { }
 
     /// <summary>
     /// Loads the world into <paramref name="host"/>, builds the office and plays 150 s of it, so everyone has come in and
@@ -67,11 +52,8 @@ internal sealed class MapleAtPlay
             save.World.Stations!.Add(new SaveStation { id = id, level = level, shelfProductGuids = Enumerable.Repeat(product, count).ToList() });
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
 
-        // The mouse goes down where the joystick is to appear, then drags from there.
         var play = new MapleAtPlay(host, screen);
-        host.Input.Pointers.Add((0, play._steerFrom));
-        host.Step(FrameTime);
-        for (var i = 0; i < 150 * 60; i++) play.Frame();
+        play.Warm(150f);
         var people = ControllerGame.AgentManager!.People;
         var guests = people.FindAll(a => a.AgentType == AgentType.GUEST).Count;
         var piles = SceneObject.FindAll<MoneyStack>().FindAll(p => p.Money > 0f).Count;
@@ -81,15 +63,5 @@ internal sealed class MapleAtPlay
         Console.WriteLine($"// {guests} supporters and {people.Count - guests} volunteers inside, {piles} piles holding money, " +
                           $"{ControllerGame.Level!.Stats.Get(Stats.StatType.GUESTS_SERVED)} served so far, player at {player.Transform.Position}");
         return play;
-    }
-
-    /// <summary>Steers the player toward the end of the walk it is heading for and steps one frame.</summary>
-    public void Frame()
-    {
-        var at = ControllerGame.Player!.Transform.Position;
-        var toward = (_westward ? WestEnd : EastEnd) - new Vector2(at.X, at.Z);
-        if (toward.Length() < 1f) _westward = !_westward;
-        _host.Input.Pointers[0] = (0, _steerFrom + Vector2.Normalize(toward) * _drag);
-        _host.Step(FrameTime);
     }
 }

@@ -6,6 +6,7 @@ using Vantrel.Idle;
 namespace Game.Bench;
 
 /// <summary>A headless frame of Maple Ward at play (see <see cref="MapleAtPlay"/>), on a 1080x1920 screen.</summary>
+/// <remarks>Fairhaven Square's headless frame is <see cref="SquarePlayFrameBench"/>.</remarks>
 [MemoryDiagnoser]
 public class PlayFrameBench
 {

@@ -12,10 +12,18 @@ public static class Program
             AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600, args.Skip(3).ToArray());
             return;
         }
-        // The window frame at play, timed frame by frame (needs a display): --window-probe [frames]
+        // The window frame at play, timed frame by frame, each world after the other (needs a display): --window-probe [frames] [Maple|Square]
         if (args.Length > 0 && args[0] == "--window-probe")
         {
-            Environment.ExitCode = WindowPlayFrameBench.Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
+            var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200;
+            if (args.Length > 2) WindowPlayFrameBench.Probe(args[2], frames);
+            else Environment.ExitCode = WindowPlayFrameBench.Probe(frames);
+            return;
+        }
+        // How quickly the player starts and stops under the mouse in the real window (needs a display): --input-probe [drags]
+        if (args.Length > 0 && args[0] == "--input-probe")
+        {
+            Environment.ExitCode = InputLatencyProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 8);
             return;
         }
         // The real program's boot, from its start to its window and from the window to the world (needs a display): --boot-probe [runs]

@@ -9,7 +9,8 @@ using Engine.RaylibBackend;
 namespace Game.Bench;
 
 /// <summary>
-/// A drawn frame of Maple Ward at play (see <see cref="MapleAtPlay"/>) in the 540x960 window, uncapped, with shadows,
+/// A drawn frame of a world at play (Maple Ward, <see cref="MapleAtPlay"/>, or Fairhaven Square at its busiest,
+/// <see cref="SquareAtPlay"/>) in the 540x960 window, uncapped, with shadows,
 /// as the desktop program draws it. Game time steps 1/60 s a frame so the office plays the same whatever the frame
 /// costs. Needs a display: run under xvfb-run for the software-OpenGL figures.
 /// </summary>
@@ -21,7 +22,10 @@ public class WindowPlayFrameBench
 
     private EngineHost _host = null!;
     private GameWindow _window = null!;
-    private MapleAtPlay _play = null!;
+    private WorldAtPlay _play = null!;
+
+    [Params("Maple", "Square")]
+    public string World { get; set; } = "Maple";
 
     /// <summary>Draw calls of the last frame's 3D pass (meshes and their shadows).</summary>
     public int DrawCalls => _window.DrawCalls;
@@ -38,7 +42,7 @@ public class WindowPlayFrameBench
 
         // The office fills without drawing, then draws a few frames so every mesh and texture is on the GPU.
         _host.Runtime.Renderer = null;
-        _play = MapleAtPlay.Start(_host, new Vector2(Width, Height));
+        _play = World == "Square" ? SquareAtPlay.Start(_host, new Vector2(Width, Height)) : MapleAtPlay.Start(_host, new Vector2(Width, Height));
         _host.Runtime.Renderer = _window;
         for (var i = 0; i < 30; i++) _play.Frame();
     }
@@ -54,12 +58,28 @@ public class WindowPlayFrameBench
     }
 
     /// <summary>
-    /// Times <paramref name="frames"/> frames one by one and prints the median and 90th percentile frame, the draw
-    /// calls per frame and the machine's load while it ran.
+    /// Times <paramref name="frames"/> frames of each world one by one, in one run, and prints each one's median and 90th
+    /// percentile frame, the draw calls per frame and the machine's load while it ran.
     /// </summary>
     public static int Probe(int frames)
     {
-        var bench = new WindowPlayFrameBench();
+        // each world in a process of its own, one after the other: a world's game statics outlive its host
+        foreach (var world in new[] { "Maple", "Square" })
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            if (!Environment.ProcessPath!.EndsWith("Game.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(WindowPlayFrameBench).Assembly.Location);
+            foreach (var argument in new[] { "--window-probe", frames.ToString(CultureInfo.InvariantCulture), world }) start.ArgumentList.Add(argument);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            child.WaitForExit();
+            if (child.ExitCode != 0) return child.ExitCode;
+        }
+        return 0;
+    }
+
+    /// <summary>Times <paramref name="frames"/> frames of one world (see <see cref="Probe(int)"/>).</summary>
+    public static void Probe(string world, int frames)
+    {
+        var bench = new WindowPlayFrameBench { World = world };
         bench.Setup();
         for (var i = 0; i < 120; i++) bench.Frame();
         var loadBefore = LoadAverage();
@@ -78,10 +98,9 @@ public class WindowPlayFrameBench
         Array.Sort(times);
         Array.Sort(draws);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Maple Ward at play, 540x960 window, {frames} frames: median {Percentile(times, 0.5):F2} ms, p90 {Percentile(times, 0.9):F2} ms, " +
+            $"{(world == "Square" ? "Fairhaven Square at its busiest" : "Maple Ward at play")}, 540x960 window, {frames} frames: median {Percentile(times, 0.5):F2} ms, p90 {Percentile(times, 0.9):F2} ms, " +
             $"min {times[0]:F2} ms, max {times[^1]:F2} ms; 3D draw calls per frame median {draws[frames / 2]} (min {draws[0]}, max {draws[^1]}); " +
             $"load average {loadBefore} before, {loadAfter} after"));
-        return 0;
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

@@ -23,6 +23,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     private string? _screenshotPath;
     private ScreenImage? _captured;
     private bool _closed;
+    private QuitSignals? _signals;
 
     private GameWindow(BackendOptions options)
     {
@@ -39,6 +40,12 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas = new CanvasDrawer(_resources, _fonts);
         _audio = new RaylibAudio(options.Audio);
         _drawWorldLayers = DrawWorldLayers;
+        _canvas.ScreenParticles = DrawCanvasParticles;
+    }
+
+    private void DrawCanvasParticles(Canvas canvas)
+    {
+        if (_runtime is not null) _particles.DrawScreen(_runtime, _canvas, canvas);
     }
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay"/> first: without a display Raylib crashes.</summary>
@@ -69,6 +76,8 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
         if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
+        _signals?.Dispose();
+        _signals = QuitSignals.Listen(runtime);
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
@@ -173,7 +182,9 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _signals?.Dispose();
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
+        _reader.Dispose();
         _audio.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
+using Game.Tests.Play;
 using Vantrel.Desktop;
 using Vantrel.Idle;
 
@@ -70,7 +71,7 @@ public sealed class MaplePlayWindowTests
         var collected = BillPixels(_window.Shoot(frames: 30), pile);
         Assert.Equal(30f, ControllerGame.Level.ResourceCash.Amount, 1);
         Assert.True(bills > collected + 100, $"the pile's bills: {bills} pixels before collecting, {collected} after");
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 
     // The green of the bills stacked on a pile.
@@ -95,44 +96,22 @@ public sealed class MaplePlayWindowTests
     }
 
     /// <summary>
-    /// Holds the left button down and drags the real mouse towards the place, along the walking grid's path, easing
-    /// off near it; lets go where the player will coast to a stop there.
+    /// Holds the left button down and drags the real mouse towards the place as the play session steers, easing off
+    /// near it; lets go where the player will coast to a stop there.
     /// </summary>
-    private void WalkWithMouse(Xdo xdo, Player player, Vector3 place, float within)
+    internal void WalkWithMouse(Xdo xdo, Player player, Vector3 place, float within)
     {
         place.Y = 0f;
-        var mover = player.Mover!;
-        var corners = new List<Vector3>();
-        var was = Flat(player.Transform.Position);
-        var started = Time.Now;
+        var steering = new Steering(FullDrag, SlowDrag);
+        steering.Begin(player);
         xdo.MoveTo(SteerFrom);
         xdo.Press();
         try
         {
-            var replanAt = 0f;
             while (true)
             {
                 _window.Backend.Frame();
-                var at = Flat(player.Transform.Position);
-                var left = Vector3.Distance(at, place);
-                var pace = Time.Delta > 0f ? Vector3.Distance(at, was) / Time.Delta : 0f;
-                was = at;
-                if (left <= within || left <= pace * mover.Speed / (2f * mover.Decceleration)) break;
-                if (Time.Now - started > 40f) throw new TimeoutException($"the player did not reach {place}: it stands at {at}");
-                if (Time.Now - started >= replanAt)
-                {
-                    corners.Clear();
-                    if (!Nav.FindPath(at, place, corners, out _)) corners.Add(place);
-                    replanAt = Time.Now - started + 0.5f;
-                }
-                var toward = place;
-                for (var i = 1; i < corners.Count - 1; i++)
-                    if (Vector3.Distance(Flat(corners[i]), at) > 0.4f)
-                    {
-                        toward = Flat(corners[i]);
-                        break;
-                    }
-                var drag = Steer(toward - at) * (left < 2.5f ? SlowDrag : FullDrag);
+                if (steering.Next(player, place, within, seconds: 40f) is not { } drag) break;
                 // window pixels grow downwards, the engine's upwards
                 xdo.MoveTo((int)(SteerFrom.X + drag.X), (int)(SteerFrom.Y - drag.Y));
             }
@@ -141,21 +120,11 @@ public sealed class MaplePlayWindowTests
         {
             xdo.Release();
         }
-        RunUntil(() => !mover.IsMoving, 3f, "the player to stop");
+        RunUntil(() => !player.Mover!.IsMoving, 3f, "the player to stop");
         Assert.True(Vector3.Distance(Flat(player.Transform.Position), place) < within + 0.6f, $"the player stopped at {player.Transform.Position}, short of {place}");
     }
 
-    // The joystick walks relative to the camera's facing: up the screen is away from the camera.
-    private static Vector2 Steer(Vector3 direction)
-    {
-        var rotation = Camera.Main!.Transform.Rotation;
-        var forward = Flat(Vector3.Transform(Vector3.UnitZ, rotation));
-        var right = Flat(Vector3.Transform(Vector3.UnitX, rotation));
-        var v = new Vector2(Vector3.Dot(direction, Vector3.Normalize(right)), Vector3.Dot(direction, Vector3.Normalize(forward)));
-        return v.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(v);
-    }
-
-    private void RunUntil(Func<bool> condition, float seconds, string what)
+    internal void RunUntil(Func<bool> condition, float seconds, string what)
     {
         var started = Time.Now;
         while (!condition())
@@ -201,5 +170,5 @@ public sealed class MaplePlayWindowTests
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
+    internal static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 }

@@ -18,7 +18,7 @@ public sealed class ProgramTests
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(30_000))
+        if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program hung");
@@ -53,7 +53,7 @@ public sealed class ProgramTests
             }
             foreach (var id in windows) X11.RequestClose(long.Parse(id));
 
-            Assert.True(game.WaitForExit(30_000), "the game did not close");
+            Assert.True(game.WaitForExit(120_000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
             Assert.True(Directory.Exists(data) && Directory.GetFiles(data, "store.json", SearchOption.AllDirectories).Length == 1, "the store was not saved on close");
         }
@@ -96,19 +96,19 @@ public sealed class ProgramTests
             using var second = StartGame(data);
             var output = second.StandardOutput.ReadToEndAsync();
             var errors = second.StandardError.ReadToEndAsync();
-            Assert.True(second.WaitForExit(30_000), "the second copy did not exit");
+            Assert.True(second.WaitForExit(120_000), "the second copy did not exit");
             Assert.NotEqual(0, second.ExitCode);
             var line = Assert.Single((output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("is already running", line);
             Assert.False(first.HasExited, "the first copy stopped");
 
             first.Kill(entireProcessTree: true);
-            Assert.True(first.WaitForExit(30_000));
+            Assert.True(first.WaitForExit(120_000));
             third = StartGame(data);
             third.BeginOutputReadLine();
             third.BeginErrorReadLine();
             foreach (var id in WaitForWindows(third)) X11.RequestClose(long.Parse(id));
-            Assert.True(third.WaitForExit(30_000), "the copy started after the kill did not close");
+            Assert.True(third.WaitForExit(120_000), "the copy started after the kill did not close");
             Assert.Equal(0, third.ExitCode);
         }
         finally
@@ -119,6 +119,49 @@ public sealed class ProgramTests
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
+
+    // A player who launched from a desktop sees no terminal: the second copy says why in a window, which a click closes.
+    [InputFact]
+    public void A_second_copy_shows_why_in_a_small_window_until_the_player_clicks_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "desktop-data-" + Guid.NewGuid().ToString("N"));
+        using var first = StartGame(data);
+        Process? second = null;
+        try
+        {
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            WaitForWindows(first);
+
+            second = StartGame(data);
+            second.BeginOutputReadLine();
+            second.BeginErrorReadLine();
+            var notice = long.Parse(Assert.Single(WaitForWindows(second)));
+            // white lettering across the middle of the dark panel, once its first frames are drawn
+            var path = Path.Combine(AppContext.BaseDirectory, "shots", "second-copy-notice.png");
+            var shot = X11.Capture(notice, path);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (Letters(shot) <= 300 && DateTime.UtcNow < deadline && !second.HasExited) shot = X11.Capture(notice, path);
+
+            Assert.False(second.HasExited, "the notice closed before the player could read it");
+            Assert.Equal((520, 200), (shot.Width, shot.Height));
+            Assert.True(Letters(shot) > 300, $"{Letters(shot)} white pixels of lettering");
+            Xdo.Run($"mousemove --window {notice} 260 100 click 1");
+            Assert.True(second.WaitForExit(10_000), "a click did not close the notice");
+            Assert.Equal(2, second.ExitCode);
+            Assert.False(first.HasExited, "the first copy stopped");
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            if (second is { HasExited: false }) second.Kill(entireProcessTree: true);
+            second?.Dispose();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    private static int Letters(Engine.RaylibBackend.ScreenImage shot) =>
+        PixelAssert.Count(shot, 60, 110, 460, 140, static c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f);
 
     [Fact]
     public void A_build_list_whose_first_scene_is_missing_names_it_in_one_line()

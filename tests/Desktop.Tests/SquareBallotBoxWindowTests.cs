@@ -44,6 +44,10 @@ public sealed class SquareBallotBoxWindowTests
         Assert.Equal(2, voters.Count);
 
         var camera = Camera.Main!;
+        // the square's camera follows the player; this close look at the box holds it still, under the pavilion's roof
+        // taken off as when the player walks in
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        Scenes.Active.GetRootObjects().Single(o => o.Name == "Room").Transform.Find("Pavilion/PavilionRoof")!.SceneObject.SetActive(false);
         camera.Transform.Position = new Vector3(-3f, 6.5f, 8.5f);
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.5f, 0f);
         var full = _window.Shoot(frames: 60, path: ShotPath("square-ballot-box.png"));

@@ -57,7 +57,8 @@ public sealed class WorkersWindowTests
     [WindowFact]
     public void The_bouncer_closes_in_on_a_protestor_at_the_pen()
     {
-        Start("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = 1 } }, null);
+        // protests begin at the square's third level
+        Start("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = 1 } }, null, xp: 50);
         var manager = SceneObject.FindFirst<AgentManager>()!;
         var bouncer = manager.People.Single(a => a.AgentAI is AgentAIBouncer);
         Agent? protestor = null;
@@ -84,7 +85,7 @@ public sealed class WorkersWindowTests
         foreach (var director in SceneObject.FindAll<CameraDirector>(includeInactive: true)) director.Enabled = false;
     }
 
-    private void Start(string scene, string worldId, IEnumerable<SaveStation> stations, Action? beforeAgents)
+    private void Start(string scene, string worldId, IEnumerable<SaveStation> stations, Action? beforeAgents, int xp = 0)
     {
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, scene);
@@ -92,6 +93,7 @@ public sealed class WorkersWindowTests
         Assert.Equal(scene, Scenes.Active.Name);
         var save = new SaveData { Global = { WorldId = worldId }, World = SaveDataWorld.CreateDefault(worldId) };
         save.World.Stations!.AddRange(stations);
+        save.World.Xp = xp;
         // The world controller starts the level, stations, agents, workers and roads in its own order.
         WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);

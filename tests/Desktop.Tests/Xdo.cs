@@ -46,14 +46,24 @@ public sealed class Xdo
     /// <summary>The windows of another process, once it has opened one.</summary>
     public static string[] WindowsOf(Process game)
     {
-        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var found = search.StandardOutput.ReadToEndAsync();
-        if (!search.WaitForExit(120_000))
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            search.Kill();
-            Assert.Fail("the game window did not appear");
+            // a search that trips over a window going away meanwhile (the last run's) finds nothing: it is asked again
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+            var found = search.StandardOutput.ReadToEndAsync();
+            _ = search.StandardError.ReadToEndAsync();
+            var left = SeenWithin * 2 - clock.Elapsed;
+            if (left < TimeSpan.Zero || !search.WaitForExit(left))
+            {
+                if (!search.HasExited) search.Kill();
+                Assert.Fail("the game window did not appear");
+            }
+            var windows = found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (windows.Length > 0) return windows;
+            Assert.False(game.HasExited, "the game exited before its window appeared");
+            Thread.Sleep(50);
         }
-        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     /// <summary>Runs frames that move no game time until <paramref name="seen"/> holds.</summary>

@@ -120,6 +120,8 @@ public class AgentCoreBehaviourTests : IDisposable
     {
         var agent = _w.Spawn(Kind(new ErrandAI { Target = new Vector3(2f, 0f, 0f), InitialActivity = AIActivity.GATHER }), Vector3.Zero);
         var ai = Errand(agent);
+        // a guest: only a spawn rule gives patience to count down
+        agent.SpawnItem = new SpawnItem { PatienceInQueue = 30f };
         var timer = agent.TimerBubble!;
         Assert.False(timer.IsShown);
 

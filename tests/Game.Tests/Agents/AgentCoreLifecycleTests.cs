@@ -84,7 +84,7 @@ public class AgentCoreLifecycleTests : IDisposable
         { 1f, 1.25f, 4, 6, 1, 0, "+ 25%" },
         { 1f, 1.125f, 4, 6, 1, 0, "+ 12%" },
         { 0f, 1f, 4, 6, 1, 0, "upgrade" },
-        { 1f, 1.25f, 4, 6, 0, 1, "4 <color=#FFFFFF>+ 2" },
+        { 1f, 1.25f, 4, 6, 0, 1, "4 <color=#33DB47>+ 2" },
         { 1f, 1.25f, 4, 6, 1, 1, "+ 25%" },
     };
 

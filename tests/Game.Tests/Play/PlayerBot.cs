@@ -23,19 +23,31 @@ public sealed class PlayerBot
     public sealed record Made(Purchase Purchase, float At, float Xp, int PlayerLevel);
 
     /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
-    private sealed record Supply(string ShelfId, string ProducerId);
+    public sealed record Supply(string ShelfId, string ProducerId);
 
-    private static readonly Supply[] Supplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+    private static readonly Supply[] MapleSupplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
 
-    private static readonly string[] Piles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
+    private static readonly string[] MaplePiles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
 
+    private readonly Supply[] _supplies;
+    private readonly string[] _piles;
+    private readonly Func<bool>[] _errands;
     private readonly PlaySession _game;
     private readonly IReadOnlyList<Purchase> _order;
     private readonly float _start;
     private int _next;
 
-    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order)
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order) : this(game, order, MaplePiles, MapleSupplies) { }
+
+    /// <summary>
+    /// A bot for a world of these shelves and piles; <paramref name="errands"/> are the world's own jobs (each does one if
+    /// it is due and says so), tried before the stocking and collecting every world has.
+    /// </summary>
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order, string[] piles, Supply[] supplies, params Func<bool>[] errands)
     {
+        _piles = piles;
+        _supplies = supplies;
+        _errands = errands;
         _game = game;
         _order = order;
         _start = Time.Now;
@@ -49,6 +61,9 @@ public sealed class PlayerBot
 
     /// <summary>The longest stretch (game seconds) the bot found nothing at all to do.</summary>
     public float LongestIdle { get; private set; }
+
+    /// <summary>When (game seconds since the start) the longest stretch with nothing to do ended.</summary>
+    public float LongestIdleEnded { get; private set; }
 
     public float Elapsed => Time.Now - _start;
 
@@ -70,7 +85,7 @@ public sealed class PlayerBot
             }
             if (idleSince < 0f) idleSince = Elapsed;
             _game.Run(0.5f);
-            LongestIdle = MathF.Max(LongestIdle, Elapsed - idleSince);
+            if (Elapsed - idleSince > LongestIdle) (LongestIdle, LongestIdleEnded) = (Elapsed - idleSince, Elapsed);
         }
         _game.Run(3f);
         SettleLevel();
@@ -101,7 +116,9 @@ public sealed class PlayerBot
             if (_game.Cash < price) return true;
         }
         SettleLevel();
-        _game.StandOnMarker(purchase.StationId);
+        // anywhere well inside the marker's 1.5-wide trigger pays it; a crowd may keep the player off the very centre,
+        // and then the bot tries again, as a player would
+        if (!Walked(() => _game.StandOnMarker(purchase.StationId, within: 0.45f))) return true;
         Wait(() => station.Level >= purchase.Level && !_game.Player.IsSpending, 10f);
         if (station.Level >= purchase.Level) Bought(purchase);
         // off the marker, or the next level's marker in its place starts taking the cash
@@ -140,10 +157,12 @@ public sealed class PlayerBot
     // What a player does between purchases: stocks what it carries, fetches for the emptiest shelf, collects cash.
     private bool Chore()
     {
+        foreach (var errand in _errands)
+            if (errand()) return true;
         if (_game.Carried > 0) return Stock();
         Supply? emptiest = null;
         var lowest = 1f;
-        foreach (var supply in Supplies)
+        foreach (var supply in _supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
             var producer = _game.Station(supply.ProducerId);
@@ -164,23 +183,25 @@ public sealed class PlayerBot
         return emptiest is not null && Fetch(emptiest);
     }
 
-    private bool Fetch(Supply supply)
+    public bool Fetch(Supply supply)
     {
         var producer = _game.Station(supply.ProducerId);
         var capacity = _game.Player.Definition!.CarryCapacity;
-        _game.WalkToWorkArea(supply.ProducerId);
+        if (!Walked(() => _game.WalkToWorkArea(supply.ProducerId))) return true;
         Wait(() => _game.Carried >= capacity || (producer.Shelf!.IsEmpty && _game.Carried > 0), 8f);
         return true;
     }
 
-    private bool Stock()
+    /// <summary>Stocks what the player carries onto a shelf that sells it; false when no shelf does.</summary>
+    public bool Stock()
     {
         var carried = _game.Player.Carry!.Products[0].Definition;
-        foreach (var supply in Supplies)
+        foreach (var supply in _supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
-            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
-            _game.WalkToWorkArea(supply.ShelfId);
+            // a shelf already full of it takes nothing: the bot would stand there for ever without the clock moving
+            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0 || shelf.Shelf.IsFullOf(carried)) continue;
+            if (!Walked(() => _game.WalkToWorkArea(supply.ShelfId))) return true;
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
         }
@@ -190,23 +211,36 @@ public sealed class PlayerBot
     private float PileMoney()
     {
         var sum = 0f;
-        foreach (var id in Piles)
+        foreach (var id in _piles)
             if (ControllerGame.GetMoneyStack(id) is { } pile) sum += pile.Money;
         return sum;
     }
 
     private void CollectPiles()
     {
-        foreach (var id in Piles)
+        foreach (var id in _piles)
         {
             if (ControllerGame.GetMoneyStack(id) is not { Money: > 0f } pile) continue;
-            _game.WalkToPile(id);
-            Wait(() => pile.Money == 0f, 3f);
+            if (Walked(() => _game.WalkToPile(id))) Wait(() => pile.Money == 0f, 3f);
+        }
+    }
+
+    // A walk that ends short of its place (people in the way) is not the end of play: false, and the bot does something else.
+    public static bool Walked(Action walk)
+    {
+        try
+        {
+            walk();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
     // Plays until the condition holds or the time is up; a player does not stand about for ever.
-    private void Wait(Func<bool> condition, float seconds)
+    public void Wait(Func<bool> condition, float seconds)
     {
         var until = Time.Now + seconds;
         while (!condition() && Time.Now < until) _game.Step();

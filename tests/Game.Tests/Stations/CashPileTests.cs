@@ -106,7 +106,7 @@ public class CashPileTests : IDisposable
         _f.Run(1.5f);
 
         Assert.True(bubble.SceneObject.ActiveSelf);
-        Assert.Equal(1f, bubble.Transform.LocalScale.X, 2);
+        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
         // the highest stacks are 3 bills high
         Assert.Equal(0.5f + 3 * 0.08f, bubble.Transform.LocalPosition.Y, 3);
 

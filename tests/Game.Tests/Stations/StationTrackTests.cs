@@ -64,7 +64,7 @@ public class StationTrackTests
         track.OnUpgradeCapacity(true, null);
         world.Run(1.5f);
 
-        Assert.Equal(new[] { "+ 25%", "4 <color=#FFFFFF>+ 2" }, notices.Rows);
+        Assert.Equal(new[] { "+ 25%", "4 <color=#33DB47>+ 2" }, notices.Rows);
         Assert.Contains("old: 4 new:6 lvl:0 lvlNew:1", world.Logs.Messages());
     }
 
@@ -84,7 +84,7 @@ public class StationTrackTests
         track.OnUpgradeCapacity(true, null);
         world.Run(1.5f);
 
-        Assert.Equal(new[] { "4 <color=#FFFFFF>+ 2" }, notices.Rows);
+        Assert.Equal(new[] { "4 <color=#33DB47>+ 2" }, notices.Rows);
     }
 
     [Fact]

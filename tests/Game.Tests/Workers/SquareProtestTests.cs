@@ -8,7 +8,16 @@ namespace Game.Tests.Workers;
 public class SquareProtestTests
 {
     private static WorkerWorld Square(int boothLevel) =>
-        new("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = boothLevel } });
+        new("WorldSquare", "square", Array.Empty<SaveStation>(), save: ProtestsBegun(new SaveStation { id = "security_booth", level = boothLevel }));
+
+    /// <summary>A square played up to experience level 3, where the protests begin, with these stations.</summary>
+    internal static SaveData ProtestsBegun(params SaveStation[] stations)
+    {
+        var world = SaveDataWorld.CreateDefault("square");
+        world.Xp = 50;
+        world.Stations!.AddRange(stations);
+        return new SaveData { Global = { WorldId = "square" }, World = world };
+    }
 
     private static List<Agent> Protestors(WorkerWorld world) => world.Manager.People.Where(a => a.AgentAI is AgentAIProtestor).ToList();
 
@@ -67,7 +76,8 @@ public class SquareSaveTests
     public void A_saved_square_hires_its_bouncer_again_with_the_bought_capacity_and_starts_its_lines_afresh()
     {
         SaveDataWorld saved;
-        using (var world = new WorkerWorld("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = 1 } }))
+        using (var world = new WorkerWorld("WorldSquare", "square", Array.Empty<SaveStation>(),
+                   save: SquareProtestTests.ProtestsBegun(new SaveStation { id = "security_booth", level = 1 })))
         {
             var bouncer = world.Manager.People.Single(a => a.AgentAI is AgentAIBouncer);
             bouncer.Definition!.CapacityLevel = 1;

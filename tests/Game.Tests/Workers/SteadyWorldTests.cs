@@ -103,7 +103,8 @@ public class SteadyWorldTests
     [Fact]
     public void An_hour_of_protestors_cleared_by_the_bouncer_leaves_the_agents_pools_routines_and_listeners_steady()
     {
-        using var world = new WorkerWorld("WorldSquare", "square", new[] { new SaveStation { id = "security_booth", level = 1 } });
+        using var world = new WorkerWorld("WorldSquare", "square", Array.Empty<SaveStation>(),
+            save: SquareProtestTests.ProtestsBegun(new SaveStation { id = "security_booth", level = 1 }));
         var definitions = Census.Definitions(world.Asset<AgentDefinition>, "square");
         Assert.Single(world.Manager.People, a => a.AgentAI is AgentAIBouncer);
 

@@ -166,6 +166,8 @@ public class Agent : AgentBase
             }
             await Wait.Pooled.Seconds(0.7f, token);
             if (animator.IsAlive()) animator!.SetTrigger(TriggerChangeCharacter);
+            var effect = GetComponent<AgentEffect>();
+            if (effect.IsAlive()) await effect!.Play();
             await Wait.Pooled.Seconds(0.1f, token);
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
             await Wait.Pooled.Seconds(0.5f, token);

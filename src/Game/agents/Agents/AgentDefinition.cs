@@ -19,6 +19,7 @@ public class AgentDefinition : UpgradableDef
     public Sprite? Icon;
     public SceneObject? Template;
     public AgentAI? AgentAI;
+    public AgentBubbleCollection? BubbleCollection;
     public bool ShowHandledProductsInUpgradeDialog;
     public bool UsePickupCurve;
     public float PickupTime = 0.06f;
@@ -79,6 +80,10 @@ public class AgentDefinition : UpgradableDef
         var fraction = capacity > 0 ? (float)pickupCount / capacity : 0f;
         return PickupTimeCurve.Evaluate(fraction);
     }
+
+    /// <summary>Unlocked for the player's current look and for kinds a live agent of the world uses.</summary>
+    public override bool IsLocked =>
+        ControllerGame.Player?.Definition != this && !(ControllerGame.AgentManager?.HasAgent(this) ?? false);
 
     public override bool CanUpgradeWithAmount(int amount) =>
         CanAdvance(SpeedLevels, _speedLevel, amount) || CanAdvance(CapacityLevels, _capacityLevel, amount);

@@ -10,8 +10,7 @@ public class TruckDefinition : UpgradableDef
     public SceneObject? Template;
     public AgentAI? AgentAI;
     public List<ProductDef> AllowedProducts = new();
-    // The icons of the truck bubble; the bubble asset kind belongs to the interface.
-    public DataAsset? BubbleCollection;
+    public AgentBubbleCollection? BubbleCollection;
 
     public override bool IsLocked => false;
 

@@ -205,6 +205,7 @@ public class MoneyStack : Component
             }
         }
         if (Bubble is not { } bubble) return;
+        bubble.SetAmount(money);
         if (ActiveOnNotEmpty) bubble.SetActive(money > 0f, 0f);
         if (KeepOnTop)
         {

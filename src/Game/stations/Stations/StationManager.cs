@@ -42,6 +42,7 @@ public partial class StationManager : Component
         _tracks.Clear();
         var tracksInOrder = ListPool<StationUpgradeDef>.Get();
         for (var i = 0; i < _stations.Count; i++) InitStation(_stations[i], savedData, tracksInOrder);
+        LogUnusableIds();
         LogRecordsWithoutStation(savedData);
         LoadTracks(savedData, tracksInOrder);
         ListPool<StationUpgradeDef>.Release(tracksInOrder);
@@ -78,27 +79,47 @@ public partial class StationManager : Component
             Log.Error(string.Format("Station {0} has no levels", station), station);
             return;
         }
+        StationDefBounds.Repair(def, station);
         for (var i = 0; i < def.LevelCount; i++)
         {
             var track = def.Lvls![i]?.Upgrades;
             if (track is null) continue;
+            StationDefBounds.Repair(track, station);
             track.Reset();
             if (_tracks.Add(track)) tracksInOrder.Add(track);
         }
         var record = default(SaveStation);
-        if (station.Id is not null && savedData.GetSaveStation(station.Id, ref record) && IsRestorable(station, record))
+        if (station.Id is not null && savedData.GetSaveStation(station.Id, ref record))
+        {
+            Repair(station, ref record);
             station.Init(record);
+        }
         else
             station.Init();
     }
 
-    /// <summary>A damaged record must not break the station: it is logged and the station starts fresh.</summary>
-    private static bool IsRestorable(Station station, SaveStation record)
+    // A station without an Id, or with another's, is never saved on its own and no requirement can tell it apart.
+    private void LogUnusableIds()
     {
-        var problem = record.Problem(station.StationDef!.LevelCount);
-        if (problem is null) return true;
-        Log.Warning(string.Format("Station {0}: skipping its saved record ({1}): {2}", station.Id, problem, record.ToString().TrimEnd()), station);
-        return false;
+        var seen = new Dictionary<string, Station>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < _stations.Count; i++)
+        {
+            var station = _stations[i];
+            if (!station.IsAlive()) continue;
+            if (string.IsNullOrEmpty(station.Id))
+                Log.Warning(string.Format("Station {0} has no Id: its level is not saved and no requirement can name it", station), station);
+            else if (!seen.TryAdd(station.Id, station))
+                Log.Warning(string.Format("Station {0} has the Id \"{1}\" of {2}: they share one saved record and every requirement on it", station, station.Id, seen[station.Id]), station);
+        }
+    }
+
+    /// <summary>A damaged value must not cost the station the rest of its record: it is logged and starts afresh.</summary>
+    private static void Repair(Station station, ref SaveStation record)
+    {
+        var before = record.ToString().TrimEnd();
+        var problems = record.Repair(ControllerGame.GameTime);
+        if (problems is null) return;
+        Log.Warning(string.Format("Station {0}: starting afresh what its saved record cannot hold ({1}): {2}", station.Id, problems, before), station);
     }
 
     private void LogRecordsWithoutStation(SaveData savedData)

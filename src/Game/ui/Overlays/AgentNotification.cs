@@ -1,28 +1,48 @@
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
 /// <summary>Short notification rows over an agent or a station model, each shown for a while.</summary>
 public class AgentNotification : Component
 {
-    public Color rowColor = Color.White;
-
+    [NotContent] private Camera? MainCamera;
+    public Transform? Content;
+    /// <summary>The colour that this overlay's rows give the texts' colour tags.</summary>
+    public Color rowColor = AgentNotificationItem.DefaultColor;
+    [NotContent] private readonly Pooler.PoolableTracker items = new();
     [NotContent] private readonly List<string> _rows = new();
 
-    /// <summary>The texts of the rows shown so far, oldest first.</summary>
+    /// <summary>How many texts <see cref="Rows"/> keeps, newest last.</summary>
+    public const int RowsKept = 16;
+
+    /// <summary>The texts of the latest rows, as shown (colour tags filled in), oldest first.</summary>
     public IReadOnlyList<string> Rows => _rows;
 
-    public void Init()
-    {
-    }
+    /// <summary>The rows now present.</summary>
+    public int Count => items.Count;
+
+    public void Init() => MainCamera = Camera.Main;
 
     public void AddNotification(Sprite? image, string? text, float time)
     {
-        _rows.Add((text ?? "").Replace("#color", "#" + Hex(rowColor)));
+        var row = Pooler.Spawn<AgentNotificationItem>(Content ?? Transform, items);
+        string shown;
+        if (row is not null)
+        {
+            row.colorAddition = rowColor;
+            shown = row.Init(image, text, time).Text;
+        }
+        else shown = AgentNotificationItem.ColorTags(text, rowColor);
+        if (_rows.Count == RowsKept) _rows.RemoveAt(0);
+        _rows.Add(shown);
     }
 
-    private static string Hex(Color c) =>
-        string.Format("{0:X2}{1:X2}{2:X2}", ToByte(c.R), ToByte(c.G), ToByte(c.B));
+    protected override void LateUpdate()
+    {
+        if (items.Count == 0 || !MainCamera.IsAlive()) return;
+        Transform.Forward = MainCamera!.Transform.Forward;
+    }
 
-    private static int ToByte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    protected override void OnDestroy() => items.Destroy();
 }

@@ -1,45 +1,194 @@
+using System.Numerics;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>The patience timer over an agent: shown while the agent is being served at a station.</summary>
+/// <summary>The patience timer over a guest: counts down while the guest is handed to a station, and pops out when time is up.</summary>
 public class AgentTimerBubble : Component
 {
-    [NotContent] private Agent? _agent;
-    [NotContent] private AgentAI? _ai;
+    public const float ShowTime = 0.8f;
+    public const float HideTime = 0.3f;
 
-    public Agent? Agent => _agent;
+    public Text? textTimer;
+    [NotContent] private Camera? MainCamera;
+    [NotContent] private bool _shown;
+    [NotContent] private Agent? agent;
+    /// <summary>The canvas that pops and turns; the bubble's own object when not set.</summary>
+    [Field] private Transform? _canvas = null;
+    [NotContent] private AIState_Process? stateQueue;
+
+    [NotContent] private AgentAI? _ai;
+    [NotContent] private long _shownSeconds = -1;
+    [NotContent] private readonly Action _onStateChanged;
+    [NotContent] private readonly Action _onHidden;
+
+    public AgentTimerBubble()
+    {
+        _onStateChanged = OnAIStateChanged;
+        _onHidden = () => SceneObject.SetActive(false);
+    }
+
+    public Agent? Agent => agent;
+
+    /// <summary>Whether the timer counts as shown: set when its pop-in starts, cleared when its pop-out starts.</summary>
+    public bool IsShown => _shown;
+
+    /// <summary>The text now on the timer.</summary>
+    public string Text => textTimer?.Value ?? "";
+
+    private Transform Canvas => _canvas ?? Transform;
 
     public void Init(Agent agent)
     {
         Release();
-        _agent = agent;
+        this.agent = agent;
+        MainCamera = Camera.Main;
         _ai = agent.AgentAI;
-        _ai?.OnAIStateChanged.AddListener(OnStateChanged);
+        _ai?.OnAIStateChanged.AddListener(_onStateChanged);
+        _shown = false;
+        stateQueue = null;
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Whether the timer is up: the agent is being served at a station.</summary>
-    public bool IsShown => SceneObject.ActiveSelf;
-
-    private void OnStateChanged()
+    private void OnAIStateChanged()
     {
-        var serving = _ai?.CurrentAIState is AIState_Process;
-        if (serving != SceneObject.ActiveSelf) SceneObject.SetActive(serving);
+        if (!Canvas.IsAlive()) return;
+        if (_ai?.CurrentAIState is AIState_Process process)
+        {
+            stateQueue = process;
+            _shownSeconds = -1;
+            // Without a spawn rule (workers) there is no patience to count down.
+            if (agent?.SpawnItem is not null)
+            {
+                Show();
+                Count();
+            }
+        }
+        else
+        {
+            stateQueue = null;
+            Hide(0f);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (stateQueue is null) return;
+        Count();
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
+    }
+
+    // The whole seconds left, written only when they change; out of time, the timer pops out.
+    private void Count()
+    {
+        if (stateQueue is null) return;
+        var patience = agent?.SpawnItem?.PatienceInQueue ?? 0f;
+        var remaining = patience - stateQueue.TimeInState.TotalSeconds;
+        if (remaining > 0)
+        {
+            var seconds = (long)remaining;
+            if (seconds != _shownSeconds && textTimer is not null)
+            {
+                _shownSeconds = seconds;
+                textTimer.Value = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
+            }
+        }
+        else Hide(0f);
+    }
+
+    public void Show()
+    {
+        if (_shown) return;
+        _shown = true;
+        SceneObject.SetActive(true);
+        Tweens.Kill(Canvas);
+        Canvas.LocalScale = Vector3.Zero;
+        Tweens.Scale(Canvas, new Vector3(0.01f), ShowTime).SetEase(Ease.OutElastic);
+    }
+
+    public void Hide(float delay)
+    {
+        if (!_shown) return;
+        _shown = false;
+        Tweens.Kill(Canvas);
+        Tweens.Scale(Canvas, Vector3.Zero, HideTime).SetEase(Ease.InBack).SetDelay(delay).OnComplete(_onHidden);
     }
 
     public void Destroy()
     {
         Release();
-        Tweens.Kill(Transform);
+        Tweens.Kill(Canvas);
     }
 
     protected override void OnDestroy() => Release();
 
     private void Release()
     {
-        _ai?.OnAIStateChanged.RemoveListener(OnStateChanged);
+        _ai?.OnAIStateChanged.RemoveListener(_onStateChanged);
         _ai = null;
-        _agent = null;
+        agent = null;
+        stateQueue = null;
+    }
+}
+
+/// <summary>A count-and-time bubble for a writer: "count/max" and the time left; driven by authored bindings.</summary>
+public class AgentWriterBubble : Component
+{
+    public Text? textAmount;
+    public Text? textTimer;
+    [NotContent] private Camera? MainCamera;
+    [NotContent] private bool _shown;
+    [Field] private Transform? _canvas = null;
+    [NotContent] private readonly Action _onHidden;
+
+    public AgentWriterBubble() => _onHidden = () => SceneObject.SetActive(false);
+
+    public bool IsShown => _shown;
+
+    private Transform Canvas => _canvas ?? Transform;
+
+    public void Init(AgentWriter agent)
+    {
+        MainCamera = Camera.Main;
+        _shown = false;
+        SceneObject.SetActive(false);
+    }
+
+    public void SetAmount(int count, int max)
+    {
+        if (textAmount is not null) textAmount.Value = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", count, max);
+    }
+
+    public void SetTime(float timeLeft)
+    {
+        if (textTimer is not null) textTimer.Value = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(Math.Max(0f, timeLeft)));
+    }
+
+    public void Show()
+    {
+        if (_shown) return;
+        _shown = true;
+        SceneObject.SetActive(true);
+        Tweens.Kill(Canvas);
+        Canvas.LocalScale = Vector3.Zero;
+        Tweens.Scale(Canvas, new Vector3(0.01f), AgentTimerBubble.ShowTime).SetEase(Ease.OutElastic);
+    }
+
+    public void Hide(float delay)
+    {
+        if (!_shown) return;
+        _shown = false;
+        Tweens.Kill(Canvas);
+        Tweens.Scale(Canvas, Vector3.Zero, AgentTimerBubble.HideTime).SetEase(Ease.InBack).SetDelay(delay).OnComplete(_onHidden);
+    }
+
+    public void Destroy() => Tweens.Kill(Canvas);
+
+    protected override void LateUpdate()
+    {
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
     }
 }

@@ -1,37 +1,71 @@
 using System.Numerics;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>A bubble that stands in the world over something: pops in and out with a scale tween.</summary>
+/// <summary>A bubble that stands in the world over something (a cash pile): hidden until switched on, pops in and out, faces the camera.</summary>
 public class WorldBubble : Component
 {
     public const float ShowTime = 0.8f;
     public const float HideTime = 0.3f;
 
-    public Vector3 targetScale = Vector3.One;
+    /// <summary>An optional label for the amount its owner holds (a pile's money).</summary>
+    public Text? amountText;
 
-    [NotContent] private bool _shown;
-    [NotContent] private bool _known;
-    [NotContent] private readonly Action _hide;
+    [NotContent] private Camera? MainCamera;
+    [NotContent] private Vector3 _targetScale = new(0.01f);
+    [NotContent] private bool _isActive;
+    [NotContent] private float _shownAmount = float.NaN;
+    [NotContent] private readonly Action _onHidden;
 
-    public WorldBubble() => _hide = () => SceneObject.SetActive(false);
+    public WorldBubble() => _onHidden = OnHidden;
 
-    public bool IsShown => _known ? _shown : SceneObject.ActiveSelf;
+    /// <summary>Whether the bubble was last switched on; written only by the bubble.</summary>
+    public bool IsActive => _isActive;
+
+    protected override void Awake()
+    {
+        MainCamera = Camera.Main;
+        _targetScale = new Vector3(0.01f);
+        // A bubble authored inactive first wakes when it is switched on: that must not switch it off again.
+        if (!_isActive) SceneObject.SetActive(false);
+    }
 
     /// <summary>Nothing when already so; showing pops it in after the delay, hiding shrinks it away and then switches it off.</summary>
     public void SetActive(bool active, float delay)
     {
-        if (IsShown == active) return;
-        _known = true;
-        _shown = active;
-        Tweens.Kill(this);
+        if (active == _isActive) return;
+        _isActive = active;
+        Tweens.Kill(Transform);
         if (active)
         {
             SceneObject.SetActive(true);
             Transform.LocalScale = Vector3.Zero;
-            Tweens.Scale(Transform, targetScale, ShowTime).SetEase(Ease.OutElastic).SetDelay(delay).SetId(this);
+            Tweens.Scale(Transform, _targetScale, ShowTime).SetEase(Ease.OutElastic).SetDelay(delay);
         }
-        else Tweens.Scale(Transform, Vector3.Zero, HideTime).SetEase(Ease.InBack).SetDelay(delay).SetId(this).OnComplete(_hide);
+        else Tweens.Scale(Transform, Vector3.Zero, HideTime).SetEase(Ease.InBack).SetDelay(delay).OnComplete(_onHidden);
     }
+
+    /// <summary>Writes the amount in short form on the label, when there is one.</summary>
+    public void SetAmount(float amount)
+    {
+        if (amountText is null || amount == _shownAmount) return;
+        _shownAmount = amount;
+        amountText.Value = Utilities.ToShortFormat(amount);
+    }
+
+    private void OnHidden()
+    {
+        SceneObject.SetActive(false);
+        Transform.LocalScale = _targetScale;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) Transform.Forward = MainCamera!.Transform.Forward;
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(Transform);
 }

@@ -79,8 +79,16 @@ public class AgentAIWorker : AgentAI
     {
         var carried = agent.Carry.IsAlive() ? agent.Carry!.Products : null;
         var product = agent.Order?.GetMissingProduct(carried);
+        var carrying = agent.Carry.IsAlive() && agent.Carry!.TotalProductCount > 0;
+        // Nothing to fetch and nothing in hand: wait for work instead of looking for somewhere to put nothing, which
+        // without a bin starts the gathering over and over within the frame.
+        if (product is null && !carrying)
+        {
+            NewActivity(AIActivity.SNOOZE);
+            return;
+        }
         // Anything in hand goes to be deposited first, also a short fetch.
-        if (product is null || (agent.Carry.IsAlive() && agent.Carry!.TotalProductCount > 0))
+        if (product is null || carrying)
         {
             NewActivity(AIActivity.DEPOSIT);
             return;

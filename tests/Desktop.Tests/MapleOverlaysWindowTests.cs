@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using Vantrel.Desktop;
+using Vantrel.Idle;
+
+namespace Desktop.Tests;
+
+/// <summary>Maple Ward's overlays drawn: guests' bubbles in line, a patience timer, a notice, a pile's bubble and the hire flash.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MapleOverlaysWindowTests
+{
+    private const float Frame = 1f / 60f;
+    private static readonly Vector3 CameraOffset = new(0f, 9f, -6f);
+
+    private readonly WindowFixture _window;
+
+    public MapleOverlaysWindowTests(WindowFixture window) => _window = window;
+
+    private void StartWorld(int rackFlyers)
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "maple" } };
+        save.World.SpawnsConsumed = new List<string> { "c5a20ff7-a356-4c6c-b7dd-f19a02436c34" };
+        save.World.Stations = new List<SaveStation>
+        {
+            new() { id = "printer", level = 1 },
+            new() { id = "flyer_rack", level = 1, timeUpgraded = 5f, shelfProductGuids = Enumerable.Repeat("779e51a0-9aa5-49bc-9c2b-a35e778951d8", rackFlyers).ToList() },
+            new() { id = "coffee_machine", level = 1 },
+            new() { id = "coffee_counter", level = 1 },
+            new() { id = "donation_box", level = 1 },
+        };
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        if (Camera.Main?.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+    }
+
+    private void Advance(float seconds, Func<bool> done, string what)
+    {
+        for (var t = 0f; t < seconds; t += Frame)
+        {
+            _window.StepUndrawn(Frame);
+            if (done()) return;
+        }
+        throw new Xunit.Sdk.XunitException("not seen within " + seconds + " s: " + what);
+    }
+
+    private static void LookAt(Vector3 place) => Camera.Main!.Transform.Position = place + CameraOffset;
+
+    private static List<Agent> Guests() => Scenes.Active.FindAll<Agent>().Where(a => a.AgentType == AgentType.GUEST).ToList();
+
+    /// <summary>Pixels near a world point that pass the test.</summary>
+    private static int Near(ScreenImage shot, Vector3 world, Func<Color, bool> test, int radius = 10)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return PixelAssert.Count(shot, (int)p.X - radius, (int)p.Y - radius, (int)p.X + radius, (int)p.Y + radius, test);
+    }
+
+    private static bool White(Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
+
+    private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
+
+    [WindowFact]
+    public void Guests_in_line_show_their_orders_a_notice_pops_over_the_printer_and_a_pile_shows_its_money()
+    {
+        using var logs = Log.Capture();
+        StartWorld(rackFlyers: 8);
+
+        Agent? served = null;
+        Advance(120f, () => (served = Guests().FirstOrDefault(g => g.Bubble!.IsShown && g.AgentAI?.CurrentAIState is AIState_Process)) is not null
+            && Guests().Count(g => g.Bubble!.IsShown && g.AgentAI?.CurrentAIState is AIState_Queue or AIState_Process) >= 2,
+            "two guests in a line with their bubbles up");
+        LookAt(served!.Transform.Position - new Vector3(0f, 0f, 2f));
+        var shot = _window.Shoot(frames: 3, path: ShotPath("maple-overlays-line.png"));
+        var shown = Guests().Where(g => g.Bubble!.IsShown && g.Bubble.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(shown.Count >= 2);
+        Assert.Contains(shown, g => Near(shot, g.Bubble!.Transform.Position, White) > 20);
+
+        var pile = ControllerGame.GetMoneyStack("cash_counter")!;
+        pile.AddMoney(1500f, null);
+        var printer = ControllerGame.StationManager!.GetStation("printer")!;
+        ((StationUpgradeDef)ContentDatabase.Current!.Asset("upg/maple/Printer")!).OnUpgradeProductionTime(true, null);
+        var notices = printer.Model!.Notifications!;
+        Advance(3f, () => notices.Count > 0, "the printer's notice");
+        _window.StepUndrawn(0.8f);
+        LookAt(printer.Transform.Position);
+        shot = _window.Shoot(frames: 3, path: ShotPath("maple-overlays-notice.png"));
+        Assert.True(Near(shot, notices.Transform.Position, c => PixelAssert.Distance(c, Color.FromHex("#264653")) < 0.2f, 20) > 20);
+
+        LookAt(pile.Transform.Position);
+        shot = _window.Shoot(frames: 3, path: ShotPath("maple-overlays-pile.png"));
+        Assert.True(pile.Bubble!.IsActive);
+        Assert.Equal("1.50K", pile.Bubble.amountText!.Value);
+        Assert.True(Near(shot, pile.Bubble.Transform.Position, White) > 20);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && !e.Message.StartsWith("No sound device"));
+    }
+
+    [WindowFact]
+    public void A_guest_at_an_empty_rack_shows_its_timer_running_low_and_a_hire_flashes_the_screen()
+    {
+        using var logs = Log.Capture();
+        StartWorld(rackFlyers: 0);
+        var rack = ControllerGame.StationManager!.GetStation("flyer_rack")!;
+        Agent? waiting = null;
+        Advance(120f, () => (waiting = Guests().FirstOrDefault(g => g.TimerBubble!.IsShown && g.AgentAI?.CurrentAIState is AIState_Process p
+            && p.TimeInState.TotalSeconds > g.SpawnItem!.PatienceInQueue - 8f)) is not null,
+            "a guest at the rack with under ten seconds of patience");
+        _window.StepUndrawn(0.5f);
+        LookAt(waiting!.Transform.Position);
+        var shot = _window.Shoot(frames: 3, path: ShotPath("maple-overlays-timer.png"));
+        Assert.True(waiting.TimerBubble!.IsShown);
+        Assert.True(Near(shot, waiting.TimerBubble.Transform.Position, c => PixelAssert.Distance(c, Color.FromHex("#E76F51")) < 0.2f, 8) > 10);
+
+        var flash = ControllerGame.UI!.ScreenFlash!;
+        var counter = ControllerGame.StationManager!.GetStation("coffee_counter")!;
+        counter.Upgrade();
+        Advance(5f, () => flash.ActiveSelf, "the hire flash");
+        LookAt(counter.Transform.Position);
+        shot = _window.Shoot(frames: 1, path: ShotPath("maple-overlays-flash.png"));
+        Assert.True(flash.ActiveSelf);
+        Assert.True(PixelAssert.Count(shot, 0, 0, 40, 40, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f) > 1000, "the screen washed white");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+}

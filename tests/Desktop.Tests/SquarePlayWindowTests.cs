@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using Vantrel.Desktop;
+using Vantrel.Idle;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Fairhaven Square played with the real mouse, loaded straight from a saved record: a drag walks the player to the
+/// ballot printer's tray, to the stand behind its boards, and into the stand's cash pile once a voter has paid there;
+/// and the square at its busiest, every stall built and its people about.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SquarePlayWindowTests
+{
+    private const string Ballot = "e74d104f-ad50-4963-8c19-f010674fb967";
+
+    private readonly WindowFixture _window;
+    private readonly MaplePlayWindowTests _mouse;
+
+    public SquarePlayWindowTests(WindowFixture window)
+    {
+        _window = window;
+        _mouse = new MaplePlayWindowTests(window);
+    }
+
+    [InputFact]
+    public void Dragging_the_mouse_walks_the_player_to_carry_ballots_to_the_stand_and_collect_what_a_voter_paid()
+    {
+        using var logs = Log.Capture();
+        var player = StartSquare(new SaveStation { id = "ballot_printer", level = 1, shelfProductGuids = Enumerable.Repeat(Ballot, 10).ToList() },
+            new SaveStation { id = "ballot_stand", level = 1 });
+        var window = new Xdo(_window);
+        _window.Shoot(frames: 2, path: MaplePlayWindowTests.ShotPath("square-first-frame.png"));
+        Assert.Equal("WorldSquare", Scenes.Active.Name);
+
+        var printer = ControllerGame.StationManager!.GetStation("ballot_printer")!;
+        var stand = ControllerGame.StationManager.GetStation("ballot_stand")!;
+        _mouse.WalkWithMouse(window, player, printer.WorkArea!.Transform.Position, within: 0.5f);
+        _mouse.RunUntil(() => player.Carry!.TotalProductCount == player.Definition!.CarryCapacity, 5f, "the player to pick up ballots");
+        _window.Shoot(frames: 2, path: MaplePlayWindowTests.ShotPath("square-carry.png"));
+
+        _mouse.WalkWithMouse(window, player, stand.WorkArea!.Transform.Position, within: 0.5f);
+        _mouse.RunUntil(() => player.Carry!.TotalProductCount == 0, 8f, "the player to stock the stand");
+        Assert.Equal(6, stand.Shelf!.Products.Count);
+
+        // the first voters take ballots from the boards and pay for them onto the stand's pile
+        var pile = ControllerGame.GetMoneyStack("cash_stand")!;
+        _mouse.RunUntil(() => pile.Money > 0f, 90f, "a voter to pay at the stand");
+        _window.Shoot(frames: 20, path: MaplePlayWindowTests.ShotPath("square-paid.png"));
+        var before = ControllerGame.Level!.ResourceCash!.Amount;
+        var paid = pile.Money;
+        _mouse.WalkWithMouse(window, player, pile.Transform.Position, within: 0.4f);
+        _mouse.RunUntil(() => pile.Money == 0f && ControllerGame.Level.ResourceCash.Amount >= before + paid, 4f, "the player to collect the pile");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [WindowFact]
+    public void At_its_busiest_the_square_draws_its_stalls_voters_protestors_and_helpers()
+    {
+        using var logs = Log.Capture();
+        var stations = new[]
+        {
+            ("ballot_printer", 3), ("ballot_stand", 3), ("ballot_box_a", 3), ("ballot_box_b", 1), ("guide_press", 2), ("guide_kiosk", 2),
+            ("donation_tent", 2), ("coffee_urn", 2), ("coffee_cart", 2), ("press_desk", 2), ("vip_lounge", 1), ("security_booth", 2),
+        };
+        StartSquare(stations.Select(s => new SaveStation { id = s.Item1, level = s.Item2 }).ToArray(), xp: 700);
+        RunWithoutDrawing(90f);
+        var people = ControllerGame.AgentManager!.People;
+        // an overview from high over the gate: the stalls, the lawn, the pavilion, the press desk and the pen
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        camera.Transform.Position = new Vector3(0f, 40f, -38f);
+        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
+        var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("square-busiest.png"));
+        Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the square");
+        Assert.Equal(2, people.Count(a => a.AgentAI is AgentAIBouncer));
+        Assert.True(people.Count(a => a.AgentAI is AgentAIWorker && a.Definition?.Id == "runner") == 2);
+        Assert.True(shot.Width > 0);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    private Player StartSquare(params SaveStation[] stations) => StartSquare(stations, xp: 0);
+
+    private Player StartSquare(SaveStation[] stations, int xp)
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldSquare");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "square" }, World = { Id = "square", Cash = 0f, Xp = xp } };
+        save.World.Stations!.AddRange(stations);
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        return ControllerGame.Player!;
+    }
+
+    private void RunWithoutDrawing(float seconds)
+    {
+        var runtime = _window.Runtime;
+        var renderer = runtime.Renderer;
+        runtime.Renderer = null;
+        try
+        {
+            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
+        }
+        finally
+        {
+            runtime.Renderer = renderer;
+        }
+    }
+}
