@@ -189,14 +189,9 @@ public class QuestManager : BaseBehaviour
     private int RewardOf(QuestDef? def)
     {
         if (def?.Rewards is null) return 0;
-        var sum = 0;
         for (var i = 0; i < def.Rewards.Count; i++)
-        {
-            if (def.Rewards[i] is not { Product.IsMoney: true } reward) continue;
-            if (reward.Amount < 0) Engine.Log.Warning(NegativeReward + def, this);
-            else sum += reward.Amount;
-        }
-        return sum;
+            if (def.Rewards[i] is { Product.IsMoney: true, Amount: < 0 }) Engine.Log.Warning(NegativeReward + def, this);
+        return def.RewardMoney();
     }
 
     private async Task AddRewardMoney(int amount)
