@@ -30,7 +30,11 @@ public class DialogCrisis : DialogBase
         var def = quest.Def;
         if (textTitle is not null) textTitle.Value = def?.Title ?? "";
         if (textDescription is not null) textDescription.Value = def?.Description ?? "";
-        if (popupIcon is not null) popupIcon.Sprite = def?.dialogIcon;
+        if (popupIcon is not null)
+        {
+            popupIcon.Sprite = def?.dialogIcon;
+            popupIcon.Enabled = def?.dialogIcon is not null;
+        }
 
         SumOrders(quest.Orders);
         for (var i = 0; i < _sums.Count; i++)

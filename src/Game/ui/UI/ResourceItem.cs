@@ -17,7 +17,11 @@ public class ResourceItem : PoolableUI
     public ResourceItem Init(ProductDef? product, int count)
     {
         Product = product;
-        if (image is not null) image.Sprite = product?.Icon;
+        if (image is not null)
+        {
+            image.Sprite = product?.Icon;
+            image.Enabled = product?.Icon is not null;
+        }
         if (amount is not null) amount.Value = count.ToString(CultureInfo.InvariantCulture);
         return this;
     }
