@@ -32,7 +32,11 @@ public class DialogPlayerChange : DialogBase
             for (var i = 0; i < players.Count; i++)
                 if (players[i] is { Selectable: true } character && Pooler.Spawn<PlayerChangeItem>(Content) is { } row)
                     items.Add(row.Init(this, character));
-        if (flag is not null) flag.Sprite = playerCollection?.Flag;
+        if (flag is not null)
+        {
+            flag.Sprite = playerCollection?.Flag;
+            flag.Enabled = playerCollection?.Flag is not null;
+        }
         Init();
     }
 

@@ -26,7 +26,11 @@ public class PlayerChangeItem : PoolableUI
     {
         _dialog = dialog;
         _character = character;
-        if (image is not null) image.Sprite = character.image;
+        if (image is not null)
+        {
+            image.Sprite = character.image;
+            image.Enabled = character.image is not null;
+        }
         if (description is not null) description.Value = character.Description ?? "";
         buttonPick ??= GetComponentInChildren<ButtonBase>(true);
         if (buttonPick is not null)
