@@ -27,11 +27,8 @@ public sealed class CrisisDialogWindowTests
         foreach (var name in new[] { "DialogCrisis", "ResourceItem", "ResourceRewardItem", "QuestItem" })
             part.PoolDefinitions.Add(new PoolDefinition { templateObject = content.Template(name) });
         pools.SetActive(true);
-        var rows = SceneObject.CreateUI("Quests", SceneObject.FindFirst<GameUI>()!.Transform);
-        var rect = (RectTransform)rows.Transform;
-        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new System.Numerics.Vector2(0f, -260f);
-        var manager = rows.AddComponent<QuestManager>();
+        var rows = SceneObject.Instantiate(content.Template("QuestRows")!, SceneObject.FindFirst<GameUI>()!.Transform);
+        var manager = rows.GetComponent<QuestManager>()!;
         manager.questCollection = (QuestCollection)content.Asset("quests/cityhall/Quests")!;
         manager.questCollection.Quests[0].Requirements = null;
         manager.questCollection.Quests.RemoveRange(1, 2);
@@ -52,6 +49,7 @@ public sealed class CrisisDialogWindowTests
         choice.OnClicked.Invoke(choice);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogCrisis>() is null, 2f);
         Assert.Null(Controller.DialogView!.GetDialog<DialogCrisis>());
+        _window.Shoot(frames: 2, path: ShotPath("crisis-tax-rush-closed.png"));
     }
 
     private void RunUntil(Func<bool> done, float seconds)
