@@ -3,13 +3,12 @@ using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>One candidate of the election: its picture, its pitch and the button that picks it.</summary>
+/// <summary>One candidate of the election: its portrait, its pitch and the button that picks it.</summary>
 public class PlayerChangeItem : PoolableUI
 {
     public Image? image;
     public Text? description;
-    public ButtonBase? buttonPick;
-
+    [NotContent] public ButtonBase? buttonPick;
     [NotContent] private PlayerCollection.PlayerCharacter? _character;
     [NotContent] private DialogPlayerChange? _dialog;
     [NotContent] private Action<ButtonBase>? _onPick;
@@ -19,20 +18,15 @@ public class PlayerChangeItem : PoolableUI
     protected override void Awake()
     {
         base.Awake();
-        buttonPick ??= GetComponentInChildren<ButtonBase>(true);
+        buttonPick = GetComponentInChildren<ButtonBase>(includeInactive: true);
     }
 
     public PlayerChangeItem Init(DialogPlayerChange dialog, PlayerCollection.PlayerCharacter character)
     {
         _dialog = dialog;
         _character = character;
-        if (image is not null)
-        {
-            image.Sprite = character.image;
-            image.Enabled = character.image is not null;
-        }
+        if (image is not null) image.OverrideSprite = character.image;
         if (description is not null) description.Value = character.Description ?? "";
-        buttonPick ??= GetComponentInChildren<ButtonBase>(true);
         if (buttonPick is not null)
         {
             _onPick ??= OnPickClicked;
@@ -42,11 +36,14 @@ public class PlayerChangeItem : PoolableUI
         return this;
     }
 
-    public void OnPickClicked(ButtonBase button) => _dialog?.OnPlayerSelect(_character);
+    public void OnPickClicked(ButtonBase button)
+    {
+        if (_dialog.IsAlive() && _character is not null) _dialog!.OnPlayerSelect(_character);
+    }
 
     public override void Destroy()
     {
-        if (_onPick is not null) buttonPick?.OnClicked.RemoveListener(_onPick);
+        if (buttonPick is not null && _onPick is not null) buttonPick.OnClicked.RemoveListener(_onPick);
         _character = null;
         _dialog = null;
         base.Destroy();
