@@ -31,6 +31,9 @@ public class Agent : AgentBase
     [NotContent] public SpawnItem? SpawnItem;
     [NotContent] public float SpanwOrderRandomValue = -1f;
     [NotContent] public QuestData? Quest;
+
+    /// <summary>Products this quest guest is still to be handed; forgiven to its quest when it leaves without them.</summary>
+    [NotContent] public int QuestOwed;
     [NotContent] public AgentAI? AgentAI;
     public AgentType AgentType = AgentType.GUEST;
     [NotContent] public readonly Engine.GameEvent OnOrderUpdated = new();
@@ -195,7 +198,11 @@ public class Agent : AgentBase
     public void TransferProduct(Product? product, float delay)
     {
         if (product is null) return;
-        if (Quest is not null) Quest.productTransferCount++;
+        if (Quest is not null)
+        {
+            Quest.productTransferCount++;
+            if (QuestOwed > 0) QuestOwed--;
+        }
         if (Carry.IsAlive()) Carry!.TransferProduct(product, delay);
     }
 
@@ -385,6 +392,8 @@ public class Agent : AgentBase
         ReleaseSubscriptions();
         ReleaseBehaviour();
         OwnerStation = null;
+        Quest?.ForgiveOwed(QuestOwed);
+        QuestOwed = 0;
         Quest = null;
         if (animator is not null) Tweens.Kill(animator);
         Spawner = null;

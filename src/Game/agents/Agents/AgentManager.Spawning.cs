@@ -199,11 +199,11 @@ public partial class AgentManager
     private IEnumerator QuestLoop(QuestData quest, AgentGuestSpawn spawner)
     {
         var interval = spawner.SpawnInterval.GetRandom();
+        // The orders are built already: a count rule used up by building them still lets their guests come.
         var rule = spawner.GetSpawnCount(WorldStats);
-        if (rule is null) yield break;
         for (var i = 0; i < quest.Orders.Count; i++)
         {
-            var next = rule.NextSpawnInterval.GetRandom();
+            var next = rule?.NextSpawnInterval.GetRandom() ?? 0f;
             if (next > 0f) interval = next;
             var definition = quest.SpawnItem?.AgentOverride ?? spawner.GuestCollection?.GetRandomAgent();
             Log.Info(SpawningQuestGuests, this);
@@ -211,13 +211,19 @@ public partial class AgentManager
             Log.Info(string.Format("Spawner: {0}", spawner), this);
             Log.Info(string.Format("Quest: {0}", quest.Def), this);
             var agent = InstantiateGuest(AgentType.GUEST, definition, spawner, quest.SpawnItem);
-            if (agent is null) continue;
+            if (agent is null)
+            {
+                // A guest that never came must not hold the quest open for good.
+                quest.ForgiveOwed(quest.Orders[i].TotalProductCount());
+                continue;
+            }
             agent.Order = quest.Orders[i];
+            agent.Quest = quest;
+            agent.QuestOwed = quest.Orders[i].TotalProductCount();
             agent.AgentAI?.NewDecision();
             OnAgentEntered(agent);
-            agent.Quest = quest;
             if (quest.SpawnItem is not null) quest.SpawnItem.timeExecuted = ControllerGame.GameTime;
-            rule.timeExecuted = ControllerGame.GameTime;
+            if (rule is not null) rule.timeExecuted = ControllerGame.GameTime;
             yield return Wait.Pooled.Seconds(interval);
         }
     }
