@@ -10,6 +10,8 @@ public class TutorialControllerTests
     {
         var camera = new SceneObject("Focus Camera").AddComponent<VirtualCamera>();
         camera.CameraDistance = 12f;
+        // a cut, so the waits below are the focus's own
+        camera.BlendTime = 0f;
         var tutorial = world.Game.AddComponent<TutorialController>();
         tutorial.focusCamera = camera;
         tutorial.Init();

@@ -48,7 +48,7 @@ public class TutorialController : Component
             Log.Warning(DESTROYED_TARGET_LOG, this);
             return;
         }
-        var active = ControllerGame.CameraBrain?.ActiveCamera;
+        var active = ActiveGameCamera();
         if (!active.IsAlive() || transform is null || !cameraFocus.IsAlive()) return;
         StopTimedFocus();
         cameraFocus!.Follow = transform;
@@ -80,15 +80,15 @@ public class TutorialController : Component
     public void BeginFocus(Transform? transform, Vector3 offset)
     {
         StopTimedFocus();
-        if (!cameraFocus.IsAlive() || ControllerGame.CameraBrain is not { } brain) return;
+        if (!cameraFocus.IsAlive() || ControllerGame.CameraBrain is null) return;
         if (transform is not null && !transform.IsAlive())
         {
             Log.Warning(DESTROYED_TARGET_LOG, this);
             return;
         }
         cameraFocus!.Follow = transform;
-        if (syncFocusCameraRotation && brain.ActiveCamera.IsAlive() && brain.ActiveCamera != cameraFocus)
-            cameraFocus.Transform.LocalRotation = brain.ActiveCamera!.Transform.LocalRotation;
+        var active = ActiveGameCamera();
+        if (syncFocusCameraRotation && active.IsAlive() && active != cameraFocus) cameraFocus.Transform.LocalRotation = active!.Transform.LocalRotation;
         if (framingTransposer.IsAlive()) framingTransposer!.TrackedObjectOffset = offset;
         cameraFocus.Enabled = true;
         HideDialogs();
@@ -109,7 +109,19 @@ public class TutorialController : Component
         }
     }
 
+    /// <summary>A timed focus is waiting, showing its target or returning.</summary>
+    public bool IsTimedFocusRunning => coFocus is not null;
+
     public bool IsFocused() => cameraFocus.IsAlive() && cameraFocus!.Enabled && cameraFocus.Follow.IsAlive();
+
+    // The director's camera; before the director's first frame (a world just initialised) the camera it is about to take.
+    private static VirtualCamera? ActiveGameCamera()
+    {
+        var brain = ControllerGame.CameraBrain;
+        if (brain is null) return null;
+        if (brain.ActiveCamera.IsAlive()) return brain.ActiveCamera;
+        return Runtime.Current.TryGetService<CameraSystem>(out var cameras) ? cameras.Best() : null;
+    }
 
     private static bool IsBrainBlending() => ControllerGame.CameraBrain is { IsBlending: true };
 

@@ -69,8 +69,8 @@ public class TaskManager : BaseBehaviour
         if (!string.IsNullOrEmpty(taskDef.TaskObjectId))
         {
             data.TaskObject = FindTaskObject(taskDef.TaskObjectId);
-            if (data.TaskObject is null) Engine.Log.Warning(string.Format(UNKNOWN_TASK_OBJECT_LOG, taskDef.TaskObjectId, taskDef.Id), this);
-            else data.TaskObject.Show(data);
+            if (data.TaskObject is not null) data.TaskObject.Show(data);
+            else if (!IsDialogMarker(taskDef.TaskObjectId)) Engine.Log.Warning(string.Format(UNKNOWN_TASK_OBJECT_LOG, taskDef.TaskObjectId, taskDef.Id), this);
         }
         SendAnalytics(data, TaskAnalyticsEvent.TaskStatus.Started);
         _tasks.Add(data);
@@ -164,6 +164,19 @@ public class TaskManager : BaseBehaviour
         for (var i = 0; i < all.Count; i++)
             if (string.Equals(all[i].Id, id, StringComparison.OrdinalIgnoreCase)) return all[i];
         return null;
+    }
+
+    // Markers of the upgrade dialog live in its rows, not in the scene: the ids the world's upgradables name.
+    private static bool IsDialogMarker(string id)
+    {
+        var upgradables = ControllerGame.Level?.UpgradesCollection?.Upgradables;
+        if (upgradables is null) return false;
+        for (var i = 0; i < upgradables.Count; i++)
+            if (upgradables[i].UpgradableDef is AgentDefinition agent
+                && (string.Equals(agent.SpeedTaskObjectId, id, StringComparison.OrdinalIgnoreCase)
+                    || string.Equals(agent.CapacityTaskObjectId, id, StringComparison.OrdinalIgnoreCase)))
+                return true;
+        return false;
     }
 
     private static void SendAnalytics(TaskData data, TaskAnalyticsEvent.TaskStatus status)

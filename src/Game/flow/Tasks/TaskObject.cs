@@ -39,8 +39,8 @@ public class TaskObject : Component, ITaskObject
     protected override void OnEnable()
     {
         if (data is null) return;
-        var arrow = SceneObject.GetComponentInChildren<Arrow>();
-        if (arrow.IsAlive()) arrow!.Init(Transform.Position, null);
+        var arrow = SceneObject.GetComponentInChildren<Arrow>(includeInactive: true);
+        if (arrow.IsAlive() && arrow!.SceneObject.ActiveSelf) arrow.Init(Transform.Position, null);
         else Log.Warning(string.Format(NO_ARROW_LOG, Id), this);
         if (!showGuide) return;
         if (!hideGuideIfNoMoneyToUpgrade)
