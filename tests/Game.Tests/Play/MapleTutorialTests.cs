@@ -23,7 +23,8 @@ public class MapleTutorialTests(ITestOutputHelper output)
         ("t_upgrade_rack", "Upgrade the flyer rack", "task_upgrade", "to_rack_upgrade", true),
         ("t_build_box", "Build the donation box", "task_build", "to_donation_box", true),
         ("t_level_up", "Keep serving to reach level 3", "task_star", null, false),
-        ("t_volunteer", "Upgrade the coffee counter: a volunteer joins!", "task_upgrade", "to_counter_upgrade", true),
+        // starts at the same poll as the desk task, whose pan replaces this one's
+        ("t_volunteer", "Upgrade the coffee counter: a volunteer joins!", "task_upgrade", "to_counter_upgrade", false),
         ("t_build_desk", "Build the sign-up desk", "task_build", "to_desk", true),
         ("t_build_tray", "Build the petition tray", "task_build", "to_tray", true),
         ("t_carry_petitions", "Carry signed petitions to the tray", "task_carry", "to_desk_stock", false),
@@ -50,7 +51,6 @@ public class MapleTutorialTests(ITestOutputHelper output)
 
         var bot = new PlayerBot(game, Order);
         bot.PlayFor(40 * 60f);
-        System.Console.WriteLine($"DBG done at {Time.Now} purchases {bot.Purchases.Count}");
         foreach (var made in bot.Purchases) output.WriteLine($"{made.Purchase.Name,-22} {(int)made.At / 60}:{(int)made.At % 60:00}  xp {made.Xp}");
         game.RunUntil(() => probe.Completed.Count >= Steps.Length || probe.Seen("t_build_press")?.CompletedAt >= 0f, 120f, "the press task to complete");
 

@@ -180,7 +180,8 @@ public sealed class PlayerBot
         foreach (var supply in Supplies)
         {
             var shelf = _game.Station(supply.ShelfId);
-            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
+            // a shelf already full of it takes nothing: standing there would pass no time
+            if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0 || shelf.Shelf.IsFullOf(carried)) continue;
             _game.WalkToWorkArea(supply.ShelfId);
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
