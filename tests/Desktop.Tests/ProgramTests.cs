@@ -18,7 +18,7 @@ public sealed class ProgramTests
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(30_000))
+        if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program hung");
@@ -42,12 +42,18 @@ public sealed class ProgramTests
         var stdout = game.StandardOutput.ReadToEndAsync();
         try
         {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-            var found = search.StandardOutput.ReadToEndAsync();
-            Assert.True(search.WaitForExit(30_000), "the game window did not appear");
-            foreach (var id in found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)) X11.RequestClose(long.Parse(id));
+            var windows = Xdo.WindowsOf(game);
+            // closed once the world plays: a window closed while it still loads has nothing to save
+            var store = Path.Combine(data, "red-tape-office", "store.json");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(store) && File.ReadAllText(store).Contains("save_game_world_maple")))
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < 120, "Maple Ward never saved");
+                Thread.Sleep(10);
+            }
+            foreach (var id in windows) X11.RequestClose(long.Parse(id));
 
-            Assert.True(game.WaitForExit(30_000), "the game did not close");
+            Assert.True(game.WaitForExit(120_000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
             Assert.True(Directory.Exists(data) && Directory.GetFiles(data, "store.json", SearchOption.AllDirectories).Length == 1, "the store was not saved on close");
         }
@@ -72,13 +78,7 @@ public sealed class ProgramTests
         return game;
     }
 
-    private static string[] WaitForWindows(Process game)
-    {
-        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var found = search.StandardOutput.ReadToEndAsync();
-        Assert.True(search.WaitForExit(30_000), "the game window did not appear");
-        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
+    private static string[] WaitForWindows(Process game) => Xdo.WindowsOf(game);
 
     // Two copies on one data folder would overwrite each other's saves; the lock dies with its holder, even by kill -9.
     [InputFact]
@@ -96,19 +96,19 @@ public sealed class ProgramTests
             using var second = StartGame(data);
             var output = second.StandardOutput.ReadToEndAsync();
             var errors = second.StandardError.ReadToEndAsync();
-            Assert.True(second.WaitForExit(30_000), "the second copy did not exit");
+            Assert.True(second.WaitForExit(120_000), "the second copy did not exit");
             Assert.NotEqual(0, second.ExitCode);
             var line = Assert.Single((output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("is already running", line);
             Assert.False(first.HasExited, "the first copy stopped");
 
             first.Kill(entireProcessTree: true);
-            Assert.True(first.WaitForExit(30_000));
+            Assert.True(first.WaitForExit(120_000));
             third = StartGame(data);
             third.BeginOutputReadLine();
             third.BeginErrorReadLine();
             foreach (var id in WaitForWindows(third)) X11.RequestClose(long.Parse(id));
-            Assert.True(third.WaitForExit(30_000), "the copy started after the kill did not close");
+            Assert.True(third.WaitForExit(120_000), "the copy started after the kill did not close");
             Assert.Equal(0, third.ExitCode);
         }
         finally

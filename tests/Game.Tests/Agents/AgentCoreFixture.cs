@@ -13,14 +13,11 @@ namespace Game.Tests.Agents;
 /// </summary>
 public sealed class AgentCoreHost : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot);
     private readonly Dictionary<string, SceneObject> _walkers = new();
 
     public AgentCoreHost()
     {
-        Log.WriteToConsole = false;
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
         Templates = new SceneObject("Templates");
         Templates.SetActive(false);
         WalkStep.LineChanged.RemoveAllListeners();
@@ -29,16 +26,11 @@ public sealed class AgentCoreHost : IDisposable
         floor.CellSize = 0.25f;
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
     public SceneObject Templates { get; }
 
-    public void Dispose()
-    {
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     /// <summary>A kind of walker with the given speed steps and the errand behaviour.</summary>
     public static AgentDefinition Kind(ErrandAI? behaviour, params float[] speeds)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
+using Game.Tests.Foundation;
 using Vantrel.Idle;
 using static Game.Tests.Agents.AgentsFixture;
 using static Game.Tests.Stations.LeafFixture;
@@ -10,21 +11,12 @@ namespace Game.Tests.Agents;
 /// <summary>The carried stack on the people's character template: its rig layers and its bone chain in the chest.</summary>
 public class CarryPoseTests : IDisposable
 {
-    private readonly EngineHost _host;
-    private readonly LogCapture _logs;
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot);
 
-    public CarryPoseTests()
-    {
-        Log.WriteToConsole = false;
-        _host = new EngineHost(FlowHost.ContentRoot);
-        _logs = Log.Capture();
-    }
+    private EngineHost _host => _session.Host;
+    private LogCapture _logs => _session.Logs;
 
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     private static float Degrees(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;

@@ -12,14 +12,10 @@ public sealed class ContentWorld : IDisposable
 
     public ContentWorld(string scene, string worldId, params (string id, int level)[] levels)
     {
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync(scene, additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the " + scene + " scene");
         var world = SaveDataWorld.CreateDefault(worldId);
         world.Stations = levels.Select(l => new SaveStation { id = l.id, level = l.level, timeUpgraded = 1f }).ToList();
         Save = new SaveData { Global = { WorldId = worldId }, World = world };
-        // the world controller starts the level, the interface, the stations and the agents in its own order
-        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
+        WorldStart.Start(Host, scene, Save);
         Manager = ControllerGame.StationManager!;
     }
 

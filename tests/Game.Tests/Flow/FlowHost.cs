@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine;
+using Game.Tests.Foundation;
 using Vantrel.Idle;
 
 namespace Game.Tests.Flow;
@@ -7,19 +7,11 @@ namespace Game.Tests.Flow;
 /// <summary>A headless run with recording analytics and a local social client; tears every object down after.</summary>
 public sealed class FlowHost : IDisposable
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly HeadlessSession _session;
 
     public FlowHost(KeyValueStore? store = null, ManualClock? clock = null, bool content = false)
     {
-        Log.WriteToConsole = false;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Host = new EngineHost(content ? ContentRoot : null);
-        if (clock is not null)
-        {
-            Host.Runtime.Clock = clock;
-        }
-        if (store is not null) Host.Runtime.Store = store;
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
+        _session = new HeadlessSession(content ? ContentRoot : null, store, clock, culture: "");
         Social = SocialClient.Use(new LocalSocialClient());
         Application.Version = "1.2.3";
     }
@@ -27,8 +19,8 @@ public sealed class FlowHost : IDisposable
     public static string ContentRoot =>
         ContentFolder.FindRepositoryContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Idle.slnx above the tests");
 
-    public EngineHost Host { get; }
-    public RecordingAnalyticsClient Analytics { get; }
+    public EngineHost Host => _session.Host;
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
     public LocalSocialClient Social { get; }
     public KeyValueStore Store => Host.Runtime.Store;
 
@@ -46,12 +38,5 @@ public sealed class FlowHost : IDisposable
         return game;
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Host.Dispose();
-        CultureInfo.CurrentCulture = _culture;
-    }
+    public void Dispose() => _session.Dispose();
 }

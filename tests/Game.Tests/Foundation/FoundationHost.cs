@@ -5,29 +5,24 @@ namespace Game.Tests.Foundation;
 /// <summary>A headless engine with the culture pinned and the log captured, for one test.</summary>
 public class FoundationHost : IDisposable
 {
-    private readonly CultureScope _culture;
+    private readonly HeadlessSession _session;
 
     public FoundationHost(string culture = "en-US")
     {
-        _culture = new CultureScope(culture);
-        Log.WriteToConsole = false;
-        Host = new EngineHost();
-        Logs = Log.Capture();
+        _session = new HeadlessSession(culture: culture);
         Templates = new SceneObject("Templates");
         Templates.SetActive(false);
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
 
     /// <summary>An inactive holder, so that templates under it never run.</summary>
     public SceneObject Templates { get; }
 
     public void Dispose()
     {
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -26,28 +26,34 @@ public sealed class PlaySession : IDisposable
     private const float FullDrag = 420f;
     private const float SlowDrag = 75f;
 
-    // Within this distance of a place the walk slows down, so the player does not coast far past it.
-    private const float SlowDownDistance = 2.5f;
-
-    private readonly CultureScope _culture = new("en-US");
-    private readonly List<Vector3> _corners = new();
+    private readonly HeadlessSession _session;
+    private readonly Steering _steering = new(FullDrag, SlowDrag);
     private Vector2? _pointer;
 
     private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null)
     {
-        Log.WriteToConsole = false;
-        Engine.Rng.Seed(seed);
-        Host = new EngineHost(FlowHost.ContentRoot);
+        _session = new HeadlessSession(FlowHost.ContentRoot, seed: seed);
         Host.Input.ScreenSize = new Vector2(1080, 1920);
-        Logs = Log.Capture();
-        Analytics = AnalyticsClient.Use(new RecordingAnalyticsClient());
         Save = save;
         StartWorld(save, prepare);
     }
 
-    /// <summary>A new game in the world: no saved record, the player at the world's start.</summary>
-    public static PlaySession NewGame(string world = Maple, int seed = 4711) =>
-        new(new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed);
+    /// <summary>
+    /// A new game in the world: no saved record, the player at the world's start. The world's intro scene is left out
+    /// unless asked for, so the player has the joystick from the first frame.
+    /// </summary>
+    public static PlaySession NewGame(string world = Maple, int seed = 4711, bool withIntro = false, Action<PlaySession>? prepare = null) =>
+        new(new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed,
+            s =>
+            {
+                if (!withIntro) LeaveOutIntro();
+                prepare?.Invoke(s);
+            });
+
+    private static void LeaveOutIntro()
+    {
+        foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
+    }
 
     /// <summary>
     /// A game resumed from a saved record (its world is the record's); <paramref name="prepare"/> runs once the world's
@@ -64,12 +70,12 @@ public sealed class PlaySession : IDisposable
         return Resume(new SaveData { Global = { WorldId = Maple }, World = world });
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
 
     /// <summary>Warnings and errors logged so far, less the notice of a world authored without protestors.</summary>
     public List<LogEntry> Warnings => Logs.Entries.Where(static e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors).ToList();
-    public RecordingAnalyticsClient Analytics { get; }
+    public RecordingAnalyticsClient Analytics => _session.Analytics;
 
     /// <summary>The record the world was started from.</summary>
     public SaveData Save { get; }
@@ -214,46 +220,17 @@ public sealed class PlaySession : IDisposable
         return Time.Now - start;
     }
 
-    private static bool IsCameraAway() => ControllerGame.Tutorial is { } focus && focus.IsFocused();
-
     private void Steer(Vector3 place, float within, float seconds, bool slowly)
     {
         var player = Player;
-        var mover = player.Mover ?? throw new InvalidOperationException("the player has no mover");
-        var start = Time.Now;
-        var replanAt = 0f;
-        var was = Flat(player.Transform.Position);
+        _steering.Begin(player);
         Press(SteerFrom);
         Step();
         try
         {
-            while (true)
+            while (_steering.Next(player, place, within, seconds, slowly) is { } drag)
             {
-                if (IsCameraAway())
-                {
-                    // the player cannot steer while the camera shows something else; the clock for the walk stops
-                    start += Host.FrameTime;
-                    Step();
-                    continue;
-                }
-                var at = Flat(player.Transform.Position);
-                var left = Vector3.Distance(at, place);
-                // speed falls at the mover's deceleration once the mouse is let go: it covers half its pace that long
-                var pace = Vector3.Distance(at, was) / Host.FrameTime;
-                var coast = pace * mover.Speed / (2f * MathF.Max(0.01f, mover.Decceleration));
-                was = at;
-                if (left <= within || left <= coast) return;
-                var elapsed = Time.Now - start;
-                if (elapsed > seconds)
-                    throw new TimeoutException($"the player did not reach {place} in time: it stands at {at}, {left:0.00} away");
-                if (elapsed >= replanAt)
-                {
-                    Plan(at, place);
-                    replanAt = elapsed + 0.5f;
-                }
-                var toward = NextCorner(at, place);
-                var drag = slowly || left < SlowDownDistance ? SlowDrag : FullDrag;
-                MovePointer(SteerFrom + Steer(toward - at) * drag);
+                MovePointer(SteerFrom + drag);
                 Step();
             }
         }
@@ -313,65 +290,22 @@ public sealed class PlaySession : IDisposable
         return Time.Now;
     }
 
-    // The joystick turns a drag into a walk relative to the camera's facing: screen up walks away from the camera.
-    private static Vector2 Steer(Vector3 worldDirection)
-    {
-        var camera = Camera.Main ?? throw new InvalidOperationException("the world has no camera");
-        var forward = Flat(Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation));
-        var right = Flat(Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation));
-        var v = new Vector2(Vector3.Dot(worldDirection, Normalised(right)), Vector3.Dot(worldDirection, Normalised(forward)));
-        return v.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(v);
-    }
-
-    private void Plan(Vector3 from, Vector3 to)
-    {
-        _corners.Clear();
-        if (!Nav.FindPath(from, to, _corners, out _) || _corners.Count == 0) _corners.Add(to);
-    }
-
-    // The first corner of the planned path that is still ahead (more than a step away); the place itself at the end.
-    // The path starts where the player stood when it was planned, which is behind it by now.
-    private Vector3 NextCorner(Vector3 at, Vector3 place)
-    {
-        for (var i = 1; i < _corners.Count; i++)
-        {
-            var corner = Flat(_corners[i]);
-            if (Vector3.Distance(corner, at) > 0.4f) return i == _corners.Count - 1 ? place : corner;
-        }
-        return place;
-    }
-
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static Vector3 Normalised(Vector3 v) => v.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(v);
 
     // ---- starting the world ----
 
-    private static string SceneOf(string? world) => world switch
-    {
-        "cityhall" => "WorldCityHall",
-        "square" => "WorldSquare",
-        _ => "WorldMaple",
-    };
-
     // The one place a scenario's world starts: its world controller starts every part in the game's order.
+    // A record of no listed world starts Maple Ward.
     private void StartWorld(SaveData save, Action<PlaySession>? prepare)
     {
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync(SceneOf(save.Global.WorldId), additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the world's scene");
-        prepare?.Invoke(this);
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        var scenes = WorldStart.WorldScenes(Host.Content!);
+        var scene = scenes.GetValueOrDefault(save.Global.WorldId ?? "") ?? scenes[Maple];
+        WorldStart.Start(Host, scene, save, prepare is null ? null : () => prepare(this));
     }
 
     public void Dispose()
     {
         Release();
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Logs.Dispose();
-        Host.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
     }
 }

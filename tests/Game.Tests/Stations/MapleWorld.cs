@@ -15,12 +15,8 @@ public sealed class MapleWorld : IDisposable
 
     public MapleWorld(SaveData? save = null)
     {
-        var global = new SceneObject("Controller").AddComponent<Controller>();
-        global.Init();
-        var load = Scenes.LoadAsync("WorldMaple", additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, "the Maple Ward scene");
         Save = save ?? new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
-        SceneObject.FindFirst<ControllerGame>()!.Init(Save);
+        WorldStart.Start(Host, WorldStart.SceneOf("maple"), Save);
         Manager = ControllerGame.StationManager!;
     }
 

@@ -70,31 +70,23 @@ public sealed class ShelfProducer : StationProduce
 /// <summary>A world scene loaded from the content and started as its controller does, headless on the manual clock.</summary>
 public sealed class WorkerWorld : IDisposable
 {
-    private readonly CultureScope _culture = new("en-US");
+    private readonly HeadlessSession _session = new(FlowHost.ContentRoot, seed: 2024);
 
     public WorkerWorld(string scene, string worldId, IEnumerable<SaveStation> stations, Action<WorkerWorld>? beforeStart = null, SaveData? save = null)
     {
-        Log.WriteToConsole = false;
-        Engine.Rng.Seed(2024);
-        Host = new EngineHost(FlowHost.ContentRoot);
-        Logs = Log.Capture();
-        AnalyticsClient.Use(new RecordingAnalyticsClient());
-        new SceneObject("Controller").AddComponent<Controller>().Init();
-        var load = Scenes.LoadAsync(scene, additive: false);
-        Host.RunUntil(() => load.IsDone, 2f, scene);
+        WorldStart.Load(Host, scene);
         Manager = SceneObject.FindFirst<AgentManager>()!;
         Manager.Spawns.Clear();
         Save = save ?? new SaveData { Global = { WorldId = worldId }, World = SaveDataWorld.CreateDefault(worldId) };
         if (save is null) Save.World.Stations!.AddRange(stations);
-        var world = SceneObject.FindFirst<ControllerGame>()!;
-        world.Init(Save);
+        var world = WorldStart.Begin(Save);
         Roads = world.TruckManagers.ToList();
         // before the first frame: nothing has come along the roads or through the doors yet
         beforeStart?.Invoke(this);
     }
 
-    public EngineHost Host { get; }
-    public LogCapture Logs { get; }
+    public EngineHost Host => _session.Host;
+    public LogCapture Logs => _session.Logs;
     public AgentManager Manager { get; }
     public SaveData Save { get; }
     public List<TruckManager> Roads { get; }
@@ -118,11 +110,6 @@ public sealed class WorkerWorld : IDisposable
         foreach (var road in Roads)
             if (road.IsAlive()) road.Destroy();
         // The world's objects go before the host, so no static of the game keeps this world's controller.
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.GetRootObjects()) SceneObject.Destroy(root);
-        Host.Step();
-        Host.Dispose();
-        Logs.Dispose();
-        _culture.Dispose();
+        _session.Dispose();
     }
 }

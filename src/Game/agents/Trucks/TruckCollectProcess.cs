@@ -9,46 +9,6 @@ public class TruckCollectProcess : TruckProcess
     private bool _processed;
     private Action<Agent>? _onProcessed;
 
-    public override void Process(Truck truck)
-    {
-        var road = truck.manager!;
-        var ahead = truck.TruckAhead;
-        float d;
-        switch (truck.State)
-        {
-            case Truck.TruckState.APPROACH:
-            {
-                float target;
-                if (!ahead.IsAlive() || ahead!.State == Truck.TruckState.LEAVING) target = road.truckApproachDistance;
-                else if (ahead.State == Truck.TruckState.WAITING) target = Math.Max(truck.Path, ahead.Path - road.TruckSpacingBacking);
-                else target = ahead.Path - road.TruckSpacing;
-                d = SmoothStep(truck, road, target);
-                if (d >= road.truckApproachDistance - eps)
-                {
-                    Arrive(truck, d);
-                    return;
-                }
-                break;
-            }
-            case Truck.TruckState.WAITING:
-                return;
-            case Truck.TruckState.LEAVING:
-                if (Leave(truck, road, out d)) return;
-                break;
-            default:
-                return;
-        }
-        SetPosition(truck, d);
-    }
-
-    public override void SetPosition(Truck truck, float distance)
-    {
-        var road = truck.manager;
-        if (road is null) return;
-        truck.Path = Math.Max(0f, distance);
-        Place(truck, road.GetPosDir(truck.Path, RoadPlace), false);
-    }
-
     /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>
     public override IEnumerator DoWait(Truck truck)
     {

@@ -9,62 +9,16 @@ public class TruckDeliveryProcess : TruckProcess
     private Truck? _truck;
     private Action<Agent>? _onProcess;
 
-    public override void Process(Truck truck)
+    // A delivery backs from the end of its approach into the bay.
+    protected override void Approached(Truck truck, float d)
     {
-        var road = truck.manager!;
-        var ahead = truck.TruckAhead;
-        var follows = ahead.IsAlive() && ahead!.State != Truck.TruckState.LEAVING;
-        var backedUp = follows && ahead!.State is Truck.TruckState.BACKING or Truck.TruckState.WAITING;
-        float d;
-        switch (truck.State)
-        {
-            case Truck.TruckState.APPROACH:
-            {
-                var target = !follows ? road.truckApproachDistance
-                    : backedUp ? Math.Max(truck.Path, ahead!.Path - road.TruckSpacingBacking)
-                    : ahead!.Path - road.TruckSpacing;
-                d = SmoothStep(truck, road, target);
-                if (d >= road.truckApproachDistance - eps)
-                {
-                    truck.State = Truck.TruckState.BACKING;
-                    if (truck.audioReverse.IsAlive()) truck.audioReverse!.Play();
-                    SetPosition(truck, d);
-                    return;
-                }
-                break;
-            }
-            case Truck.TruckState.BACKING:
-            {
-                var target = !follows ? road.truckBackingDistance
-                    : backedUp ? ahead!.Path - road.TruckSpacingBacking
-                    : ahead!.Path - road.TruckSpacing;
-                d = SmoothStep(truck, road, target);
-                if (d >= road.truckBackingDistance - eps)
-                {
-                    Arrive(truck, d);
-                    return;
-                }
-                break;
-            }
-            case Truck.TruckState.WAITING:
-                return;
-            case Truck.TruckState.LEAVING:
-                if (Leave(truck, road, out d)) return;
-                break;
-            default:
-                return;
-        }
+        truck.State = Truck.TruckState.BACKING;
+        if (truck.audioReverse.IsAlive()) truck.audioReverse!.Play();
         SetPosition(truck, d);
     }
 
-    public override void SetPosition(Truck truck, float distance)
-    {
-        var road = truck.manager;
-        if (road is null) return;
-        truck.Path = Math.Max(0f, distance);
-        var reversed = distance >= road.truckApproachDistance && distance <= road.truckBackingDistance;
-        Place(truck, road.GetPosDir(truck.Path, RoadPlace), reversed);
-    }
+    protected override bool IsReversed(TruckManager road, float distance) =>
+        distance >= road.truckApproachDistance && distance <= road.truckBackingDistance;
 
     /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>
     public override IEnumerator DoWait(Truck truck)

@@ -12,9 +12,66 @@ public abstract class TruckProcess : Component
     /// <summary>The truck's place on the road, refilled every frame.</summary>
     protected readonly PosDir RoadPlace = new();
 
-    public abstract void Process(Truck truck);
+    /// <summary>One frame on the road: up to the stop behind any truck ahead, (backing) into place, waiting there, leaving.</summary>
+    public void Process(Truck truck)
+    {
+        var road = truck.manager!;
+        float d;
+        switch (truck.State)
+        {
+            case Truck.TruckState.APPROACH:
+                d = SmoothStep(truck, road, FollowTarget(truck, road, road.truckApproachDistance, approaching: true));
+                if (d >= road.truckApproachDistance - eps)
+                {
+                    Approached(truck, d);
+                    return;
+                }
+                break;
+            case Truck.TruckState.BACKING:
+                d = SmoothStep(truck, road, FollowTarget(truck, road, road.truckBackingDistance, approaching: false));
+                if (d >= road.truckBackingDistance - eps)
+                {
+                    Arrive(truck, d);
+                    return;
+                }
+                break;
+            case Truck.TruckState.WAITING:
+                return;
+            case Truck.TruckState.LEAVING:
+                if (Leave(truck, road, out d)) return;
+                break;
+            default:
+                return;
+        }
+        SetPosition(truck, d);
+    }
 
-    public abstract void SetPosition(Truck truck, float distance);
+    public void SetPosition(Truck truck, float distance)
+    {
+        var road = truck.manager;
+        if (road is null) return;
+        truck.Path = Math.Max(0f, distance);
+        Place(truck, road.GetPosDir(truck.Path, RoadPlace), IsReversed(road, distance));
+    }
+
+    /// <summary>At the end of the approach: the truck stops there unless it backs into a bay.</summary>
+    protected virtual void Approached(Truck truck, float d) => Arrive(truck, d);
+
+    /// <summary>Whether the truck faces backwards at this distance along the road.</summary>
+    protected virtual bool IsReversed(TruckManager road, float distance) => false;
+
+    /// <summary>
+    /// Where the truck heads: its own stop, or behind the truck ahead, further back from one that is backing or waiting
+    /// (never rolling back while it approaches).
+    /// </summary>
+    protected static float FollowTarget(Truck truck, TruckManager road, float stop, bool approaching)
+    {
+        var ahead = truck.TruckAhead;
+        if (!ahead.IsAlive() || ahead!.State == Truck.TruckState.LEAVING) return stop;
+        if (ahead.State is Truck.TruckState.BACKING or Truck.TruckState.WAITING)
+            return approaching ? Math.Max(truck.Path, ahead.Path - road.TruckSpacingBacking) : ahead.Path - road.TruckSpacingBacking;
+        return ahead.Path - road.TruckSpacing;
+    }
 
     protected override void OnDestroy() => StopAllRoutines();
 
