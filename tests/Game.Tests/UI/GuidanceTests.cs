@@ -112,4 +112,54 @@ public class GuidanceTests
     {
         Assert.Equal(factor, TaskGuideArrow.FadeFactor(distance * distance, new Vantrel.Utils.Range(min, max, true)), 3);
     }
+
+    [Fact]
+    public void Curved_text_spreads_a_short_word_over_its_letters_share_of_the_arc_and_bends_again_only_when_something_changes()
+    {
+        using var game = Office();
+        var label = SceneObject.CreateUI("Badge", ControllerGame.UI!.Transform);
+        ((RectTransform)label.Transform).SizeDelta = new Vector2(400, 80);
+        var text = label.AddComponent<Text>();
+        text.Value = "VOTE";
+        text.FontSize = 40;
+        var curve = label.AddComponent<TextOnCircle>();
+        (curve.m_radius, curve.m_arcDegrees, curve.m_angularOffset, curve.m_maxDegreesPerLetter) = (100f, 90f, -90f, 10);
+        game.Step(2);
+
+        var angles = text.Glyphs.ToArray().Select(g => MathF.Atan2((g.BottomLeft.Y + g.TopRight.Y) / 2f, (g.BottomLeft.X + g.TopRight.X) / 2f) * 180f / MathF.PI).ToList();
+        var spread = angles.Max() - angles.Min();
+        // four letters at ten degrees each: at most 40 of the 90 degrees, centred on the top of the circle
+        Assert.InRange(spread, 20f, 40f);
+        Assert.InRange(angles.Average(), 85f, 95f);
+
+        var bent = text.Glyphs[0].BottomLeft;
+        game.Step(2);
+        Assert.Equal(bent, text.Glyphs[0].BottomLeft);
+        curve.m_radius = 150f;
+        game.Step();
+        Assert.NotEqual(bent, text.Glyphs[0].BottomLeft);
+    }
+
+    [Fact]
+    public void A_floating_arrow_pops_in_bobs_about_its_offset_and_a_reused_one_bobs_on_from_where_it_stood()
+    {
+        using var game = Office();
+        var arrow = new SceneObject("Arrow").AddComponent<Arrow>();
+        arrow.model = SceneObject.Create("Model", arrow.Transform);
+        (arrow.Offset, arrow.amplitudeY, arrow.freqencyY) = (new Vector3(0, 2, 0), 0.5f, 3f);
+
+        arrow.Init(new Vector3(1, 0, 2), null);
+        game.Run(0.5f);
+        var time = arrow.time;
+        Assert.True(time > 0.4f);
+        Assert.Equal(1f, arrow.Transform.LocalScale.X, 3);
+        Assert.True(arrow.model.ActiveSelf);
+        Assert.Equal(2f + 0.5f * MathF.Sin((time - game.Host.FrameTime) * 3f), arrow.model.Transform.LocalPosition.Y, 3);
+
+        arrow.Destroy();
+        arrow.Init(new Vector3(4, 0, 4), null);
+        game.Step();
+        Assert.True(arrow.time > time);
+        Assert.Equal(new Vector3(4, 0, 4), arrow.Transform.Position);
+    }
 }
