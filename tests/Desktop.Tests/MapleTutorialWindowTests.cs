@@ -57,14 +57,19 @@ public sealed class MapleTutorialWindowTests
         Assert.True(Count(panned, arrow.model!.Transform.Position, 40) > 150, "the teal arrow over the pad");
         RunUntil(() => !focus.IsFocused() && ControllerGame.CameraBrain is { IsBlending: false }, 5f, "the camera back on the player");
 
-        // the first drag sends the hand away; the door opens as the player comes near and the guide at its feet
-        // points the way to the pad
+        // the intro walks the player in through the door, which slides open for whoever comes near
         var door = SceneObject.FindAll<DoorHandler>().Single(d => d.SceneObject.Name == "DoorWest");
-        Drag(window, new Vector2(0f, FullDrag), seconds: 0.6f);
+        var opened = 0f;
+        RunUntil(() =>
+        {
+            opened = MathF.Max(opened, door.Hinge!.LocalPosition.X);
+            return player.Mover!.controlMode == PlayerMover.ControlMode.INPUT && !player.Mover.IsMoving && player.Transform.Position.Z > -10f;
+        }, 25f, "the intro to hand the player over");
+        Assert.True(opened > 1.5f, $"the door slid {opened} open");
+
+        // the first drag sends the hand away; the guide at the player's feet points the way to the pad
+        Drag(window, new Vector2(-40f, FullDrag), seconds: 0.8f);
         Assert.False(hand.SceneObject.ActiveInHierarchy);
-        WalkWithMouse(window, player, new Vector3(-12f, 0f, -31.5f), within: 0.6f);
-        Assert.True(door.Hinge!.LocalPosition.X > 1.5f, "the door slides open for the player");
-        WalkWithMouse(window, player, new Vector3(-12f, 0f, -22f), within: 0.6f);
         var guide = pad.guide!;
         Assert.True(guide.SceneObject.ActiveInHierarchy);
         var floor = _window.Shoot(frames: 2, path: ShotPath("maple-tutorial-guide.png"));

@@ -9,6 +9,7 @@ public class TutorialController : Component
 {
     public const float DEFAULT_DELAY = 1f;
     public const float DEFAULT_TIME = 2f;
+    public const string GameCameraTag = "GameCamera";
     public const string DESTROYED_TARGET_LOG = "#Tutorial# Focus target is destroyed; no focus";
 
     /// <summary>The framing distance used when a caller gives none: the focus camera's own once a world has started.</summary>
@@ -52,7 +53,7 @@ public class TutorialController : Component
         if (!active.IsAlive() || transform is null || !cameraFocus.IsAlive()) return;
         StopTimedFocus();
         cameraFocus!.Follow = transform;
-        if (syncFocusCameraRotation) cameraFocus.Transform.LocalRotation = active!.Transform.LocalRotation;
+        if (syncFocusCameraRotation) cameraFocus.Transform.LocalRotation = RotationSource(active!).Transform.LocalRotation;
         if (delay < 0f) delay = FocusDelay;
         if (time < 0f) time = FocusTime;
         coFocus = StartRoutine(TimedFocus(delay, time));
@@ -88,7 +89,7 @@ public class TutorialController : Component
         }
         cameraFocus!.Follow = transform;
         var active = ActiveGameCamera();
-        if (syncFocusCameraRotation && active.IsAlive() && active != cameraFocus) cameraFocus.Transform.LocalRotation = active!.Transform.LocalRotation;
+        if (syncFocusCameraRotation && active.IsAlive() && active != cameraFocus) cameraFocus.Transform.LocalRotation = RotationSource(active!).Transform.LocalRotation;
         if (framingTransposer.IsAlive()) framingTransposer!.TrackedObjectOffset = offset;
         cameraFocus.Enabled = true;
         HideDialogs();
@@ -121,6 +122,14 @@ public class TutorialController : Component
         if (brain is null) return null;
         if (brain.ActiveCamera.IsAlive()) return brain.ActiveCamera;
         return Runtime.Current.TryGetService<CameraSystem>(out var cameras) ? cameras.Best() : null;
+    }
+
+    // The player's game camera gives the angle; a shot such as the intro's looks elsewhere and would aim the focus through the walls.
+    private static VirtualCamera RotationSource(VirtualCamera active)
+    {
+        if (active.SceneObject.Tag == GameCameraTag) return active;
+        var game = SceneObject.FindWithTag(GameCameraTag)?.GetComponent<VirtualCamera>();
+        return game.IsAlive() ? game! : active;
     }
 
     private static bool IsBrainBlending() => ControllerGame.CameraBrain is { IsBlending: true };
