@@ -49,7 +49,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             if (!_available && !_silenceReported)
             {
                 _silenceReported = true;
-                Log.Warning("No sound device: the game plays silently");
+                Log.Warning(AudioMixer.NoDeviceLog);
             }
             return _available;
         }

@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>A sound file under content/audio/, by name without extension (.ogg or .wav).</summary>
 public sealed class AudioClip : EngineObject
 {
+    // A clip field in content names a file under audio/; a missing or damaged one is a content error.
+    static AudioClip() => ContentReaders.Register<AudioClip>(ReadNamed);
+
     internal int Handle = -1;
     internal IAudioBackend? LoadedBy;
 
@@ -25,5 +28,26 @@ public sealed class AudioClip : EngineObject
         var ogg = System.IO.Path.Combine(root, "audio", name + ".ogg");
         var path = File.Exists(ogg) ? ogg : System.IO.Path.Combine(root, "audio", name + ".wav");
         return new AudioClip(name, path) { Stream = stream };
+    }
+
+    private static AudioClip? ReadNamed(Newtonsoft.Json.Linq.JToken token, ContentReadContext context)
+    {
+        if (token.Type == Newtonsoft.Json.Linq.JTokenType.Null) return null;
+        if (token.Type != Newtonsoft.Json.Linq.JTokenType.String)
+        {
+            context.Error(token, "a sound clip is named by a text");
+            return null;
+        }
+        var name = (string)token!;
+        if (name.Length == 0) return null;
+        var folder = System.IO.Path.Combine(context.Database.Root, "audio");
+        var ogg = System.IO.Path.Combine(folder, name + ".ogg");
+        var path = File.Exists(ogg) ? ogg : System.IO.Path.Combine(folder, name + ".wav");
+        if (AudioFileCheck.Problem(path) is { } problem)
+        {
+            context.Error(token, $"the clip \"{name}\" is {problem} under audio/");
+            return null;
+        }
+        return new AudioClip(name, path);
     }
 }

@@ -40,6 +40,7 @@ public class EngineHost : IDisposable
         Runtime.FeedInput(Input);
         Runtime.Step(dt);
         Input.FocusChanged = null;
+        Input.PointerEvents.Clear();
         Input.QuitRequested = false;
         Input.Scroll = 0;
     }

@@ -13,6 +13,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
+    private Color[] _colors = [];
     private int[][] _subMeshes = [[]];
 
     public Mesh() => Name = "Mesh";
@@ -42,6 +43,13 @@ public sealed class Mesh : EngineObject
     {
         get => _uv;
         set { _uv = value ?? []; Touch(); }
+    }
+
+    /// <summary>Per-vertex colours (none, or one a vertex); a material with a cut-off draws with them.</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set { _colors = value ?? []; Touch(); }
     }
 
     /// <summary>Triangle indices of the first sub-mesh.</summary>

@@ -5,13 +5,8 @@ namespace Engine;
 /// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
 public sealed class Sprite : EngineObject
 {
-    // Content names a sprite by its sheet entry or PNG file name.
-    static Sprite() => ContentReaders.Register<Sprite>((token, context) =>
-    {
-        if (token.Type == Newtonsoft.Json.Linq.JTokenType.String) return SpriteLibrary.Current.Find((string?)token);
-        context.Error(token, "a sprite is named by a string");
-        return null;
-    });
+    // A sprite field in content names a sprite of a sheet (or a PNG) under sprites/.
+    static Sprite() => ContentReaders.Register<Sprite>(ReadNamed);
 
     public Sprite(Texture texture)
     {
@@ -37,4 +32,19 @@ public sealed class Sprite : EngineObject
 
     /// <summary>The sprite of a PNG under content/sprites/, by file name without extension.</summary>
     public static Sprite Named(string name) => new(Texture.Named(name));
+
+    private static Sprite? ReadNamed(Newtonsoft.Json.Linq.JToken token, ContentReadContext context)
+    {
+        if (token.Type == Newtonsoft.Json.Linq.JTokenType.Null) return null;
+        if (token.Type != Newtonsoft.Json.Linq.JTokenType.String)
+        {
+            context.Error(token, "a sprite is named by a text");
+            return null;
+        }
+        var name = (string)token!;
+        if (name.Length == 0) return null;
+        var sprite = SpriteLibrary.Current.FindIn(context.Database.Root, name);
+        if (sprite is null) context.Error(token, $"sprite \"{name}\" is in no sprite sheet and has no PNG under sprites/");
+        return sprite;
+    }
 }
