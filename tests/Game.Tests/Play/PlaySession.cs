@@ -52,6 +52,14 @@ public sealed class PlaySession : IDisposable
                 prepare?.Invoke(s);
             });
 
+    /// <summary>A new game played on from where the opening camera pans have come back to the player.</summary>
+    public static PlaySession NewGameAfterOpening(string world = Maple)
+    {
+        var session = NewGame(world);
+        session.WaitForCamera();
+        return session;
+    }
+
     private static void LeaveOutIntro()
     {
         foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
