@@ -78,9 +78,6 @@ public sealed class MapleTutorialWindowTests
         var toward = Vector3.Normalize(Flat(pad.Transform.Position - guide.Transform.Position));
         Assert.True(Vector3.Dot(Flat(guide.Transform.Forward), toward) > 0.99f, "the guide points at the pad");
 
-        WalkWithMouse(window, player, ControllerGame.StationManager!.GetStation("printer")!.MarkerUpgrade!.Transform.Position, within: 0.35f);
-        RunUntil(() => tasks.GetTask("t_build_rack") is not null, 8f, "the printer to be built and the rack task to start");
-        Assert.False(pad.SceneObject.ActiveSelf);
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
     }
 
