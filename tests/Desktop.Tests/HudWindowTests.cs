@@ -23,6 +23,8 @@ public sealed class HudWindowTests
         _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "maple" }, World = { Id = "maple", Xp = 60, Cash = 1234f } };
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        // the opening pans to the upgrade and the first task's pad hide the dialogs while they last
+        RunUntil(() => ControllerGame.TaskManager!.Tasks.Count > 0 && !ControllerGame.Tutorial!.IsTimedFocusRunning, 12f);
         var ui = ControllerGame.UI!;
         Assert.Equal(("1.23K", "60/100", "3"), (ui.ResourceMoney!.text!.Value, ui.ResourceXp!.text!.Value, ui.ResourceXp.textLevel!.Value));
 

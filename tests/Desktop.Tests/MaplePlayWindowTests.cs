@@ -92,6 +92,8 @@ public sealed class MaplePlayWindowTests
         // an empty rack to take the flyers to, else the player leaves them on the tray
         save.World.Stations.Add(new SaveStation { id = "flyer_rack", level = 1 });
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        // the opening camera pans come back to the player before the walk
+        RunUntil(() => ControllerGame.TaskManager!.Tasks.Count > 0 && !ControllerGame.Tutorial!.IsTimedFocusRunning, 12f, "the opening pans");
         return ControllerGame.Player!;
     }
 

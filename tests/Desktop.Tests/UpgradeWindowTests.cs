@@ -26,6 +26,10 @@ public sealed class UpgradeWindowTests
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = { Id = "maple", Cash = 100f } });
+        // the upgrade button waits for the tutorial's coffee step: this office is past it
+        ControllerGame.TaskManager!.taskCollection!.GetTask("t_stock_coffee")!.taskCompleted = true;
+        // the opening pans hide the dialogs while they last
+        RunUntil(() => ControllerGame.TaskManager.Tasks.Count > 0 && !ControllerGame.Tutorial!.IsTimedFocusRunning, 12f);
         // the tutorial's coffee task is done, so the upgrade button slides in
         new SceneObject("Tasks").AddComponent<TaskManager>().taskCollection = new TaskCollection { Tasks = { new TaskDef { Id = "t_stock_coffee", taskCompleted = true } } };
         var ui = ControllerGame.UI!;

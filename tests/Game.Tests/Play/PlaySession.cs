@@ -52,6 +52,14 @@ public sealed class PlaySession : IDisposable
                 prepare?.Invoke(s);
             });
 
+    /// <summary>A new game played on from where the opening camera pans have come back to the player.</summary>
+    public static PlaySession NewGameAfterOpening(string world = Maple)
+    {
+        var session = NewGame(world);
+        session.WaitForCamera();
+        return session;
+    }
+
     private static void LeaveOutIntro()
     {
         foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
@@ -247,6 +255,17 @@ public sealed class PlaySession : IDisposable
         {
             Release();
         }
+    }
+
+    /// <summary>
+    /// Plays frames until the tasks have had their first look and no camera pan is waiting, showing or returning, as a
+    /// player waits for the camera to come back before walking.
+    /// </summary>
+    public float WaitForCamera(float seconds = 12f)
+    {
+        if (Time.Now < TaskManager.POLL_INTERVAL + 0.1f) Run(TaskManager.POLL_INTERVAL + 0.1f - Time.Now);
+        return RunUntil(() => ControllerGame.Tutorial is not { } focus || !(focus.IsTimedFocusRunning || focus.IsFocused())
+            && ControllerGame.CameraBrain is not { IsBlending: true }, seconds, "the camera to come back to the player");
     }
 
     /// <summary>Walks the player onto a station's work area.</summary>

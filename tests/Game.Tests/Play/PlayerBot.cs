@@ -25,7 +25,8 @@ public sealed class PlayerBot
     /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
     public sealed record Supply(string ShelfId, string ProducerId);
 
-    private static readonly Supply[] MapleSupplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+    private static readonly Supply[] MapleSupplies =
+        { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine"), new("petition_tray", "signup_desk") };
 
     private static readonly string[] MaplePiles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
 

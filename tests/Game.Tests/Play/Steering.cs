@@ -47,6 +47,13 @@ public sealed class Steering
         var mover = player.Mover ?? throw new InvalidOperationException("the player has no mover");
         place.Y = 0f;
         var at = Flat(player.Transform.Position);
+        if (ControllerGame.Tutorial is { } focus && focus.IsFocused())
+        {
+            // nobody steers while the camera shows something else: the finger rests and the walk's clock stops
+            _started += Time.Delta;
+            _was = at;
+            return Vector2.Zero;
+        }
         var left = Vector3.Distance(at, place);
         // speed falls at the mover's deceleration once the mouse is let go: it covers half its pace that long
         var pace = Time.Delta > 0f ? Vector3.Distance(at, _was) / Time.Delta : 0f;

@@ -15,7 +15,7 @@ public class CameraFramingTests
     [InlineData(1280f, 720f)]
     public void The_player_and_a_station_bubble_ahead_of_it_show_below_the_top_bar(float width, float height)
     {
-        using var s = PlaySession.NewGame();
+        using var s = PlaySession.NewGameAfterOpening();
         s.Host.Input.ScreenSize = new Vector2(width, height);
         s.Run(1f);
         s.Player.Transform.Position = new Vector3(0f, 0f, -6f);

@@ -18,7 +18,7 @@ public class CameraViewTests
     [MemberData(nameof(Places))]
     public void No_part_of_the_building_is_drawn_between_the_camera_and_the_player(float x, float z)
     {
-        using var s = PlaySession.NewGame();
+        using var s = PlaySession.NewGameAfterOpening();
         s.Run(1f);
         s.Player.Transform.Position = new Vector3(x, 0f, z);
         s.Run(2f);

@@ -14,7 +14,7 @@ public class PlayerMovementTests
     [InlineData(0f, -200f, 0f, -1f)]
     public void A_drag_on_the_world_walks_the_player_the_way_the_finger_went_and_release_stops_it(float dx, float dy, float wx, float wz)
     {
-        using var s = PlaySession.NewGame();
+        using var s = PlaySession.NewGameAfterOpening();
         var joystick = Joysticks.Of(s);
 
         s.Drag(Joysticks.Middle, Joysticks.Middle + new Vector2(dx, dy), frames: 4, release: false);

@@ -24,7 +24,7 @@ public sealed class InterfaceDialogsTests : IDisposable
     [MemberData(nameof(Levels))]
     public void A_new_level_opens_the_level_up_dialog_with_its_texts_and_shadows(float xp, string level, string title, string description)
     {
-        _play.Run(0.5f);
+        _play.WaitForCamera();
         _play.Level.ResourceXp!.Add(xp, true, 0f);
         _play.RunUntil(() => Open<DialogLevelUp>() is { State: DialogState.OPEN }, 5f, "the level-up dialog");
         var dialog = Open<DialogLevelUp>()!;

@@ -15,8 +15,11 @@ public sealed class UpgradeButtonTests : IDisposable
 
     private TaskDef AddStockingTask()
     {
-        var task = new TaskDef { Id = "t_stock_coffee" };
-        new SceneObject("Tasks").AddComponent<TaskManager>().taskCollection = new TaskCollection { Tasks = { task } };
+        // a step that never runs by itself: the test completes it; the world's own manager answers for it
+        var never = new Requirement { Type = Requirement.RequirementType.TASK_COMPLETION, Id = "no such task", ValueBool = false };
+        var task = new TaskDef { Id = "t_stock_coffee", RequirementsStart = new() { never } };
+        var manager = ControllerGame.TaskManager ?? new SceneObject("Tasks").AddComponent<TaskManager>();
+        manager.taskCollection = new TaskCollection { Tasks = { task } };
         return task;
     }
 

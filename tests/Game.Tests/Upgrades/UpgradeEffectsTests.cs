@@ -11,6 +11,7 @@ public sealed class UpgradeEffectsTests
     public void Buying_speed_makes_the_player_walk_faster_by_the_steps_factor()
     {
         using var shop = new UpgradeShop("maple", 40);
+        shop.Play.WaitForCamera();
         var before = Pace(shop.Play);
         shop.Open();
         shop.Buy(shop.Row("agents/maple/Player").items[0]);
