@@ -22,20 +22,28 @@ public sealed class PlayerBot
     /// </summary>
     public sealed record Made(Purchase Purchase, float At, float Xp, int PlayerLevel);
 
-    /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
-    private sealed record Supply(string ShelfId, string ProducerId);
+    /// <summary>
+    /// A shelf to keep stocked and the producer the player fetches its products from; the player drops them at
+    /// <paramref name="DropId"/> when another station fills the shelf (a wall that fills its cubbies).
+    /// </summary>
+    public sealed record Supply(string ShelfId, string ProducerId, string? DropId = null);
 
-    private static readonly Supply[] Supplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+    private static readonly Supply[] MapleSupplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
 
-    private static readonly string[] Piles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
+    private static readonly string[] MaplePiles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
+
+    private readonly IReadOnlyList<Supply> Supplies;
+    private readonly IReadOnlyList<string> Piles;
 
     private readonly PlaySession _game;
     private readonly IReadOnlyList<Purchase> _order;
     private readonly float _start;
     private int _next;
 
-    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order)
+    public PlayerBot(PlaySession game, IReadOnlyList<Purchase> order, IReadOnlyList<Supply>? supplies = null, IReadOnlyList<string>? piles = null)
     {
+        Supplies = supplies ?? MapleSupplies;
+        Piles = piles ?? MaplePiles;
         _game = game;
         _order = order;
         _start = Time.Now;
@@ -147,7 +155,8 @@ public sealed class PlayerBot
         {
             var shelf = _game.Station(supply.ShelfId);
             var producer = _game.Station(supply.ProducerId);
-            if (shelf.Level < 1 || producer.Level < 1 || shelf.Shelf is null || producer.Shelf is null) continue;
+            // a producer that works from the start (a loading dock) has its shelf at level 0
+            if (shelf.Level < 1 || shelf.Shelf is null || producer.Shelf is null || (producer.Level < 1 && producer.MarkerUpgrade.IsAlive())) continue;
             if (shelf.Shelf.IsFull || producer.Shelf.Products.Count < 2) continue;
             if (shelf.Shelf.CapacityPercent < lowest)
             {
@@ -180,7 +189,7 @@ public sealed class PlayerBot
         {
             var shelf = _game.Station(supply.ShelfId);
             if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0) continue;
-            _game.WalkToWorkArea(supply.ShelfId);
+            _game.WalkToWorkArea(supply.DropId ?? supply.ShelfId);
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
         }
