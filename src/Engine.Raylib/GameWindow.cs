@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -76,14 +77,30 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         while (Frame()) { }
     }
 
+    /// <summary>
+    /// When set, every <see cref="Frame()"/> lasts this many seconds instead of the measured time, so the same frames
+    /// play out alike on any machine (tests and probes); a manual wall clock moves on with them.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Where the mouse is over the window in window pixels from the top left, pressed or not.</summary>
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+
+    /// <summary>Whether the window has the keyboard focus, as the last frame's events left it.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
+
     /// <summary>One frame: input, the engine's step (which draws), and the close check. False once closing.</summary>
-    public bool Frame()
+    public bool Frame() => Frame(FixedFrameTime ?? Raylib.GetFrameTime());
+
+    /// <summary>One frame of <paramref name="dt"/> seconds (0 reads input and draws without moving the game on).</summary>
+    public bool Frame(float dt)
     {
         var runtime = _runtime ?? throw new InvalidOperationException("Attach a runtime first.");
         if (_closed) return false;
         _reader.Read(_input);
         runtime.FeedInput(_input);
-        try { runtime.Step(Raylib.GetFrameTime()); }
+        if (FixedFrameTime is not null && runtime.Clock is ManualClock clock) clock.Advance(dt);
+        try { runtime.Step(dt); }
         catch (Exception e) { Log.Exception(e); }
         return !(runtime.QuitSent || _closed);
     }

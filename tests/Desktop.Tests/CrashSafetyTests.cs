@@ -34,20 +34,7 @@ public sealed class CrashSafetyTests : IDisposable
         return game;
     }
 
-    private static string Window(Process game)
-    {
-        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var found = search.StandardOutput.ReadToEndAsync();
-        Assert.True(search.WaitForExit(30_000), "the game window did not appear");
-        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-    }
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
+    private static string Window(Process game) => Xdo.WindowsOf(game)[0];
 
     /// <summary>The store as it is on disk; every record in it must parse on its own.</summary>
     private Dictionary<string, string>? ReadStore()
@@ -62,6 +49,9 @@ public sealed class CrashSafetyTests : IDisposable
 
     private float? SavedGameTime() => ReadStore() is { } store && store.TryGetValue(GlobalKey, out var text) ? JObject.Parse(text)["GameTime"]!.Value<float>() : null;
 
+    // A last resort for a game that never gets there; a loaded machine takes its time.
+    private const double Patience = 120;
+
     private static T WaitFor<T>(Func<T?> read, Func<T, bool> done, double seconds, string what) where T : struct
     {
         var clock = Stopwatch.StartNew();
@@ -73,13 +63,17 @@ public sealed class CrashSafetyTests : IDisposable
         throw new Xunit.Sdk.XunitException($"{what} within {seconds} s");
     }
 
-    // Held over a few frames of the software-drawn window, so the frame sees the key go down.
-    private static void Press(string window)
+    // A press the game has seen both ways: held until its save is on disk, then let go and the focus taken away,
+    // whose own save says a frame has read the release (the window lets go of every key as it loses the focus).
+    private void Press(string window, int xp)
     {
-        Xdo($"keydown --window {window} x");
-        Thread.Sleep(150);
-        Xdo($"keyup --window {window} x");
-        Thread.Sleep(100);
+        Xdo.Run($"windowfocus --sync {window}");
+        Xdo.Run($"keydown --window {window} x");
+        WaitFor(SavedXp, saved => saved == xp, Patience, $"the press to {xp} was not saved");
+        var pressed = SavedGameTime()!.Value;
+        Xdo.Run($"keyup --window {window} x");
+        X11.FocusRoot();
+        WaitFor(SavedGameTime, t => t > pressed, Patience, "the game did not save as it lost the focus");
     }
 
     private static void Kill(Process game)
@@ -93,18 +87,12 @@ public sealed class CrashSafetyTests : IDisposable
     {
         var game = Start();
         var window = Window(game);
-        var boot = Stopwatch.StartNew();
-        Assert.Equal(0, WaitFor(SavedXp, static _ => true, 10, "Maple Ward was not saved"));
-        Assert.True(boot.Elapsed.TotalSeconds < 2, $"Maple Ward started {boot.Elapsed.TotalSeconds:0.00} s after the window appeared");
+        // how soon it gets there is the boot probe's business (bench/Game.Bench --boot-probe)
+        Assert.Equal(0, WaitFor(SavedXp, static _ => true, Patience, "Maple Ward was not saved"));
         Assert.Equal("maple", JObject.Parse(ReadStore()![GlobalKey])["WorldId"]!.Value<string>());
 
         // every change reaches the disk in the frame it is made: a kill after it finds it there
-        Xdo($"windowfocus --sync {window}");
-        for (var i = 1; i <= 3; i++)
-        {
-            Press(window);
-            WaitFor(SavedXp, xp => xp == i * XpPerPress, 5, $"press {i} was not saved");
-        }
+        for (var i = 1; i <= 3; i++) Press(window, i * XpPerPress);
         Kill(game);
         Assert.Equal(3 * XpPerPress, SavedXp());
 
@@ -116,13 +104,14 @@ public sealed class CrashSafetyTests : IDisposable
             game = Start();
             window = Window(game);
             // the restarted world saves once it has started: its clock goes on from the saved time
-            WaitFor(SavedGameTime, t => t > before, 10, "the restarted game did not save");
+            WaitFor(SavedGameTime, t => t > before, Patience, "the restarted game did not save");
             Assert.Equal(expected, SavedXp());
-            Xdo($"windowfocus --sync {window}");
-            Xdo($"keydown --window {window} x");
+            Xdo.Run($"windowfocus --sync {window}");
+            Xdo.Run($"keydown --window {window} x");
+            // killed at no moment in particular: either record is right
             Thread.Sleep(40 + round * 30);
             Kill(game);
-            Xdo("keyup x");
+            Xdo.Run("keyup x");
             var xp = SavedXp()!.Value;
             Assert.True(xp == expected || xp == expected + XpPerPress, $"round {round}: {xp} after {expected}");
             expected = xp;

@@ -37,22 +37,6 @@ public sealed class InputTests
         protected override void OnApplicationFocus(bool focused) => Changes.Add(focused);
     }
 
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
-    }
-
     private void Frames(int n = 2)
     {
         for (var i = 0; i < n; i++) _window.Backend.Frame();
@@ -63,16 +47,16 @@ public sealed class InputTests
     {
         _window.ClearScene();
         var recorder = new SceneObject("Recorder").AddComponent<Recorder>();
-        var id = WindowId();
+        var xdo = new Xdo(_window);
 
-        Xdo($"mousemove --window {id} 100 200");
+        xdo.MoveTo(100, 200);
         Frames();
         Assert.Empty(recorder.Pointers);
-        Xdo("mousedown 1");
+        xdo.Press();
         Frames();
-        Xdo($"mousemove --window {id} 150 260");
+        xdo.MoveTo(150, 260);
         Frames();
-        Xdo("mouseup 1");
+        xdo.Release();
         Frames();
 
         Assert.Contains((PointerPhase.Began, new Vector2(100, 960 - 200)), recorder.Pointers);
@@ -88,15 +72,15 @@ public sealed class InputTests
     {
         _window.ClearScene();
         var recorder = new SceneObject("Recorder").AddComponent<Recorder>();
-        var id = WindowId();
-        Xdo($"windowfocus --sync {id}");
+        var xdo = new Xdo(_window);
+        xdo.Focus();
         Frames();
 
-        Xdo($"keydown --window {id} shift");
-        Xdo($"keydown --window {id} Escape");
+        xdo.KeyDown("shift", Key.LeftShift);
+        xdo.KeyDown("Escape", Key.Escape);
         Frames(3);
-        Xdo($"keyup --window {id} Escape");
-        Xdo($"keyup --window {id} shift");
+        xdo.KeyUp("Escape", Key.Escape);
+        xdo.KeyUp("shift", Key.LeftShift);
         Frames(3);
 
         Assert.Single(recorder.Keys, "back down");
@@ -112,10 +96,11 @@ public sealed class InputTests
         var camera = TestScene.Camera(Vector3.Zero, Vector3.Zero);
         var box = new Vector3(1.5f, 0.5f, 8f);
         TestScene.Shape(PrimitiveType.Box, TestScene.Unlit(Color.Red), box);
-        var id = WindowId();
+        var xdo = new Xdo(_window);
         try
         {
-            Xdo($"windowsize --sync {id} 800 600");
+            Xdo.Run($"windowsize --sync {xdo.Window} 800 600");
+            xdo.Until(() => Input.ScreenSize == new Vector2(800, 600), "the new size");
             Frames(3);
 
             var image = _window.Shoot();
@@ -127,7 +112,8 @@ public sealed class InputTests
         }
         finally
         {
-            Xdo($"windowsize --sync {id} 540 960");
+            Xdo.Run($"windowsize --sync {xdo.Window} 540 960");
+            xdo.Until(() => Input.ScreenSize == new Vector2(540, 960), "its first size");
             Frames(3);
         }
     }
@@ -137,14 +123,16 @@ public sealed class InputTests
     {
         _window.ClearScene();
         var watcher = new SceneObject("Watcher").AddComponent<FocusWatcher>();
-        var id = WindowId();
-        Xdo($"windowfocus --sync {id}");
+        var xdo = new Xdo(_window);
+        xdo.Focus();
         Frames();
         watcher.Changes.Clear();
 
         X11.FocusRoot();
+        xdo.Until(() => watcher.Changes.Count == 1, "the focus go");
         Frames(3);
-        Xdo($"windowfocus --sync {id}");
+        xdo.Focus();
+        xdo.Until(() => watcher.Changes.Count == 2, "the focus come back");
         Frames(3);
 
         Assert.Equal([false, true], watcher.Changes);

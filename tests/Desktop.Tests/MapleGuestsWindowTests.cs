@@ -91,41 +91,32 @@ public sealed class MapleGuestsWindowTests
     /// </summary>
     private Agent Advance(AgentManager manager, float seconds, List<string> wrongWay, Func<Agent?> found)
     {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
         var last = new Dictionary<Agent, Vector3>();
         var offCourse = new Dictionary<Agent, int>();
-        try
+        for (var t = 0f; t < seconds; t += Frame)
         {
-            for (var t = 0f; t < seconds; t += Frame)
+            // the agents' state timers read the wall clock, which moves with these frames
+            _window.StepUndrawn(Frame);
+            foreach (var guest in Scenes.Active.FindAll<Agent>())
             {
-                runtime.Step(Frame);
-                foreach (var guest in Scenes.Active.FindAll<Agent>())
+                var at = guest.Transform.Position;
+                var off = 0;
+                if (last.TryGetValue(guest, out var before))
                 {
-                    var at = guest.Transform.Position;
-                    var off = 0;
-                    if (last.TryGetValue(guest, out var before))
-                    {
-                        var step = at - before;
-                        step.Y = 0f;
-                        var facing = Vector3.Transform(Vector3.UnitZ, guest.Transform.Rotation);
-                        // striding more than a quarter turn away from where it faces
-                        if (step.Length() > 1.2f * Frame
-                            && Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(new Vector3(facing.X, 0f, facing.Z))) < 0f)
-                            off = offCourse.GetValueOrDefault(guest) + 1;
-                        // the body turns at its own pace as a walk sets off; longer than that is walking backwards
-                        if (off == 20) wrongWay.Add($"{guest.Definition!.Id} {guest.AgentAI?.CurrentAIState?.GetType().Name} walking {step} facing {facing} at {at}");
-                    }
-                    offCourse[guest] = off;
-                    last[guest] = at;
+                    var step = at - before;
+                    step.Y = 0f;
+                    var facing = Vector3.Transform(Vector3.UnitZ, guest.Transform.Rotation);
+                    // striding more than a quarter turn away from where it faces
+                    if (step.Length() > 1.2f * Frame
+                        && Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(new Vector3(facing.X, 0f, facing.Z))) < 0f)
+                        off = offCourse.GetValueOrDefault(guest) + 1;
+                    // the body turns at its own pace as a walk sets off; longer than that is walking backwards
+                    if (off == 20) wrongWay.Add($"{guest.Definition!.Id} {guest.AgentAI?.CurrentAIState?.GetType().Name} walking {step} facing {facing} at {at}");
                 }
-                if (found() is { } agent) return agent;
+                offCourse[guest] = off;
+                last[guest] = at;
             }
-        }
-        finally
-        {
-            runtime.Renderer = renderer;
+            if (found() is { } agent) return agent;
         }
         var states = string.Join("; ", Scenes.Active.FindAll<Agent>().Select(g => $"{g.Definition?.Id} {g.AgentAI?.CurrentAIState?.GetType().Name} {g.AgentAI?.Activity} at {g.Transform.Position}"));
         throw new TimeoutException($"nothing to show after {seconds} s: {states}");

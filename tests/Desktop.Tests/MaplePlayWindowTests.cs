@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
@@ -34,16 +33,16 @@ public sealed class MaplePlayWindowTests
         var printer = ControllerGame.StationManager!.GetStation("printer")!;
         var machine = ControllerGame.StationManager.GetStation("coffee_machine")!;
         var marker = machine.MarkerUpgrade!;
-        var window = WindowId();
+        var xdo = new Xdo(_window);
         var start = player.Transform.Position;
         _window.Shoot(frames: 2, path: ShotPath("maple-play-start.png"));
 
         // to the printer's tray, where the player takes flyers into its arms
-        WalkWithMouse(window, player, printer.WorkArea!.Transform.Position, within: 0.5f);
+        WalkWithMouse(xdo, player, printer.WorkArea!.Transform.Position, within: 0.5f);
         RunUntil(() => player.Carry!.TotalProductCount == player.Definition!.CarryCapacity, 5f, "the player to pick up flyers");
         Assert.True(Vector3.Distance(start, player.Transform.Position) > 20f, $"the player walked from {start} to {player.Transform.Position}");
         // a short drag down the screen turns the player to the camera, showing the flyers in its arms
-        Drag(window, new Vector2(0f, -SlowDrag), seconds: 0.3f);
+        Drag(xdo, new Vector2(0f, -SlowDrag), seconds: 0.3f);
         RunUntil(() => !player.Mover!.IsMoving, 3f, "the player to stop");
         var carrying = _window.Shoot(frames: 2, path: ShotPath("maple-play-carry.png"));
         var bands = WhitePixelsAround(carrying, player.Carry!.Products[^1].Transform.Position);
@@ -51,7 +50,7 @@ public sealed class MaplePlayWindowTests
 
         // onto the coffee machine's pad: the 10 in cash go towards its price of 40, and the marker shows what was paid
         var unpaid = ProgressPixels(_window.Shoot(frames: 1), marker);
-        WalkWithMouse(window, player, marker.Transform.Position, within: 0.35f);
+        WalkWithMouse(xdo, player, marker.Transform.Position, within: 0.35f);
         RunUntil(() => !player.IsSpending && marker.ProgressValue > 0f, 5f, "the player to pay into the pad");
         var paid = _window.Shoot(frames: 3, path: ShotPath("maple-play-marker.png"));
         Assert.Equal(10f, marker.ProgressValue, 1);
@@ -62,11 +61,11 @@ public sealed class MaplePlayWindowTests
 
         // the button press beside it earns 30: bills pile up on its cash pile, and walking in collects them
         var pile = ControllerGame.GetMoneyStack("cash_press")!;
-        WalkWithMouse(window, player, pile.Transform.Position + new Vector3(0f, 0f, -1.8f), within: 0.5f);
+        WalkWithMouse(xdo, player, pile.Transform.Position + new Vector3(0f, 0f, -1.8f), within: 0.5f);
         ControllerGame.StationManager.GetStation("button_press")!.AddMoney(30, null);
         var bills = BillPixels(_window.Shoot(frames: 30, path: ShotPath("maple-play-pile.png")), pile);
         Assert.Equal(30f, pile.Money);
-        WalkWithMouse(window, player, pile.Transform.Position, within: 0.4f);
+        WalkWithMouse(xdo, player, pile.Transform.Position, within: 0.4f);
         RunUntil(() => pile.Money == 0f, 3f, "the player to collect the pile");
         var collected = BillPixels(_window.Shoot(frames: 30), pile);
         Assert.Equal(30f, ControllerGame.Level.ResourceCash.Amount, 1);
@@ -99,14 +98,15 @@ public sealed class MaplePlayWindowTests
     /// Holds the left button down and drags the real mouse towards the place, along the walking grid's path, easing
     /// off near it; lets go where the player will coast to a stop there.
     /// </summary>
-    private void WalkWithMouse(string window, Player player, Vector3 place, float within)
+    private void WalkWithMouse(Xdo xdo, Player player, Vector3 place, float within)
     {
         place.Y = 0f;
         var mover = player.Mover!;
         var corners = new List<Vector3>();
         var was = Flat(player.Transform.Position);
         var started = Time.Now;
-        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        xdo.MoveTo(SteerFrom);
+        xdo.Press();
         try
         {
             var replanAt = 0f;
@@ -134,12 +134,12 @@ public sealed class MaplePlayWindowTests
                     }
                 var drag = Steer(toward - at) * (left < 2.5f ? SlowDrag : FullDrag);
                 // window pixels grow downwards, the engine's upwards
-                Xdo($"mousemove --window {window} {(int)(SteerFrom.X + drag.X)} {(int)(SteerFrom.Y - drag.Y)}");
+                xdo.MoveTo((int)(SteerFrom.X + drag.X), (int)(SteerFrom.Y - drag.Y));
             }
         }
         finally
         {
-            Xdo("mouseup 1");
+            xdo.Release();
         }
         RunUntil(() => !mover.IsMoving, 3f, "the player to stop");
         Assert.True(Vector3.Distance(Flat(player.Transform.Position), place) < within + 0.6f, $"the player stopped at {player.Transform.Position}, short of {place}");
@@ -174,19 +174,20 @@ public sealed class MaplePlayWindowTests
     }
 
     /// <summary>Holds the button down with the mouse dragged by a fixed offset (engine pixels) for a while.</summary>
-    private void Drag(string window, Vector2 offset, float seconds)
+    private void Drag(Xdo xdo, Vector2 offset, float seconds)
     {
-        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        xdo.MoveTo(SteerFrom);
+        xdo.Press();
         try
         {
             _window.Backend.Frame();
-            Xdo($"mousemove --window {window} {(int)(SteerFrom.X + offset.X)} {(int)(SteerFrom.Y - offset.Y)}");
+            xdo.MoveTo((int)(SteerFrom.X + offset.X), (int)(SteerFrom.Y - offset.Y));
             var started = Time.Now;
             while (Time.Now - started < seconds) _window.Backend.Frame();
         }
         finally
         {
-            Xdo("mouseup 1");
+            xdo.Release();
         }
     }
 
@@ -199,22 +200,6 @@ public sealed class MaplePlayWindowTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
-    }
 
     private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Vantrel.Desktop;
@@ -26,19 +25,19 @@ public sealed class PlayerJoystickWindowTests
         var joystick = SceneObject.FindFirst<Joystick>()!;
         _window.Shoot(frames: 30);
         var start = player.Transform.Position;
-        var id = WindowId();
+        var xdo = new Xdo(_window);
 
         // window pixels from the top left: press low on the screen, drag straight up
-        Xdo($"mousemove --window {id} 380 700");
+        xdo.MoveTo(380, 700);
         Frames(2);
-        Xdo("mousedown 1");
+        xdo.Press();
         Frames(2);
-        Xdo($"mousemove --window {id} 380 600");
-        FramesUntil(() => player.Transform.Position.Z - start.Z > 2f);
+        xdo.MoveTo(380, 600);
+        FramesUntil(() => player.Transform.Position.Z - start.Z > 2f, "the player to walk 2 m");
         Assert.True(joystick.Executing);
         var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", "player-joystick-drag.png"));
-        Xdo("mouseup 1");
-        FramesUntil(() => !player.Mover!.IsMoving);
+        xdo.Release();
+        FramesUntil(() => !player.Mover!.IsMoving, "the player to stop");
 
         var walked = player.Transform.Position - start;
         Assert.True(walked.Z > 2f && MathF.Abs(walked.X) < 0.5f, $"the player walked {walked}");
@@ -60,50 +59,39 @@ public sealed class PlayerJoystickWindowTests
         var player = ControllerGame.Player!;
         var joystick = SceneObject.FindFirst<Joystick>()!;
         _window.Shoot(frames: 10);
-        var id = WindowId();
+        var xdo = new Xdo(_window);
 
-        Xdo($"mousemove --window {id} 270 700");
+        xdo.MoveTo(270, 700);
         Frames(2);
-        Xdo("mousedown 1");
+        xdo.Press();
         Frames(2);
-        Xdo($"mousemove --window {id} 270 600");
+        xdo.MoveTo(270, 600);
         Frames(10);
         Assert.True(joystick.Executing);
-        Xdo($"mousemove --window {id} 900 -200");
+        // held, the button keeps the mouse's reports coming from outside the window
+        Xdo.Run($"mousemove --window {xdo.Window} 900 -200");
+        xdo.Until(() => _window.Backend.MousePosition != new Vector2(270, 600), "the mouse leave the window");
         Frames(5);
-        Xdo("mouseup 1");
-        FramesUntil(() => !player.Mover!.IsMoving);
+        xdo.Release();
+        FramesUntil(() => !player.Mover!.IsMoving, "the player to stop");
 
         Assert.False(joystick.Executing);
         Assert.Equal(Vector2.Zero, joystick.InputChannel!.Value);
         Assert.False(player.Mover!.IsMoving);
     }
 
-    // Frames take what the machine gives them: play them until the condition holds, for at most five seconds.
-    private void FramesUntil(Func<bool> condition)
+    // Frames are fixed steps: play them until the condition holds, failing after a generous number of game seconds.
+    private void FramesUntil(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < until) _window.Backend.Frame();
+        for (var i = 0; !condition(); i++)
+        {
+            if (i * WindowFixture.FrameTime > 10f) throw new TimeoutException($"waited 10 s of game time for {what}");
+            _window.Backend.Frame();
+        }
     }
 
     private void Frames(int n)
     {
         for (var i = 0; i < n; i++) _window.Backend.Frame();
-    }
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
     }
 }

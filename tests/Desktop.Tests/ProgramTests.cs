@@ -42,10 +42,16 @@ public sealed class ProgramTests
         var stdout = game.StandardOutput.ReadToEndAsync();
         try
         {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-            var found = search.StandardOutput.ReadToEndAsync();
-            Assert.True(search.WaitForExit(30_000), "the game window did not appear");
-            foreach (var id in found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)) X11.RequestClose(long.Parse(id));
+            var windows = Xdo.WindowsOf(game);
+            // closed once the world plays: a window closed while it still loads has nothing to save
+            var store = Path.Combine(data, "red-tape-office", "store.json");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(store) && File.ReadAllText(store).Contains("save_game_world_maple")))
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < 120, "Maple Ward never saved");
+                Thread.Sleep(10);
+            }
+            foreach (var id in windows) X11.RequestClose(long.Parse(id));
 
             Assert.True(game.WaitForExit(30_000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
@@ -72,13 +78,7 @@ public sealed class ProgramTests
         return game;
     }
 
-    private static string[] WaitForWindows(Process game)
-    {
-        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var found = search.StandardOutput.ReadToEndAsync();
-        Assert.True(search.WaitForExit(30_000), "the game window did not appear");
-        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
+    private static string[] WaitForWindows(Process game) => Xdo.WindowsOf(game);
 
     // Two copies on one data folder would overwrite each other's saves; the lock dies with its holder, even by kill -9.
     [InputFact]

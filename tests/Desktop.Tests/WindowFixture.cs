@@ -3,12 +3,20 @@ using Engine.RaylibBackend;
 
 namespace Desktop.Tests;
 
-/// <summary>One window for the whole run (Raylib has one per process), with a fresh scene per test.</summary>
+/// <summary>
+/// One window for the whole run (Raylib has one per process), with a fresh scene per test. Every frame lasts
+/// <see cref="FrameTime"/> and the wall clock moves with the frames, so a test sees the same game on any machine.
+/// </summary>
 public sealed class WindowFixture : IDisposable
 {
+    public const float FrameTime = 1f / 60f;
+
     private GameWindow? _backend;
 
-    public Runtime Runtime { get; private set; } = new();
+    public Runtime Runtime { get; private set; } = NewSteppedRuntime();
+
+    /// <summary>The runtime's wall clock, moved on by every frame.</summary>
+    public ManualClock Clock => (ManualClock)Runtime.Clock;
 
     public GameWindow Backend
     {
@@ -17,6 +25,7 @@ public sealed class WindowFixture : IDisposable
             if (_backend is null)
             {
                 _backend = GameWindow.Open(new BackendOptions { ContentRoot = ContentRoot, TargetFps = 0, Audio = false });
+                _backend.FixedFrameTime = FrameTime;
                 _backend.Attach(Runtime);
             }
             return _backend;
@@ -30,8 +39,26 @@ public sealed class WindowFixture : IDisposable
     {
         ClearScene();
         Runtime.Dispose();
-        Runtime = new Runtime();
+        Runtime = NewSteppedRuntime();
         Backend.Attach(Runtime);
+    }
+
+    private static Runtime NewSteppedRuntime() => new(new ManualClock(DateTime.UtcNow));
+
+    /// <summary>Steps the world one frame without drawing it (and without reading input).</summary>
+    public void StepUndrawn(float dt = FrameTime)
+    {
+        var renderer = Runtime.Renderer;
+        Runtime.Renderer = null;
+        try
+        {
+            Clock.Advance(dt);
+            Runtime.Step(dt);
+        }
+        finally
+        {
+            Runtime.Renderer = renderer;
+        }
     }
 
     /// <summary>Destroys everything in the active scene and the persistent one (the global hubs) and lets the frame release it.</summary>

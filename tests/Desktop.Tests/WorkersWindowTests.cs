@@ -101,26 +101,11 @@ public sealed class WorkersWindowTests
     /// <summary>Steps the world without drawing until the condition holds.</summary>
     private void Advance(float seconds, Func<bool> done, Func<string>? describe = null)
     {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
-        // The agents' state timers read the wall clock: it keeps pace with the stepped frames here.
-        var wall = runtime.Clock;
-        var clock = new ManualClock(wall.UtcNow);
-        runtime.Clock = clock;
-        try
+        // the agents' state timers read the wall clock: the fixture's keeps pace with the stepped frames
+        for (var t = 0f; t < seconds; t += Frame)
         {
-            for (var t = 0f; t < seconds; t += Frame)
-            {
-                runtime.Step(Frame);
-                clock.Advance(TimeSpan.FromSeconds(Frame));
-                if (done()) return;
-            }
-        }
-        finally
-        {
-            runtime.Renderer = renderer;
-            runtime.Clock = wall;
+            _window.StepUndrawn(Frame);
+            if (done()) return;
         }
         throw new TimeoutException($"nothing to show after {seconds} s {describe?.Invoke()}");
     }

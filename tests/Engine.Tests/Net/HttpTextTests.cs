@@ -2,15 +2,15 @@ namespace Engine.Tests.Net;
 
 public class HttpTextTests
 {
-    // Answers each request when the test says so.
-    private sealed class HeldClient : IHttpTextClient
+    // Answers each request when the test says so; a deaf one answers even a request that was called off.
+    private sealed class HeldClient(bool deaf = false) : IHttpTextClient
     {
         public readonly List<TaskCompletionSource<string>> Pending = new();
 
         public Task<string> GetTextAsync(string url, CancellationToken cancellation = default)
         {
             var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            cancellation.Register(() => answer.TrySetCanceled(cancellation));
+            if (!deaf) cancellation.Register(() => answer.TrySetCanceled(cancellation));
             Pending.Add(answer);
             return answer.Task;
         }
@@ -32,7 +32,7 @@ public class HttpTextTests
     }
 
     // The answer comes from another thread, so frames run in real time until it has been delivered.
-    private static void StepUntil(EngineHost host, Func<bool> done, double seconds = 10)
+    private static void StepUntil(EngineHost host, Func<bool> done, double seconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done() && clock.Elapsed.TotalSeconds < seconds)
@@ -71,18 +71,32 @@ public class HttpTextTests
         Assert.Equal("error HTTP 500 Oops from http://sheet/", fetcher.Heard.Single());
     }
 
-    [Fact]
-    public void The_callbacks_of_a_destroyed_owner_never_run()
+    // Called off with its owner, a request never answers; answered anyway, the answer reaches the frame and is dropped there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_callbacks_of_a_destroyed_owner_never_run(bool deafClient)
     {
         using var host = new EngineHost();
-        var client = new HeldClient();
+        var client = new HeldClient(deafClient);
         host.Runtime.AddService<IHttpTextClient>(client);
         var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
         host.Step();
         SceneObject.Destroy(fetcher.SceneObject);
         host.Step();
-        client.Pending[0].TrySetResult("late");
-        StepUntil(host, () => false, seconds: 0.3);
+        var answered = client.Pending[0].TrySetResult("late");
+        Assert.Equal(deafClient, answered);
+        if (answered)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (host.Runtime.SyncContext.PendingCount == 0)
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < 60, "the late answer never reached the frame");
+                Thread.Sleep(1);
+            }
+        }
+        host.Step();
+        Assert.Equal(0, host.Runtime.SyncContext.PendingCount);
         Assert.Empty(fetcher.Heard);
     }
 }

@@ -162,7 +162,7 @@ public sealed class DownloadTests : IDisposable
         var clock = Stopwatch.StartNew();
 
         var exit = Vantrel.Tools.SheetCommand.Run(new[] { "download", Tools.Tests.Commands.ContentCopy.Costs, "--content", content.Root },
-            TextReader.Null, output, errors, new MemoryClipboard(), new HttpTextClient(TimeSpan.FromSeconds(1)));
+            TextReader.Null, output, errors, new MemoryClipboard(), new HttpTextClient(status is null ? TimeSpan.FromSeconds(1) : HttpTextClient.DefaultTimeout));
 
         Assert.Equal(code, exit);
         Assert.StartsWith(line, (code == 0 ? output : errors).ToString());

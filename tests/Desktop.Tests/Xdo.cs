@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Real X input through xdotool. X delivers it whenever it likes, so each step is followed by frames that move no
+/// game time until the window has seen it: a test plays out the same on a fast machine and on a loaded one.
+/// </summary>
+public sealed class Xdo
+{
+    // A last resort only: the window normally sees input within a few frames.
+    private static readonly TimeSpan SeenWithin = TimeSpan.FromSeconds(60);
+
+    private readonly WindowFixture _window;
+
+    public Xdo(WindowFixture window)
+    {
+        _window = window;
+        _ = window.Backend;
+        Window = FindWindow();
+    }
+
+    /// <summary>The fixture's window as xdotool names it.</summary>
+    public string Window { get; }
+
+    /// <summary>Runs xdotool once and waits for it.</summary>
+    public static void Run(string arguments)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), $"xdotool {arguments} hung");
+    }
+
+    /// <summary>The window with the game's title.</summary>
+    public static string FindWindow()
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        p.WaitForExit(30_000);
+        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
+        return id!;
+    }
+
+    /// <summary>The windows of another process, once it has opened one.</summary>
+    public static string[] WindowsOf(Process game)
+    {
+        using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --pid {game.Id}") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var found = search.StandardOutput.ReadToEndAsync();
+        if (!search.WaitForExit(120_000))
+        {
+            search.Kill();
+            Assert.Fail("the game window did not appear");
+        }
+        return found.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Runs frames that move no game time until <paramref name="seen"/> holds.</summary>
+    public void Until(Func<bool> seen, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!seen())
+        {
+            if (clock.Elapsed > SeenWithin) throw new TimeoutException($"the window did not see {what} within {SeenWithin.TotalSeconds} s");
+            _window.Backend.Frame(0f);
+        }
+    }
+
+    /// <summary>Moves the mouse to window pixels from the top left.</summary>
+    public void MoveTo(Vector2 at) => MoveTo((int)at.X, (int)at.Y);
+
+    public void MoveTo(int x, int y)
+    {
+        var target = new Vector2(x, y);
+        if (_window.Backend.MousePosition == target) return;
+        Run($"mousemove --window {Window} {x} {y}");
+        Until(() => _window.Backend.MousePosition == target, $"the mouse at {target}");
+    }
+
+    /// <summary>Puts the left button down where the mouse is.</summary>
+    public void Press()
+    {
+        Run("mousedown 1");
+        Until(() => Pointer() is { } phase && phase != PointerPhase.Ended, "the button go down");
+    }
+
+    public void Release()
+    {
+        Run("mouseup 1");
+        Until(() => Pointer() is null or PointerPhase.Ended, "the button go up");
+    }
+
+    /// <summary>Gives the window the keyboard and waits for the game to hear it.</summary>
+    public void Focus()
+    {
+        Run($"windowfocus --sync {Window}");
+        Until(() => _window.Backend.IsFocused, "the focus");
+        // the frame after hands the change to the game
+        _window.Backend.Frame(0f);
+    }
+
+    /// <summary>Holds a key down (<paramref name="name"/> as X names it).</summary>
+    public void KeyDown(string name, Key key)
+    {
+        Run($"keydown --window {Window} {name}");
+        Until(() => Input.GetKey(key), $"{name} go down");
+    }
+
+    public void KeyUp(string name, Key key)
+    {
+        Run($"keyup --window {Window} {name}");
+        Until(() => !Input.GetKey(key), $"{name} go up");
+    }
+
+    // The mouse's pointer as the last frame saw it.
+    private static PointerPhase? Pointer()
+    {
+        for (var i = 0; i < Input.PointerCount; i++)
+            if (Input.GetPointer(i).Id == 0) return Input.GetPointer(i).Phase;
+        return null;
+    }
+}
