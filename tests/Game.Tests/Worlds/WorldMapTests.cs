@@ -124,4 +124,37 @@ public class WorldMapTests
         Assert.Same(Location(there, "WorldCityHall"), there.Selected);
         Assert.Equal("Lindenport City Hall", there.Info!.TargetLocation!.Title);
     }
+
+    [Fact]
+    public void Switching_there_and_back_through_the_map_leaves_no_objects_agents_or_tweens_behind()
+    {
+        using var game = new WorldsFixture(Store("maple", 330, -1, -1));
+        game.Boot();
+        // taken as the world has just started, before its door lets anyone in
+        (int Objects, int Agents, int Tweens) Census()
+        {
+            game.Host.Step();
+            return (SceneObject.FindAll<Transform>(includeInactive: true).Count, SceneObject.FindAll<Agent>(includeInactive: true).Count, Tweens.ActiveCount);
+        }
+        void PlayThrough(string scene)
+        {
+            ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+            var map = OpenMap(game);
+            Location(map, scene).OnClick();
+            var old = ControllerGame.Instance;
+            map.Info!.OnPlay(map.Info.Button);
+            game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance is not null && ControllerGame.Instance != old, 10f, "the switch to " + scene);
+        }
+
+        PlayThrough("WorldCityHall");
+        PlayThrough("WorldMaple");
+        var once = Census();
+        for (var i = 0; i < 3; i++)
+        {
+            PlayThrough("WorldCityHall");
+            PlayThrough("WorldMaple");
+        }
+
+        Assert.Equal(once, Census());
+    }
 }
