@@ -157,4 +157,33 @@ public class WorldMapTests
 
         Assert.Equal(once, Census());
     }
+
+    [Fact]
+    public void The_map_button_stays_hidden_until_level_7_then_allows_switching_for_good_and_saves_that()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        var button = ControllerGame.UI!.WorldSelectButton!;
+        game.Host.Run(2f);
+        Assert.False(button.IsShown);
+        Assert.False(ControllerGame.CanSwitchWorlds);
+
+        // level 7 starts at 330 experience; the button looks twice a second
+        ControllerGame.Level!.ResourceXp!.Set(329, false, 0f);
+        game.Host.Run(1f);
+        Assert.False(button.IsShown);
+        ControllerGame.Level.ResourceXp.Set(330, false, 0f);
+        game.Host.Run(0.6f);
+
+        Assert.True(button.IsShown);
+        Assert.True(ControllerGame.CanSwitchWorlds);
+        Assert.True(JObject.Parse(game.Text(GlobalKey)!)["CanSwitchWorld"]!.Value<bool>());
+
+        // City Hall's button asks for nothing: it is there from the start
+        game.Switch("cityhall");
+        game.Host.Run(0.6f);
+        Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
+    }
 }
