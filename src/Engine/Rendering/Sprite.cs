@@ -5,6 +5,14 @@ namespace Engine;
 /// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
 public sealed class Sprite : EngineObject
 {
+    // Content names a sprite by its sheet entry or PNG file name.
+    static Sprite() => ContentReaders.Register<Sprite>((token, context) =>
+    {
+        if (token.Type == Newtonsoft.Json.Linq.JTokenType.String) return SpriteLibrary.Current.Find((string?)token);
+        context.Error(token, "a sprite is named by a string");
+        return null;
+    });
+
     public Sprite(Texture texture)
     {
         Texture = texture;

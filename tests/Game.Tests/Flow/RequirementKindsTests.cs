@@ -34,7 +34,7 @@ public sealed class MapleRequirementsWorld : IDisposable
         ((AgentCarry)World.Player.Carry!).AddProducts(new List<string> { Maple.Flyer, Maple.Flyer, Maple.Coffee });
 
         var now = ControllerGame.GameTime;
-        var tasks = new SceneObject("Tasks").AddComponent<TaskManager>();
+        var tasks = ControllerGame.TaskManager ?? new SceneObject("Tasks").AddComponent<TaskManager>();
         var running = new TaskDef { Id = "t_running", timeStarted = now - 5f, IsActive = true };
         tasks.taskCollection = new TaskCollection
         {

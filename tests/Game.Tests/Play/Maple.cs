@@ -7,6 +7,7 @@ public static class Maple
 {
     public const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
     public const string Coffee = "00c59355-6dea-461f-8241-8c49a9cea8f2";
+    public const string Petition = "d7e96a49-4d01-48fe-9ea0-70213b036e9f";
 
     /// <summary>The guest rule of the very first supporter, taken once per game.</summary>
     public const string FirstSupporter = "c5a20ff7-a356-4c6c-b7dd-f19a02436c34";

@@ -214,6 +214,8 @@ public sealed class PlaySession : IDisposable
         return Time.Now - start;
     }
 
+    private static bool IsCameraAway() => ControllerGame.Tutorial is { } focus && focus.IsFocused();
+
     private void Steer(Vector3 place, float within, float seconds, bool slowly)
     {
         var player = Player;
@@ -227,6 +229,13 @@ public sealed class PlaySession : IDisposable
         {
             while (true)
             {
+                if (IsCameraAway())
+                {
+                    // the player cannot steer while the camera shows something else; the clock for the walk stops
+                    start += Host.FrameTime;
+                    Step();
+                    continue;
+                }
                 var at = Flat(player.Transform.Position);
                 var left = Vector3.Distance(at, place);
                 // speed falls at the mover's deceleration once the mouse is let go: it covers half its pace that long
@@ -252,6 +261,17 @@ public sealed class PlaySession : IDisposable
         {
             Release();
         }
+    }
+
+    /// <summary>
+    /// Plays frames until the tasks have had their first look and no camera pan is waiting, showing or returning, as a
+    /// player waits for the camera to come back before walking.
+    /// </summary>
+    public float WaitForCamera(float seconds = 12f)
+    {
+        if (Time.Now < TaskManager.POLL_INTERVAL + 0.1f) Run(TaskManager.POLL_INTERVAL + 0.1f - Time.Now);
+        return RunUntil(() => ControllerGame.Tutorial is not { } focus || !(focus.IsTimedFocusRunning || focus.IsFocused())
+            && ControllerGame.CameraBrain is not { IsBlending: true }, seconds, "the camera to come back to the player");
     }
 
     /// <summary>Walks the player onto a station's work area.</summary>

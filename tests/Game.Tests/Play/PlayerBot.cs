@@ -28,7 +28,8 @@ public sealed class PlayerBot
     /// </summary>
     public sealed record Supply(string ShelfId, string ProducerId, string? DropId = null);
 
-    private static readonly Supply[] MapleSupplies = { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine") };
+    private static readonly Supply[] MapleSupplies =
+        { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine"), new("petition_tray", "signup_desk") };
 
     private static readonly string[] MaplePiles = { "cash_rack", "cash_counter", "cash_box", "cash_desk", "cash_press" };
 

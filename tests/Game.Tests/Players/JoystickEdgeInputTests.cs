@@ -15,6 +15,7 @@ public class JoystickEdgeInputTests
     public void Bad_input_leaves_the_joystick_at_rest_the_player_stopped_and_the_next_drag_working(string input)
     {
         using var w = PlaySession.NewGame();
+        w.WaitForCamera();
         var joystick = Joysticks.Of(w);
         var start = w.PlayerAt;
 

@@ -138,6 +138,8 @@ public class PlayerContactsTests
     public void Walking_over_a_marker_pays_nothing_and_stopping_on_it_pays()
     {
         using var s = PlaySession.NewGame();
+        // the camera stays on the player: no pan to the pad holds the walk up
+        SceneObject.Destroy(ControllerGame.Tutorial!.SceneObject);
         var station = s.Station("printer");
         var marker = station.MarkerUpgrade!;
         s.Level.ResourceCash!.Set(1000f, false, 0f);

@@ -130,6 +130,8 @@ public class LeafModelTests : IDisposable
         var tutorial = new SceneObject("Tutorial").AddComponent<TutorialController>();
         tutorial.focusCamera = camera;
         tutorial.Init();
+        new SceneObject("Main Camera").AddComponent<CameraDirector>();
+        new SceneObject("Game Camera").AddComponent<VirtualCamera>();
         new SceneObject("Game").AddComponent<ControllerGame>().Init(new SaveData());
         var model = Model(null);
         var notes = SceneObject.Create("Notes", model.Transform).AddComponent<AgentNotification>();
@@ -155,6 +157,8 @@ public class LeafModelTests : IDisposable
         var tutorial = new SceneObject("Tutorial").AddComponent<TutorialController>();
         tutorial.focusCamera = camera;
         tutorial.Init();
+        new SceneObject("Main Camera").AddComponent<CameraDirector>();
+        new SceneObject("Game Camera").AddComponent<VirtualCamera>();
         new SceneObject("Game").AddComponent<ControllerGame>().Init(new SaveData());
         var model = Model(null);
 

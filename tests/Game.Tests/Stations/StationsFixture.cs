@@ -39,6 +39,11 @@ public class StationsFixture : IDisposable
         Level.ResourceUpgradeCount = new ResourceDef { Name = "UpgradeCount" };
         Level.ResourceCustomers = new ResourceDef { Name = "Customers" };
         Level.ProductCollection = Products;
+        // The main camera with its director and a game camera: the focus camera blends against them.
+        var main = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        main.AddComponent<Camera>();
+        main.AddComponent<CameraDirector>();
+        new SceneObject("Game Camera").AddComponent<VirtualCamera>().BlendTime = 0f;
         UI = new SceneObject("UI").AddComponent<GameUI>();
         UI.ExperienceLevel = PlayerLevel;
         Stations = new SceneObject("Stations");

@@ -15,6 +15,11 @@ public static class TaskAnalyticsEvent
         Failed = 2,
     }
 
+    /// <summary>A running task's step: its index in the collection and its definition's id.</summary>
+    public static AnalyticsEvent Task(TaskData taskData, TaskStatus status) => BaseEvent(taskData).Add(STATUS, status);
+
+    public static AnalyticsEvent BaseEvent(TaskData taskData) => BaseEvent(taskData.Index, taskData.Def?.Id);
+
     /// <summary>A task step: its index in the world's task collection and its definition's id.</summary>
     public static AnalyticsEvent Task(int taskIndex, string? taskId, TaskStatus status) =>
         BaseEvent(taskIndex, taskId).Add(STATUS, status);

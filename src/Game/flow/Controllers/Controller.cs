@@ -22,6 +22,8 @@ public class Controller : Component
 
     /// <summary>The full-screen flash layer.</summary>
     public CanvasGroup? FlashScreen;
+    /// <summary>The tutorial shade with its cut-out.</summary>
+    public Vantrel.View.TutorialView? _tutorialView;
     public string? clipTapAudio;
     public string? clipTapHaptic;
 
@@ -31,6 +33,8 @@ public class Controller : Component
     public static DialogView? DialogView => Instance?.dialogView;
 
     public static ControllerAudio? Audio => Instance?.audio;
+
+    public static Vantrel.View.TutorialView? Tutorial => Instance?._tutorialView;
 
     public static ControllerHaptic? Haptic => Instance?.haptic;
 
@@ -66,6 +70,7 @@ public class Controller : Component
         haptic = FindOrAdd<ControllerHaptic>();
         _analytics = FindOrAdd<ControllerAnalytics>();
         dialogView = SceneObject.GetComponentInChildren<DialogView>(includeInactive: true);
+        if (_tutorialView.IsAlive()) _tutorialView!.DisableMask();
     }
 
     private T FindOrAdd<T>() where T : Component, new() =>

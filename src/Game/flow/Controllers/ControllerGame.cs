@@ -34,6 +34,11 @@ public partial class ControllerGame : ControllerLocal
     [NotContent] private AgentManager? _agentManager;
     [NotContent] private QuestManager? _questManager;
     [NotContent] private TaskManager? _taskManager;
+
+    /// <summary>The hint layer shown until the joystick is first used.</summary>
+    [NotContent] public TutorialInput? TutorialInput;
+    private Action? _onTutorialJoystick;
+    private InputChannelSO? _tutorialChannel;
     [NotContent] private StationManager? _stationManager;
 
     /// <summary>Every road of the world.</summary>
@@ -187,6 +192,7 @@ public partial class ControllerGame : ControllerLocal
         _questManager = SceneObject.FindFirst<QuestManager>(includeInactive: true);
         _taskManager = SceneObject.FindFirst<TaskManager>(includeInactive: true);
         if (SceneObject.FindFirst<Player>(includeInactive: true) is { } player) _player = player;
+        TutorialInput = SceneObject.FindFirst<TutorialInput>(includeInactive: true);
         TruckManagers.Clear();
         TruckManagers.AddRange(SceneObject.FindAll<TruckManager>(includeInactive: true));
 
@@ -222,6 +228,7 @@ public partial class ControllerGame : ControllerLocal
         for (var i = 0; i < TruckManagers.Count; i++)
             if (TruckManagers[i].IsAlive()) TruckManagers[i].Init();
 
+        BeginTutorialInput();
         PlayAmbience();
         if (_level?.ResourceXp is { } xp) xp.OnChanged.Invoke(false, 0f);
 
@@ -230,6 +237,28 @@ public partial class ControllerGame : ControllerLocal
         savedData.Global.IsNewGame = false;
         savedData.World.IsNewWorld = false;
         Log.Info(INITED_LOG);
+    }
+
+    // The hint layer stays on from world start until the joystick's first drag.
+    private void BeginTutorialInput()
+    {
+        if (TutorialInput.IsAlive()) TutorialInput!.BeginTutorial();
+        _onTutorialJoystick ??= OnTutorialJoystickStarted;
+        StopTutorialInput();
+        _tutorialChannel = _inputChannelSo;
+        if (_tutorialChannel is not null) _tutorialChannel.JoystickStarted += _onTutorialJoystick;
+    }
+
+    private void OnTutorialJoystickStarted()
+    {
+        StopTutorialInput();
+        if (TutorialInput.IsAlive()) TutorialInput!.EndTutorial();
+    }
+
+    private void StopTutorialInput()
+    {
+        if (_tutorialChannel is not null && _onTutorialJoystick is not null) _tutorialChannel.JoystickStarted -= _onTutorialJoystick;
+        _tutorialChannel = null;
     }
 
     private static CameraDirector? FindMainCameraBrain()
@@ -299,6 +328,8 @@ public partial class ControllerGame : ControllerLocal
         if (_released) return;
         _released = true;
         if (gameUI.IsAlive()) gameUI!.Destroy();
+        StopTutorialInput();
+        if (_messages.IsAlive()) _messages!.tracker.Destroy();
         if (_agentManager.IsAlive()) _agentManager!.Destroy();
         for (var i = 0; i < TruckManagers.Count; i++)
             if (TruckManagers[i].IsAlive()) TruckManagers[i].Destroy();
