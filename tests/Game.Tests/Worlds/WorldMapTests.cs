@@ -1,6 +1,7 @@
 using Engine;
 using Newtonsoft.Json.Linq;
 using Vantrel.Idle;
+using Vantrel.View;
 
 namespace Game.Tests.Worlds;
 
@@ -185,5 +186,50 @@ public class WorldMapTests
         game.Switch("cityhall");
         game.Host.Run(0.6f);
         Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
+    }
+
+    [Fact]
+    public void The_first_switch_is_guided_from_the_button_to_city_hall_to_play_and_never_again()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        var tutorial = SceneObject.FindFirst<WorldTutorial>()!;
+        var mask = Controller.Tutorial!;
+        game.Host.Run(1f);
+        Assert.False(mask.IsMaskEnabled);
+
+        ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+        game.Host.RunUntil(() => mask.IsMaskEnabled, 3f, "the mask over the map button");
+        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
+        // the jump in experience opens the level-up dialog: no highlight while another dialog is up
+        game.Host.RunUntil(() => Controller.DialogView!.HasDialogs, 5f, "the level-up dialog");
+        game.Host.Step();
+        Assert.False(mask.IsMaskEnabled);
+        Controller.DialogView!.HideDialogs();
+        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask back on the button");
+
+        var map = OpenMap(game);
+        Assert.True(tutorial.DidClickButton);
+        Assert.False(tutorial.IsTargetSelected);
+        Location(map, "WorldSquare").OnClick();
+        game.Host.Step();
+        Assert.False(tutorial.IsTargetSelected);
+        Location(map, "WorldCityHall").OnClick();
+        game.Host.Step();
+        Assert.True(tutorial.IsTargetSelected);
+        Assert.Equal(TutorialView.MaskShape.Rectangle, mask.Shape);
+
+        var maple = ControllerGame.Instance;
+        map.Info!.OnPlay(map.Info.Button);
+        game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance != maple && ControllerGame.Instance is not null, 10f, "the switch");
+        game.Host.Step();
+        game.Switch("maple");
+        game.Host.Run(1f);
+
+        Assert.False(Controller.Tutorial!.IsMaskEnabled);
+        Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
+        Assert.Equal(1, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Waiting for condition"));
     }
 }
