@@ -232,4 +232,35 @@ public class WorldMapTests
         Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
         Assert.Equal(1, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Waiting for condition"));
     }
+
+    [Fact]
+    public void A_damaged_record_or_a_location_for_no_listed_world_is_told_and_the_map_still_opens_over_the_running_world()
+    {
+        var store = Store("maple", 330, -1, -1);
+        store.SetString(ControllerSaveGame.WorldKey("cityhall"), "{ \"Id\": \"cityhall\", \"Xp\": ");
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+        var map = OpenMap(game);
+        Assert.True(game.Logs.Contains("could not be read", LogLevel.Warning));
+        Assert.Equal(0, Location(map, "WorldCityHall").XpResourceDef!.AmountInt);
+        Assert.False(Locked(Location(map, "WorldCityHall")));
+
+        // the pooled map, its Fairhaven location pointed at a scene that is no world
+        map.Hide();
+        game.Host.Run(0.5f);
+        var square = map.Locations.Single(l => l.SceneObject.Name == "Square");
+        typeof(WorldSelectorLocation).GetField("_sceneReference", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(square, "Demo");
+        map = OpenMap(game);
+        square.OnClick();
+
+        Assert.True(game.Logs.Contains("which is no world of the list", LogLevel.Warning));
+        Assert.True(Locked(square));
+        Assert.False(map.Info!.Button!.SceneObject.ActiveSelf);
+        map.Info.OnPlay(map.Info.Button);
+        game.Host.Run(0.5f);
+        Assert.Equal("maple", ControllerGame.WorldId);
+        Assert.False(game.Selector.IsSwitching);
+    }
 }

@@ -59,8 +59,7 @@ public class WorldTutorial : BaseBehaviour
         if (view is null) return;
         if (!ControllerGame.CanSwitchWorlds || ControllerGame.HasSwitchWorlds)
         {
-            view.DisableMask();
-            _shown = -1;
+            RemoveMask(view);
             return;
         }
         var host = Controller.DialogView!;
@@ -69,8 +68,7 @@ public class WorldTutorial : BaseBehaviour
         if (map is not null && host.DialogCount == 1) target = map.GetLocation(new SceneRef(TargetScene));
         else if (host.HasDialogs)
         {
-            view.DisableMask();
-            _shown = -1;
+            RemoveMask(view);
             return;
         }
         int step;
@@ -96,12 +94,20 @@ public class WorldTutorial : BaseBehaviour
         Engine.Log.Info(VIEW_UPDATED_LOG, this);
     }
 
+    // The world's task tutorial shares the mask: only a highlight this tutorial placed is taken away.
+    private void RemoveMask(TutorialView view)
+    {
+        if (_shown < 0) return;
+        _shown = -1;
+        view.DisableMask();
+    }
+
     // an overlay element's position as a screen point
     private static Vector2 ScreenPoint(RectTransform element) => element.GetScreenRect().Center;
 
     private IEnumerator DoUpdate()
     {
-        Controller.Tutorial?.DisableMask();
+        if (Controller.Tutorial is { } view) RemoveMask(view);
         yield return null;
         Engine.Log.Info("#Tutorial World# Checking if already switched worlds", this);
         if (ControllerGame.HasSwitchWorlds) yield break;
@@ -118,7 +124,7 @@ public class WorldTutorial : BaseBehaviour
         SceneObject.FindFirst<Joystick>()?.ResetJoystick();
         Engine.Log.Info("#Tutorial World# Wait until we switched worlds", this);
         while (!ControllerGame.HasSwitchWorlds) yield return null;
-        Controller.Tutorial?.DisableMask();
+        if (Controller.Tutorial is { } mask) RemoveMask(mask);
         Engine.Log.Info("#Tutorial World# Completed", this);
     }
 }
