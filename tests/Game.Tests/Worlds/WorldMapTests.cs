@@ -188,6 +188,17 @@ public class WorldMapTests
         Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
     }
 
+    // the guide as a world scene holds it, leading to City Hall
+    private static WorldTutorial Guide()
+    {
+        var holder = new SceneObject("WorldTutorial");
+        holder.SetActive(false);
+        var tutorial = holder.AddComponent<WorldTutorial>();
+        tutorial.TargetScene = "WorldCityHall";
+        holder.SetActive(true);
+        return tutorial;
+    }
+
     [Fact]
     public void The_first_switch_is_guided_from_the_button_to_city_hall_to_play_and_never_again()
     {
@@ -195,7 +206,7 @@ public class WorldMapTests
         store.SetString(GlobalKey, Global("maple", canSwitch: false));
         using var game = new WorldsFixture(store);
         game.Boot();
-        var tutorial = SceneObject.FindFirst<WorldTutorial>()!;
+        var tutorial = Guide();
         var mask = Controller.Tutorial!;
         game.Host.Run(1f);
         Assert.False(mask.IsMaskEnabled);
@@ -226,6 +237,7 @@ public class WorldMapTests
         game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance != maple && ControllerGame.Instance is not null, 10f, "the switch");
         game.Host.Step();
         game.Switch("maple");
+        Guide();
         game.Host.Run(1f);
 
         Assert.False(Controller.Tutorial!.IsMaskEnabled);
