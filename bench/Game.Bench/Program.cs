@@ -38,6 +38,12 @@ public static class Program
             GolfBallFrameBench.Odds(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400);
             return;
         }
+        // Switching worlds there and back, with the heap and live objects every tenth switch: --switch-probe [switches]
+        if (args.Length > 0 && args[0] == "--switch-probe")
+        {
+            Environment.ExitCode = SwitchProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

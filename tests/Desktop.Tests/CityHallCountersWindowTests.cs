@@ -45,6 +45,8 @@ public sealed class CityHallCountersWindowTests
         carry.AddProducts(stack);
 
         var camera = Camera.Main!;
+        // the hall's camera follows its clerk: held still here instead
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
         // looking west at the wall, turned on its side so that the tall window holds both cubbies
         camera.Transform.Position = new Vector3(-7.5f, 6.5f, -6f);
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2f, 0.5f, MathF.PI / 2f);

@@ -283,7 +283,11 @@ def main():
     atlas = {
         "texture": "map",
         "size": [WIDTH, HEIGHT],
-        "sprites": [{"name": n, "rect": list(r), "border": [0, 0, 0, 0], "pivot": [0.5, 0.5]} for n, r in SPRITES.items()],
+        # one pixel in from each edge, so filtering never reaches into the neighbouring sprite
+        "sprites": [
+            {"name": n, "rect": [r[0] + 1, r[1] + 1, r[2] - 2, r[3] - 2], "border": [0, 0, 0, 0], "pivot": [0.5, 0.5]}
+            for n, r in SPRITES.items()
+        ],
     }
     with open(os.path.join(folder, "map.json"), "w") as f:
         json.dump(atlas, f, indent=1)

@@ -22,8 +22,11 @@ public sealed class PlayerBot
     /// </summary>
     public sealed record Made(Purchase Purchase, float At, float Xp, int PlayerLevel);
 
-    /// <summary>A shelf guests buy from and the producer the player fetches its products from.</summary>
-    public sealed record Supply(string ShelfId, string ProducerId);
+    /// <summary>
+    /// A shelf to keep stocked and the producer the player fetches its products from; the player drops them at
+    /// <paramref name="DropId"/> when another station fills the shelf (a wall that fills its cubbies).
+    /// </summary>
+    public sealed record Supply(string ShelfId, string ProducerId, string? DropId = null);
 
     private static readonly Supply[] MapleSupplies =
         { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine"), new("petition_tray", "signup_desk") };
@@ -167,7 +170,8 @@ public sealed class PlayerBot
         {
             var shelf = _game.Station(supply.ShelfId);
             var producer = _game.Station(supply.ProducerId);
-            if (shelf.Level < 1 || producer.Level < 1 || shelf.Shelf is null || producer.Shelf is null) continue;
+            // a producer that works from the start (a loading dock) has its shelf at level 0
+            if (shelf.Level < 1 || shelf.Shelf is null || producer.Shelf is null || (producer.Level < 1 && producer.MarkerUpgrade.IsAlive())) continue;
             if (shelf.Shelf.IsFull || producer.Shelf.Products.Count < 2) continue;
             if (shelf.Shelf.CapacityPercent < lowest)
             {
@@ -202,7 +206,7 @@ public sealed class PlayerBot
             var shelf = _game.Station(supply.ShelfId);
             // a shelf already full of it takes nothing: the bot would stand there for ever without the clock moving
             if (shelf.Level < 1 || shelf.Shelf is null || shelf.GetStockCount(carried) == 0 || shelf.Shelf.IsFullOf(carried)) continue;
-            if (!Walked(() => _game.WalkToWorkArea(supply.ShelfId))) return true;
+            if (!Walked(() => _game.WalkToWorkArea(supply.DropId ?? supply.ShelfId))) return true;
             Wait(() => _game.Carried == 0 || shelf.Shelf.IsFullOf(carried), 8f);
             return true;
         }

@@ -44,7 +44,7 @@ public class HudPlayTests
 
     [Theory]
     [InlineData("maple", "30", "0/20")]
-    [InlineData("cityhall", "30", "0/25")]
+    [InlineData("cityhall", "60", "0/25")]
     [InlineData("square", "160", "0/20")]
     public void Every_world_starts_with_its_HUD_bound_to_its_cash_and_experience_table(string world, string cash, string bar)
     {

@@ -101,7 +101,7 @@ public class WorldLoadingTests
         Assert.Null(Scenes.GetByName("WorldMaple"));
         Assert.Equal(430f, Json(game, MapleKey)["Cash"]!.Value<float>());
         Assert.Equal("cityhall", Json(game, GlobalKey)["WorldId"]!.Value<string>());
-        Assert.Equal(30f, ControllerGame.Level!.ResourceCash!.Amount);
+        Assert.Equal(60f, ControllerGame.Level!.ResourceCash!.Amount);
         Assert.InRange(ControllerGame.GameTime - clock, 0f, 0.2f);
         Assert.True(ControllerGame.CanSwitchWorlds);
         Assert.Equal(1, game.DurableWrites);
@@ -112,7 +112,7 @@ public class WorldLoadingTests
         Assert.Equal("WorldMaple", Scenes.Active.Name);
         Assert.Equal(430f, ControllerGame.Level!.ResourceCash!.Amount);
         Assert.Equal(1, ControllerGame.StationManager!.GetStation("flyer_rack")!.Level);
-        Assert.Equal(35f, Json(game, CityHallKey)["Cash"]!.Value<float>());
+        Assert.Equal(65f, Json(game, CityHallKey)["Cash"]!.Value<float>());
         Assert.Equal("maple", Json(game, GlobalKey)["WorldId"]!.Value<string>());
     }
 

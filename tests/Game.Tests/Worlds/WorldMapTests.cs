@@ -1,6 +1,7 @@
 using Engine;
 using Newtonsoft.Json.Linq;
 using Vantrel.Idle;
+using Vantrel.View;
 
 namespace Game.Tests.Worlds;
 
@@ -123,5 +124,155 @@ public class WorldMapTests
         var there = OpenMap(game);
         Assert.Same(Location(there, "WorldCityHall"), there.Selected);
         Assert.Equal("Lindenport City Hall", there.Info!.TargetLocation!.Title);
+    }
+
+    [Fact]
+    public void Switching_there_and_back_through_the_map_leaves_no_objects_agents_or_tweens_behind()
+    {
+        using var game = new WorldsFixture(Store("maple", 330, -1, -1));
+        game.Boot();
+        // taken as the world has just started, before its door lets anyone in
+        (int Objects, int Agents, int Tweens) Census()
+        {
+            game.Host.Step();
+            return (SceneObject.FindAll<Transform>(includeInactive: true).Count, SceneObject.FindAll<Agent>(includeInactive: true).Count, Tweens.ActiveCount);
+        }
+        void PlayThrough(string scene)
+        {
+            ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+            var map = OpenMap(game);
+            Location(map, scene).OnClick();
+            var old = ControllerGame.Instance;
+            map.Info!.OnPlay(map.Info.Button);
+            game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance is not null && ControllerGame.Instance != old, 10f, "the switch to " + scene);
+        }
+
+        PlayThrough("WorldCityHall");
+        PlayThrough("WorldMaple");
+        var once = Census();
+        for (var i = 0; i < 3; i++)
+        {
+            PlayThrough("WorldCityHall");
+            PlayThrough("WorldMaple");
+        }
+
+        Assert.Equal(once, Census());
+    }
+
+    [Fact]
+    public void The_map_button_stays_hidden_until_level_7_then_allows_switching_for_good_and_saves_that()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        var button = ControllerGame.UI!.WorldSelectButton!;
+        game.Host.Run(2f);
+        Assert.False(button.IsShown);
+        Assert.False(ControllerGame.CanSwitchWorlds);
+
+        // level 7 starts at 330 experience; the button looks twice a second
+        ControllerGame.Level!.ResourceXp!.Set(329, false, 0f);
+        game.Host.Run(1f);
+        Assert.False(button.IsShown);
+        ControllerGame.Level.ResourceXp.Set(330, false, 0f);
+        game.Host.Run(0.6f);
+
+        Assert.True(button.IsShown);
+        Assert.True(ControllerGame.CanSwitchWorlds);
+        Assert.True(JObject.Parse(game.Text(GlobalKey)!)["CanSwitchWorld"]!.Value<bool>());
+
+        // City Hall's button asks for nothing: it is there from the start
+        game.Switch("cityhall");
+        game.Host.Run(0.6f);
+        Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
+    }
+
+    // the guide as a world scene holds it, leading to City Hall
+    private static WorldTutorial Guide()
+    {
+        var holder = new SceneObject("WorldTutorial");
+        holder.SetActive(false);
+        var tutorial = holder.AddComponent<WorldTutorial>();
+        tutorial.TargetScene = "WorldCityHall";
+        holder.SetActive(true);
+        return tutorial;
+    }
+
+    [Fact]
+    public void The_first_switch_is_guided_from_the_button_to_city_hall_to_play_and_never_again()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        var tutorial = Guide();
+        var mask = Controller.Tutorial!;
+        game.Host.Run(1f);
+        Assert.False(mask.IsMaskEnabled);
+
+        ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+        game.Host.RunUntil(() => mask.IsMaskEnabled, 3f, "the mask over the map button");
+        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
+        // the jump in experience opens the level-up dialog: no highlight while another dialog is up
+        game.Host.RunUntil(() => Controller.DialogView!.HasDialogs, 5f, "the level-up dialog");
+        game.Host.Step();
+        Assert.False(mask.IsMaskEnabled);
+        Controller.DialogView!.HideDialogs();
+        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask back on the button");
+
+        var map = OpenMap(game);
+        Assert.True(tutorial.DidClickButton);
+        Assert.False(tutorial.IsTargetSelected);
+        Location(map, "WorldSquare").OnClick();
+        game.Host.Step();
+        Assert.False(tutorial.IsTargetSelected);
+        Location(map, "WorldCityHall").OnClick();
+        game.Host.Step();
+        Assert.True(tutorial.IsTargetSelected);
+        Assert.Equal(TutorialView.MaskShape.Rectangle, mask.Shape);
+
+        var maple = ControllerGame.Instance;
+        map.Info!.OnPlay(map.Info.Button);
+        game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance != maple && ControllerGame.Instance is not null, 10f, "the switch");
+        game.Host.Step();
+        game.Switch("maple");
+        Guide();
+        game.Host.Run(1f);
+
+        Assert.False(Controller.Tutorial!.IsMaskEnabled);
+        Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
+        Assert.Equal(1, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Waiting for condition"));
+    }
+
+    [Fact]
+    public void A_damaged_record_or_a_location_for_no_listed_world_is_told_and_the_map_still_opens_over_the_running_world()
+    {
+        var store = Store("maple", 330, -1, -1);
+        store.SetString(ControllerSaveGame.WorldKey("cityhall"), "{ \"Id\": \"cityhall\", \"Xp\": ");
+        using var game = new WorldsFixture(store);
+        game.Boot();
+        ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
+        var map = OpenMap(game);
+        Assert.True(game.Logs.Contains("could not be read", LogLevel.Warning));
+        Assert.Equal(0, Location(map, "WorldCityHall").XpResourceDef!.AmountInt);
+        Assert.False(Locked(Location(map, "WorldCityHall")));
+
+        // the pooled map, its Fairhaven location pointed at a scene that is no world
+        map.Hide();
+        game.Host.Run(0.5f);
+        var square = map.Locations.Single(l => l.SceneObject.Name == "Square");
+        typeof(WorldSelectorLocation).GetField("_sceneReference", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(square, "Demo");
+        map = OpenMap(game);
+        square.OnClick();
+
+        Assert.True(game.Logs.Contains("which is no world of the list", LogLevel.Warning));
+        Assert.True(Locked(square));
+        Assert.False(map.Info!.Button!.SceneObject.ActiveSelf);
+        map.Info.OnPlay(map.Info.Button);
+        game.Host.Run(0.5f);
+        Assert.Equal("maple", ControllerGame.WorldId);
+        Assert.False(game.Selector.IsSwitching);
     }
 }

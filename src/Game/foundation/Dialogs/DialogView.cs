@@ -29,6 +29,9 @@ public class DialogView : BaseBehaviour, IDialogView
 
     public bool HasDialogs => activeDialog.Count > 0;
 
+    /// <summary>How many dialogs are open (without copying the list).</summary>
+    public int DialogCount => activeDialog.Count;
+
     public List<DialogBase> ActiveDialogs => new(activeDialog);
 
     // Replaces the base creation step: the host keeps no cached rectangle.
