@@ -117,8 +117,19 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         return _captured ?? throw new InvalidOperationException("No frame was drawn.");
     }
 
+    /// <summary>
+    /// Whether frames are drawn (true unless set). An undrawn frame still takes in the window's input, so a test can
+    /// play a long stretch quickly; a screenshot is always drawn.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
     void IFrameRenderer.Render()
     {
+        if (!Draws && _screenshotPath is null)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         var camera = Camera.Main;

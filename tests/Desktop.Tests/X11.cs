@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
-/// <summary>What a window manager would do to our window: close requests (WM_DELETE_WINDOW) and focus changes.</summary>
+/// <summary>What a window manager would do to our window (close requests, focus changes), and quick mouse moves.</summary>
 internal static unsafe class X11
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -12,6 +12,21 @@ internal static unsafe class X11
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport("libX11.so.6")] private static extern int XWarpPointer(IntPtr display, IntPtr source, IntPtr destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
+
+    private static IntPtr _pointerDisplay;
+
+    /// <summary>
+    /// Moves the mouse to window pixels from the top left, as xdotool's mousemove does, without a process each time
+    /// (a walk moves it every frame). One connection serves every move of the run.
+    /// </summary>
+    public static void MovePointer(long window, int x, int y)
+    {
+        if (_pointerDisplay == IntPtr.Zero) _pointerDisplay = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, _pointerDisplay);
+        XWarpPointer(_pointerDisplay, IntPtr.Zero, (IntPtr)window, 0, 0, 0, 0, x, y);
+        XFlush(_pointerDisplay);
+    }
 
     /// <summary>Gives the keyboard focus to the root window, so every application window loses it.</summary>
     public static void FocusRoot()

@@ -84,7 +84,7 @@ public sealed class Xdo
     {
         var target = new Vector2(x, y);
         if (_window.Backend.MousePosition == target) return;
-        Run($"mousemove --window {Window} {x} {y}");
+        X11.MovePointer(long.Parse(Window), x, y);
         Until(() => _window.Backend.MousePosition == target, $"the mouse at {target}");
     }
 
