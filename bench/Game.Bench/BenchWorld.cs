@@ -16,4 +16,10 @@ internal static class BenchWorld
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, description);
     }
+
+    /// <summary>Leaves a new world's intro scene out, so the benchmark's player has the joystick from the first frame.</summary>
+    public static void LeaveOutIntro()
+    {
+        foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
+    }
 }

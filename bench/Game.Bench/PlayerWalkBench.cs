@@ -26,6 +26,7 @@ public class PlayerWalkBench
         _host = BenchWorld.RepositoryHost();
         _host.Input.ScreenSize = new Vector2(1080, 1920);
         BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
+        BenchWorld.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
         foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
         _player = ControllerGame.Player ?? throw new InvalidOperationException("World 1 has no player");

@@ -80,6 +80,7 @@ public class PopulationFrameBench
         Engine.Rng.Seed(7);
         _host = BenchWorld.RepositoryHost();
         BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
+        BenchWorld.LeaveOutIntro();
 
         var floor = new SceneObject("Floor").AddComponent<NavSurface>();
         floor.Center = new Vector3(0, 0, -4);

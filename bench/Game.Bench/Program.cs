@@ -24,6 +24,12 @@ public static class Program
             Environment.ExitCode = BootProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
             return;
         }
+        // The putting green's odds: --golf-odds [swings]
+        if (args.Length > 0 && args[0] == "--golf-odds")
+        {
+            GolfBallFrameBench.Odds(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

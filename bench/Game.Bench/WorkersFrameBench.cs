@@ -27,6 +27,7 @@ public class WorkersFrameBench
         Engine.Rng.Seed(11);
         _host = BenchWorld.RepositoryHost();
         BenchWorld.LoadWorld(_host, "WorldCityHall", "the city hall scene");
+        BenchWorld.LeaveOutIntro();
 
         var content = _host.Content!;
         var counterTag = new StationTag { Name = "counter" };

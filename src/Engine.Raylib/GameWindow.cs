@@ -23,6 +23,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     private string? _screenshotPath;
     private ScreenImage? _captured;
     private bool _closed;
+    private QuitSignals? _signals;
 
     private GameWindow(BackendOptions options)
     {
@@ -69,6 +70,8 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         runtime.Service<AudioMixer>().Backend = _audio;
         runtime.AddService<IClipboard>(_clipboard);
         if (_fonts.HasFont) runtime.Service<UiSystem>().FontMetrics = _fonts;
+        _signals?.Dispose();
+        _signals = QuitSignals.Listen(runtime);
     }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
@@ -184,6 +187,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _signals?.Dispose();
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
         _audio.Dispose();
         _canvas.Dispose();

@@ -38,10 +38,16 @@ public static class EvalCommand
         }
         catch (Exception e)
         {
-            errors.WriteLine($"{e.GetType().Name}: {e.Message}");
+            errors.WriteLine($"{e.GetType().Name}: {Shortened(e.Message)}");
             return 1;
         }
     }
+
+    /// <summary>The longest message echoed whole; a longer one (it quotes the input) is cut, saying how long it was.</summary>
+    public const int MessageLength = 300;
+
+    private static string Shortened(string message) =>
+        message.Length <= MessageLength ? message : $"{message[..MessageLength]}... ({message.Length} characters in all)";
 
     // names on the command line match the expression's variables ignoring case, as the parser joins them
     private static bool TryFind(Expression expression, string name, out Variable variable)

@@ -17,6 +17,7 @@ public static class SheetCommand
 
     public const string Usage =
         "  sheet download <asset>               download the asset's url and import the sheet into the asset\n" +
+        "                                       (a redirect to another host or scheme is followed only with " + TsvCommand.FollowRedirects + ")\n" +
         "  sheet paste <asset> <file|->         import a sheet from a file or standard input into the asset\n" +
         "  sheet find <asset>                   list the open scene's station definitions in the asset, then populate it\n" +
         "  sheet populate <asset>               fill the asset's rows from its station definitions and the open scene\n" +
@@ -31,9 +32,11 @@ public static class SheetCommand
     {
         var positional = new List<string>();
         string? content = null, scene = null, outFile = null;
+        var followRedirects = false;
         for (var i = 0; i < args.Count; i++)
         {
-            if (args[i] is "--content" or "--scene" or "--out")
+            if (args[i] == TsvCommand.FollowRedirects) followRedirects = true;
+            else if (args[i] is "--content" or "--scene" or "--out")
             {
                 if (i + 1 >= args.Count)
                 {
@@ -66,9 +69,16 @@ public static class SheetCommand
         Log.WriteToConsole = false;
         using var log = Log.Capture();
         using var host = new EngineHost(root);
+        var redirects = new System.Collections.Concurrent.ConcurrentQueue<string>();
         try
         {
             if (http is not null) host.Runtime.AddService(http);
+            else
+                host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirects)
+                {
+                    // where the sheet really came from, said on the error stream
+                    Redirected = (from, to) => redirects.Enqueue($"download: {from} redirected to {to}"),
+                });
             host.Content!.LogErrors = false;
             var path = positional[1];
             if (host.Content.Asset(path) is not TSVAsset asset)
@@ -82,7 +92,7 @@ public static class SheetCommand
                     if (!TryReadSheet(positional[2], input, errors, out var text)) return 1;
                     return Import(host, asset, () => asset.Paste(text), log, output, errors);
                 case "download":
-                    return Download(host, asset, log, output, errors);
+                    return Download(host, asset, log, output, errors, redirects);
                 case "find":
                 case "populate":
                     if (!OpenScene(host, scene ?? DefaultScene, errors)) return 1;
@@ -203,7 +213,8 @@ public static class SheetCommand
         return null;
     }
 
-    private static int Download(EngineHost host, TSVAsset asset, LogCapture log, TextWriter output, TextWriter errors)
+    private static int Download(EngineHost host, TSVAsset asset, LogCapture log, TextWriter output, TextWriter errors,
+        System.Collections.Concurrent.ConcurrentQueue<string> redirects)
     {
         if (!asset.hasURL)
         {
@@ -219,6 +230,7 @@ public static class SheetCommand
         while (!done)
         {
             host.Step();
+            while (redirects.TryDequeue(out var line)) errors.WriteLine(line);
             if (FirstError(log) is { } failure)
             {
                 errors.WriteLine("download: " + failure);

@@ -15,7 +15,14 @@ public static class TsvCommand
         "  tsv read <file|->                    show a sheet's header and rows\n" +
         "  tsv validate <file|-> [col:type ...]  check a sheet parses and its cells read as int, float, bool or string\n" +
         "  tsv copy <file|->                    put the sheet on the desktop clipboard (xclip, xsel or wl-copy)\n" +
-        "  tsv download <url> [file]            download a sheet's export; print it or write it to the file";
+        "  tsv download <url> [file] [--follow-redirects]\n" +
+        "                                       download a sheet's export; print it or write it to the file\n" +
+        "                                       (a redirect to another host or scheme is followed only when asked)";
+
+    /// <summary>The largest sheet read: a station sheet is a few kilobytes, and the whole text is held to be parsed.</summary>
+    public const int MaxSheetBytes = 16 * 1024 * 1024;
+
+    public const string FollowRedirects = "--follow-redirects";
 
     public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter errors, IClipboard? clipboard = null)
     {
@@ -27,7 +34,16 @@ public static class TsvCommand
         }
         try
         {
-            if (action == "download") return Download(args[1], args.Count > 2 ? args[2] : null, output, errors);
+            if (action == "download")
+            {
+                var rest = args.Skip(1).Where(static a => a != FollowRedirects).ToList();
+                if (rest.Count is < 1 or > 2)
+                {
+                    errors.WriteLine("usage:\n" + Usage);
+                    return 2;
+                }
+                return Download(rest[0], rest.Count > 1 ? rest[1] : null, args.Contains(FollowRedirects), output, errors);
+            }
             if (!TryLoad(args[1], input, errors, out var text)) return 1;
             var table = TSVUtil.Parse(text, "\t");
             switch (action)
@@ -57,24 +73,76 @@ public static class TsvCommand
         _ => "sheet",
     };
 
+    // Read up to the cap and no further (a device or a huge file must not take the memory), as UTF-8 text only.
     private static bool TryLoad(string source, TextReader input, TextWriter errors, out string text)
     {
-        if (source == "-")
-        {
-            text = input.ReadToEnd();
-            return true;
-        }
+        text = "";
         try
         {
-            text = File.ReadAllText(source);
-            return true;
+            if (source == "-")
+            {
+                var chunk = new char[64 * 1024];
+                var read = new System.Text.StringBuilder();
+                int n;
+                while ((n = input.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    if (read.Length + n > MaxSheetBytes) return TooLarge(source, errors);
+                    read.Append(chunk, 0, n);
+                }
+                text = read.ToString();
+                if (text.Contains('\uFFFD')) return NotText(source, "it is not UTF-8 text", errors);
+            }
+            else
+            {
+                using var file = File.OpenRead(source);
+                using var bytes = new MemoryStream();
+                var chunk = new byte[64 * 1024];
+                int n;
+                while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    if (bytes.Length + n > MaxSheetBytes) return TooLarge(source, errors);
+                    bytes.Write(chunk, 0, n);
+                }
+                var span = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+                if (span.StartsWith(System.Text.Encoding.UTF8.Preamble)) span = span[3..];
+                text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(span);
+            }
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return NotText(source, "it is not UTF-8 text", errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"cannot read {source}: {e.Message}");
-            text = "";
             return false;
         }
+        if (text.Contains('\0')) return NotText(source, "it holds binary data", errors);
+        return true;
+    }
+
+    private static bool TooLarge(string source, TextWriter errors)
+    {
+        errors.WriteLine($"{Name(source)} is not a sheet: it is larger than {MaxSheetBytes / (1024 * 1024)} MB");
+        return false;
+    }
+
+    private static bool NotText(string source, string why, TextWriter errors)
+    {
+        errors.WriteLine($"{Name(source)} is not a sheet: {why}");
+        return false;
+    }
+
+    private static string Name(string source) => source == "-" ? "standard input" : source;
+
+    /// <summary>Why a downloaded text is no sheet export (empty, a web page such as a sign-in page, binary), or null.</summary>
+    public static string? NotASheet(string text)
+    {
+        var trimmed = text.AsSpan().TrimStart();
+        if (trimmed.IsWhiteSpace()) return "the answer is empty";
+        if (trimmed.StartsWith("<")) return "the answer is a web page, not a sheet (is the sheet shared, and the address its tab-separated export?)";
+        if (text.Contains('\0')) return "the answer holds binary data";
+        return null;
     }
 
     private static void Print(TSVTable table, TextWriter output)
@@ -111,7 +179,7 @@ public static class TsvCommand
                     _ = type switch
                     {
                         "int" => reader.Get<int>(name, row),
-                        "float" => reader.Get<float>(name, row),
+                        "float" => Finite(reader.Get<float>(name, row)),
                         "bool" => reader.Get<bool>(name, row),
                         "string" => (object?)reader.Get<string>(name, row),
                         _ => throw new ArgumentException($"unknown type \"{type}\" (int, float, bool or string)"),
@@ -138,10 +206,18 @@ public static class TsvCommand
         return 0;
     }
 
+    // "NaN" and "Infinity" parse as floats, but no cost or time is either.
+    private static float Finite(float value) => float.IsFinite(value) ? value : throw new FormatException("not a finite number");
+
     // The download's callbacks come back on the frame's thread, so a headless host runs frames until one of them has.
-    private static int Download(string url, string? file, TextWriter output, TextWriter errors)
+    private static int Download(string url, string? file, bool followRedirects, TextWriter output, TextWriter errors)
     {
         using var host = new EngineHost();
+        var redirects = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(HttpTextClient.DefaultTimeout, followRedirects)
+        {
+            Redirected = (from, to) => redirects.Enqueue($"download: {from} redirected to {to}"),
+        });
         string? body = null, error = null;
         TSVUtil.DownloadTSV(url, text => body = text, reason => error = reason);
         var clock = Stopwatch.StartNew();
@@ -151,9 +227,16 @@ public static class TsvCommand
             if (clock.Elapsed > HttpTextClient.DefaultTimeout + TimeSpan.FromSeconds(5)) error = "the download never finished";
             else Thread.Sleep(5);
         }
+        // where the sheet really came from, on the error stream so a printed sheet stays as it is
+        foreach (var line in redirects) errors.WriteLine(line);
         if (error is not null)
         {
             errors.WriteLine("download: " + error);
+            return 1;
+        }
+        if (NotASheet(body!) is { } problem)
+        {
+            errors.WriteLine($"download: {problem}; nothing written");
             return 1;
         }
         var table = TSVUtil.Parse(body!, "\t");

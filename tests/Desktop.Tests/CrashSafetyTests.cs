@@ -118,6 +118,44 @@ public sealed class CrashSafetyTests : IDisposable
         }
     }
 
+    private static readonly (string Name, int Number)[] Signals = { ("TERM", 15), ("INT", 2), ("HUP", 1) };
+
+    // A game started from a background job inherits an ignored SIGINT (and may be the same for others): those it can never see.
+    public static TheoryData<string> StopSignals()
+    {
+        var status = File.Exists("/proc/self/status") ? File.ReadAllLines("/proc/self/status") : Array.Empty<string>();
+        var ignored = status.FirstOrDefault(static l => l.StartsWith("SigIgn:")) is { } line ? Convert.ToUInt64(line[7..].Trim(), 16) : 0UL;
+        var data = new TheoryData<string>();
+        foreach (var (name, number) in Signals)
+            if ((ignored & (1UL << (number - 1))) == 0) data.Add(name);
+        return data;
+    }
+
+    // What a desktop sends at logout or shutdown, Ctrl+C, a closed terminal: each ends the game as closing its window does.
+    [InputTheory]
+    [MemberData(nameof(StopSignals))]
+    public void A_stop_signal_writes_the_quit_save_and_exits_cleanly(string signal)
+    {
+        var game = Start();
+        var window = Window(game);
+        WaitFor(SavedXp, static _ => true, Patience, "Maple Ward was not saved");
+        Press(window, XpPerPress);
+        // nothing saves from here on but the quit: the game neither has the focus nor is played
+        var before = SavedGameTime()!.Value;
+
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {game.Id}") { UseShellExecute = false })!)
+            Assert.True(kill.WaitForExit(10_000));
+
+        Assert.True(game.WaitForExit(30_000), $"the game did not end on SIG{signal}");
+        Assert.Equal(0, game.ExitCode);
+        // the quit save holds the clock of the last frame, later than any save made while playing
+        Assert.True(SavedGameTime() > before, $"no quit save after SIG{signal}");
+        Assert.Equal(XpPerPress, SavedXp());
+        var again = Start();
+        Window(again);
+        Assert.False(again.HasExited, "the lock was not released");
+    }
+
     public void Dispose()
     {
         foreach (var game in _started)

@@ -20,6 +20,7 @@ public sealed class MapleMarkerWindowTests
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
+        WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
         var printer = ControllerGame.StationManager!.GetStation("printer")!;
         var marker = printer.MarkerUpgrade!;

@@ -19,6 +19,7 @@ public sealed class PlayerJoystickWindowTests
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
+        WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
         foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
         var player = ControllerGame.Player!;
@@ -54,6 +55,7 @@ public sealed class PlayerJoystickWindowTests
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
+        WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
         foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
         var player = ControllerGame.Player!;

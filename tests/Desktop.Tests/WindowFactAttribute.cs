@@ -31,3 +31,9 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute() => Skip = Display.SkipReason;
 }
+
+/// <summary>The theory form of <see cref="InputFactAttribute"/>.</summary>
+public sealed class InputTheoryAttribute : TheoryAttribute
+{
+    public InputTheoryAttribute() => Skip = Display.InputSkipReason;
+}

@@ -32,6 +32,12 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>Leaves a new world's intro scene out, for the tests that play from the first frame of a new game.</summary>
+    public static void LeaveOutIntro()
+    {
+        foreach (var intro in SceneObject.FindAll<Vantrel.Idle.WorldGameIntro>()) intro.Enabled = false;
+    }
+
     public static string ContentRoot => ContentFolder.RepositoryContent;
 
     /// <summary>Clears the scene and puts a new runtime behind the window (for tests that end one).</summary>

@@ -93,6 +93,7 @@ public sealed class WorkersWindowTests
         var save = new SaveData { Global = { WorldId = worldId }, World = SaveDataWorld.CreateDefault(worldId) };
         save.World.Stations!.AddRange(stations);
         // The world controller starts the level, stations, agents, workers and roads in its own order.
+        WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         beforeAgents?.Invoke();
         HoldCamera();

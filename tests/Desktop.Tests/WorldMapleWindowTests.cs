@@ -68,6 +68,7 @@ public sealed class WorldMapleWindowTests
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
         Assert.Equal("WorldMaple", Scenes.Active.Name);
+        WindowFixture.LeaveOutIntro();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         return ControllerGame.StationManager!;
     }

@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// becomes (x, flip - y): flip is the window height on screen and 0 in the world, where the canvas matrix
 /// carries the flip instead.
 /// </summary>
-internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing, IDisposable
+internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing, ICanvasMaterialDrawing, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int RlTriangles = 0x0004;
@@ -37,12 +37,45 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
 
     private readonly Shader _holeShader;
 
+    // The "UiGrey" UI material: the texel towards its grey by "strength", then the vertex tint.
+    private const string GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(t.rgb, vec3(g), clamp(strength, 0.0, 1.0)), t.a) * fragColor * colDiffuse;
+        }
+        """;
+
+    private readonly Shader _greyShader;
+    private readonly int _greyStrength;
+
     public CanvasDrawer(GpuResources resources, FontCache fonts)
     {
         _resources = resources;
         _fonts = fonts;
         _holeShader = Raylib.LoadShaderFromMemory(null, HoleFragment);
+        _greyShader = Raylib.LoadShaderFromMemory(null, GreyFragment);
+        _greyStrength = Raylib.GetShaderLocation(_greyShader, "strength");
     }
+
+    public bool BeginMaterial(Material material)
+    {
+        if (material.Shader != Material.UiGrey || !Raylib.IsShaderValid(_greyShader)) return false;
+        Raylib.BeginShaderMode(_greyShader);
+        var strength = material.GetFloat(Material.StrengthProperty);
+        Raylib.SetShaderValue(_greyShader, _greyStrength, &strength, ShaderUniformDataType.Float);
+        return true;
+    }
+
+    public void EndMaterial() => Raylib.EndShaderMode();
 
     public bool InWorld { get; private set; }
 
@@ -377,5 +410,9 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
         Rlgl.End();
     }
 
-    public void Dispose() => Raylib.UnloadShader(_holeShader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_holeShader);
+        Raylib.UnloadShader(_greyShader);
+    }
 }

@@ -20,11 +20,14 @@ internal sealed class FontCache : IFontMetrics, IDisposable
 
     public FontCache(string fontsFolder)
     {
-        (_regularPath, _boldPath) = FontFamily.Files(fontsFolder);
-        _metrics = _regularPath is null ? null : FontFamily.Load(fontsFolder);
+        // Only faces that passed the check reach the rasteriser: a damaged file would crash it.
+        var files = FontFamily.UsableFiles(fontsFolder);
+        (_regularPath, _boldPath) = files;
+        _metrics = _regularPath is null ? null : FontFamily.Load(files);
         if (_metrics is null)
         {
-            Log.Warning($"No font found in {fontsFolder}; text uses Raylib's built-in font.");
+            if (_regularPath is null && FontFamily.Files(fontsFolder).Regular is null)
+                Log.Warning($"No font found in {fontsFolder}; text uses Raylib's built-in font.");
             _regularPath = _boldPath = null;
         }
     }

@@ -109,6 +109,12 @@ internal sealed unsafe class GpuResources : IDisposable
                 if (_missing.Add(texture.Name)) Log.Warning($"Texture \"{texture.Name}\" not found at {path}");
                 return new Texture2D { Id = WhiteTexture, Width = 1, Height = 1 };
             }
+            // The decoder trusts the file: a damaged one is never handed to it.
+            if (PngFileCheck.Problem(path) is { } problem)
+            {
+                if (_missing.Add(texture.Name)) Log.Warning($"Texture \"{texture.Name}\" at {path} {problem}; drawn plain");
+                return new Texture2D { Id = WhiteTexture, Width = 1, Height = 1 };
+            }
             image = Raylib.LoadImage(path);
             Raylib.ImageFlipVertical(ref image);
             texture.SetSize(image.Width, image.Height);

@@ -27,7 +27,7 @@ internal static class ContentBinder
         var reader = ContentReaders.Find(type);
         if (reader is not null) return ReadWith(reader, token, type, ctx);
 
-        if (type == typeof(string)) return token.Type == JTokenType.String ? token.Value<string>() : Wrong(token, type, ctx);
+        if (type == typeof(string)) return token.Type == JTokenType.String ? ReadText(token, ctx) : Wrong(token, type, ctx);
         if (type == typeof(bool)) return token.Type == JTokenType.Boolean ? token.Value<bool>() : Wrong(token, type, ctx);
         if (type.IsEnum) return ReadEnum(token, type, ctx);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(token, type, ctx);
@@ -83,10 +83,27 @@ internal static class ContentBinder
     {
         var before = ctx.ErrorCount;
         var v = Read(value, field.FieldType, ctx);
-        if (ctx.ErrorCount != before) return;
+        // A list or a data object with one bad entry inside is kept with that entry skipped, as bad data is everywhere;
+        // only a value that could not be read at all leaves the field as it was.
+        if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(field.FieldType))) return;
         if (v is null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null) return;
         field.SetValue(target, v);
     }
+
+    /// <summary>More than any authored text (a title, a message, a line of a dialog); a longer one would stall the frame that lays it out.</summary>
+    public const int MaxTextLength = 4000;
+
+    private static string ReadText(JToken token, ContentReadContext ctx)
+    {
+        var text = token.Value<string>()!;
+        if (text.Length <= MaxTextLength) return text;
+        ctx.Error(token, $"a text of {text.Length} characters is longer than the {MaxTextLength} a text may have; cut to {MaxTextLength}");
+        return text[..MaxTextLength];
+    }
+
+    private static bool KeepsPartialValue(Type type) =>
+        type == typeof(string) || type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+        || type.IsClass && type != typeof(string) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(GameEventBase).IsAssignableFrom(type);
 
     public static bool IsObjectReference(Type type) =>
         type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
@@ -123,7 +140,14 @@ internal static class ContentBinder
         {
             try
             {
-                return Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
+                var value = Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
+                // NaN or a number beyond a float makes every sum with it meaningless (a cost nothing can pay).
+                if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d))
+                {
+                    ctx.Error(token, $"{token} is not a finite number");
+                    return null;
+                }
+                return value;
             }
             catch (OverflowException)
             {
@@ -228,7 +252,8 @@ internal static class ContentBinder
         return list;
     }
 
-    // An element that fails is left out; the others stay in order.
+    // An element that fails is left out; the others stay in order. A data element with a bad field inside is kept
+    // without that field, so the places of the others (a station's levels) never shift.
     private static List<object?> ReadItems(JArray a, Type elementType, ContentReadContext ctx)
     {
         var items = new List<object?>(a.Count);
@@ -236,7 +261,7 @@ internal static class ContentBinder
         {
             var before = ctx.ErrorCount;
             var v = Read(item, elementType, ctx);
-            if (ctx.ErrorCount != before) continue;
+            if (ctx.ErrorCount != before && (v is null || !KeepsPartialValue(elementType) || item is not JObject && elementType != typeof(string))) continue;
             if (v is null && elementType.IsValueType && Nullable.GetUnderlyingType(elementType) is null) continue;
             items.Add(v);
         }

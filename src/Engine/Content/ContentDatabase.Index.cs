@@ -167,6 +167,15 @@ public sealed partial class ContentDatabase
             _parsed.Add(file);
             SpriteSheetReader.Read(Path.Combine(Root, file), (path, message) => Report(file, path, message));
         }
+        foreach (var file in Files("fonts", ".ttf"))
+            if (FontFileCheck.Problem(Path.Combine(Root, file)) is { } problem) Report(file, "", problem);
+        foreach (var file in Files("animation", AnimationLibrary.ClipExtension))
+            foreach (var (path, message) in MediaCheck.Clip(Path.Combine(Root, file))) Report(file, path, message);
+        foreach (var file in Files("animation", MediaCheck.RigExtension))
+        {
+            _parsed.Add(file);
+            foreach (var (path, message) in MediaCheck.Rig(Path.Combine(Root, file))) Report(file, path, message);
+        }
     }
 
     private static List<string> Sorted(IEnumerable<string> keys)

@@ -77,6 +77,14 @@ public sealed partial class ContentDatabase : ISceneSource
 
     public bool Contains(string name) => _scenes.ContainsKey(name) && _buildList.Contains(name);
 
+    /// <summary>A scene's root objects built into a scene of their own that is never loaded (checks read what content makes).</summary>
+    public IReadOnlyList<SceneObject> BuildDetached(string name)
+    {
+        var scene = new Scene(name, _buildList.IndexOf(name));
+        Build(scene);
+        return scene.GetRootObjects();
+    }
+
     /// <summary>Builds a scene's root objects into the (not yet live) scene, in file order.</summary>
     public void Build(Scene scene)
     {

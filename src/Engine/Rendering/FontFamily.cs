@@ -25,10 +25,37 @@ public sealed class FontFamily : IFontMetrics
         return (regular, File.Exists(bold) ? bold : regular);
     }
 
+    /// <summary>
+    /// The faces of <see cref="Files"/> that are whole enough to draw with, each damaged one said in one line: a damaged
+    /// bold face gives way to the regular one, a damaged regular face to none (the window's default font).
+    /// </summary>
+    public static (string? Regular, string? Bold) UsableFiles(string fontsFolder)
+    {
+        var (regular, bold) = Files(fontsFolder);
+        if (regular is null) return (null, null);
+        if (FontFileCheck.Problem(regular) is { } problem)
+        {
+            Log.Warning($"Font {regular} cannot be read: it {problem}; text uses the default font");
+            return (null, null);
+        }
+        if (bold != regular && FontFileCheck.Problem(bold!) is { } boldProblem)
+        {
+            Log.Warning($"Font {bold} cannot be read: it {boldProblem}; bold text uses {Path.GetFileName(regular)}");
+            bold = regular;
+        }
+        return (regular, bold);
+    }
+
     /// <summary>The faces in a fonts folder, or null when it holds no readable font.</summary>
     public static FontFamily? Load(string fontsFolder)
     {
-        var (regularPath, boldPath) = Files(fontsFolder);
+        return Load(UsableFiles(fontsFolder));
+    }
+
+    /// <summary>The faces of files already checked (<see cref="UsableFiles"/>), or null when the regular one cannot be read.</summary>
+    public static FontFamily? Load((string? Regular, string? Bold) files)
+    {
+        var (regularPath, boldPath) = files;
         if (regularPath is null) return null;
         var regular = TrueTypeMetrics.Load(regularPath);
         if (regular is null) return null;

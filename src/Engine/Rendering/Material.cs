@@ -1,11 +1,15 @@
 using System.Numerics;
+using Newtonsoft.Json.Linq;
 
 namespace Engine;
 
 /// <summary>
 /// A shader name and named properties. The lit and unlit shaders read "_Color" (base colour, its alpha
 /// makes the object transparent), "_MainTex" (texture with tiling and offset), "_EmissionColor" (used while
-/// the "_EMISSION" keyword is on) and "_Strength" (emission multiplier).
+/// the "_EMISSION" keyword is on) and "_Strength" (emission multiplier). The UI's "UiGrey" shader draws an image
+/// towards its grey by "_Strength" (0 its colours, 1 all grey), tinted by "_Color".
+/// Content writes a material as its shader's name or as
+/// <c>{ "shader": "UiGrey", "name": "UI_MapBuilding", "color": "#FFFFFF", "floats": { "_Strength": 1 } }</c>.
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -15,12 +19,16 @@ public sealed class Material : EngineObject
     public const string MainTexProperty = "_MainTex";
     public const string EmissionColorProperty = "_EmissionColor";
     public const string EmissionKeyword = "_EMISSION";
+    public const string UiGrey = "UiGrey";
+    public const string StrengthProperty = "_Strength";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _tiling = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+
+    static Material() => ContentReaders.Register<Material>(ReadContent);
 
     public Material(string shader = Lit)
     {
@@ -139,5 +147,39 @@ public sealed class Material : EngineObject
             var k = _floats.TryGetValue("_Strength", out var s) ? s : 1f;
             return new Color(e.R * k, e.G * k, e.B * k, 1f);
         }
+    }
+
+    private static Material? ReadContent(JToken token, ContentReadContext context)
+    {
+        if (token.Type == JTokenType.String) return new Material(token.Value<string>()!);
+        if (token is not JObject json)
+        {
+            context.Error(token, $"expected a shader name or {{ \"shader\", \"name\", \"color\", \"floats\" }}, got {ContentJson.Describe(token)}");
+            return null;
+        }
+        var material = new Material(json.Value<string>("shader") ?? Lit);
+        foreach (var p in json.Properties())
+        {
+            switch (p.Name)
+            {
+                case "shader":
+                    break;
+                case "name":
+                    material.Name = p.Value.Value<string>() ?? material.Name;
+                    break;
+                case "color":
+                    if (ContentBinder.Read(p.Value, typeof(Color), context) is Color c) material.Color = c;
+                    break;
+                case "floats" when p.Value is JObject floats:
+                    foreach (var f in floats.Properties())
+                        if (f.Value.Type is JTokenType.Float or JTokenType.Integer) material.SetFloat(f.Name, f.Value.Value<float>());
+                        else context.Error(f.Value, $"expected a number, got {ContentJson.Describe(f.Value)}");
+                    break;
+                default:
+                    context.Error(p.Value, $"unknown material key \"{p.Name}\" (shader, name, color, floats)");
+                    break;
+            }
+        }
+        return material;
     }
 }

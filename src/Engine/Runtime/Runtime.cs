@@ -184,6 +184,11 @@ public sealed class Runtime : IDisposable
             Lifecycle.FlushDestroyed();
             StoreEndOfFrame();
             if (Input.QuitRequested) Quit();
+            else if (Volatile.Read(ref _quitAskedBy) is { } asker)
+            {
+                Log.Info($"Quitting at the request of {asker}");
+                Quit();
+            }
         }
         finally
         {
@@ -210,6 +215,11 @@ public sealed class Runtime : IDisposable
     }
 
     public bool QuitSent { get; private set; }
+
+    private string? _quitAskedBy;
+
+    /// <summary>Asks for a quit from any thread (a stop signal): it is sent at the end of the next frame, as a close request is.</summary>
+    public void RequestQuit(string asker) => Volatile.Write(ref _quitAskedBy, asker);
 
     /// <summary>Sends OnApplicationQuit once (the window's close request; saves are written here).</summary>
     public void Quit()

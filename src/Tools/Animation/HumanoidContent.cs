@@ -191,16 +191,17 @@ internal static class HumanoidContent
         .Rotate(RArm, (0, 0, 0, 0), (0.4f, 0, 0, 150), (1.1f, 0, 0, 150), (1.5f, 0, 0, 0))
         .Clip;
 
-    private static AnimationClip GolfSwing() => new ClipWriter("golf_swing", 2.4f, loop: false)
-        .Rotate(Chest, (0, 15, 0, 0), (0.3f, 20, 0, 0), (1.0f, 20, -85, 0), (1.3f, 20, 0, 0), (1.7f, 10, 100, 0), (2.1f, 10, 100, 0), (2.4f, 0, 0, 0))
-        .Swing(Spine, (0, 10), (2.1f, 10), (2.4f, 0))
-        .Rotate(LArm, (0, -40, 0, 10), (1.0f, -100, 0, 30), (1.3f, -40, 0, 10), (1.7f, -120, 0, -20), (2.1f, -120, 0, -20), (2.4f, 0, 0, 0))
-        .Rotate(RArm, (0, -40, 0, -10), (1.0f, -100, 0, 10), (1.3f, -40, 0, -10), (1.7f, -120, 0, -40), (2.1f, -120, 0, -40), (2.4f, 0, 0, 0))
-        .Swing(LLeg, (0, -5), (2.4f, 0)).Swing(RLeg, (0, 5), (2.4f, 0))
-        .Swing(LShin, (0, 10), (2.4f, 0)).Swing(RShin, (0, 10), (2.4f, 0))
-        .Swing(Head, (0, 25), (1.4f, 25), (1.9f, -5), (2.4f, 0))
-        .Event(1.3f, "OnAnimatorEvent", "golf_hit")
-        .Event(2.3f, "OnAnimatorEvent", "golf_end")
+    // Back-swing to 0.4 s, the club meets the ball at 0.55 s, follow-through held until the swing ends at 1.0 s.
+    private static AnimationClip GolfSwing() => new ClipWriter("golf_swing", 1.6f, loop: false)
+        .Rotate(Chest, (0, 15, 0, 0), (0.15f, 20, 0, 0), (0.4f, 20, -85, 0), (0.55f, 20, 0, 0), (0.8f, 10, 100, 0), (1.2f, 10, 100, 0), (1.6f, 0, 0, 0))
+        .Swing(Spine, (0, 10), (1.2f, 10), (1.6f, 0))
+        .Rotate(LArm, (0, -40, 0, 10), (0.4f, -100, 0, 30), (0.55f, -40, 0, 10), (0.8f, -120, 0, -20), (1.2f, -120, 0, -20), (1.6f, 0, 0, 0))
+        .Rotate(RArm, (0, -40, 0, -10), (0.4f, -100, 0, 10), (0.55f, -40, 0, -10), (0.8f, -120, 0, -40), (1.2f, -120, 0, -40), (1.6f, 0, 0, 0))
+        .Swing(LLeg, (0, -5), (1.6f, 0)).Swing(RLeg, (0, 5), (1.6f, 0))
+        .Swing(LShin, (0, 10), (1.6f, 0)).Swing(RShin, (0, 10), (1.6f, 0))
+        .Swing(Head, (0, 25), (0.6f, 25), (0.9f, -5), (1.6f, 0))
+        .Event(0.55f, "OnAnimatorEvent", "golf_hit")
+        .Event(1.0f, "OnAnimatorEvent", "golf_end")
         .Clip;
 
     public static AnimatorController Controller()

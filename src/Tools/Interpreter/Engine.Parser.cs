@@ -8,7 +8,10 @@ public sealed partial class Engine
     private IConstruct GetConstructFromTokens(List<Token> tokens, List<Variable> currentVariables)
     {
         var translated = TranslateTokens(tokens, currentVariables);
-        if (translated.Count == 1) return ((ConstructToken)translated[0]).Value;
+        if (translated.Count == 0) throw new ArgumentOutOfRangeException(null, "The expression is empty");
+        if (translated.Count == 1)
+            return translated[0] is ConstructToken only ? only.Value
+                : throw new InvalidCastException("Expecting a value, not " + translated[0]);
         if (LoneValue(translated) is { } lone) return lone;
         var operations = TranslateTokensToOperations(translated);
         using (var ops = new PeekableEnumerator<Operation>(operations))

@@ -54,13 +54,48 @@ public sealed partial class Engine
     /// <summary>Adds a function; a name equal (ignoring case) to one already registered makes calls of it fail.</summary>
     public void Register(Function function) => allFunctions.Add(function);
 
+    /// <summary>More operations than any authored formula holds; the tree of a longer text would overflow the stack.</summary>
+    public const int MaxOperations = 10_000;
+
+    /// <summary>More nested parentheses and calls than any authored formula holds.</summary>
+    public const int MaxNesting = 500;
+
     /// <summary>Parses the text now; every parse error comes out of this call.</summary>
     public Expression Parse(string expression)
     {
         ArgumentNullException.ThrowIfNull(expression);
         var variables = new List<Variable>();
-        var tree = GetConstructFromTokens(Tokenizer.Parse(expression), variables);
+        var tree = GetConstructFromTokens(Tokens(expression), variables);
         return new ExpressionParsed(expression, tree, variables);
+    }
+
+    // The tokens of a whole text, refused before any tree is built when they cannot make one safely.
+    private static List<Token> Tokens(string expression)
+    {
+        var tokens = Tokenizer.Parse(expression, out var unclosed);
+        if (unclosed == '#') throw new FormatException("The date is missing its closing '#'");
+        if (unclosed != '\0') throw new FormatException($"The text is missing its closing {unclosed}");
+        if (tokens.Count == 0) throw new ArgumentOutOfRangeException(null, "The expression is empty");
+        int depth = 0, deepest = 0, operations = 0;
+        foreach (var token in tokens)
+        {
+            switch (token.Type)
+            {
+                case TokenType.LeftParenthesis:
+                    deepest = Math.Max(deepest, ++depth);
+                    break;
+                case TokenType.RightParenthesis:
+                    depth--;
+                    break;
+                case TokenType.Other:
+                case TokenType.Identifier when FindOperator(token.Value) is not null:
+                    operations++;
+                    break;
+            }
+        }
+        if (deepest > MaxNesting) throw new InvalidOperationException($"The expression nests {deepest} parentheses deep; at most {MaxNesting} are read");
+        if (operations > MaxOperations) throw new InvalidOperationException($"The expression has {operations} operations; at most {MaxOperations} are read");
+        return tokens;
     }
 
     /// <summary>An expression parsed at its first execution (or first look at its variables).</summary>
@@ -71,7 +106,7 @@ public sealed partial class Engine
     }
 
     public IConstruct ParseToConstruct(string expression, List<Variable> currentVariables) =>
-        GetConstructFromTokens(Tokenizer.Parse(expression), currentVariables);
+        GetConstructFromTokens(Tokens(expression), currentVariables);
 
     private static int HighestPrecedence()
     {

@@ -5,7 +5,10 @@ namespace Orvalis.Interpreter;
 /// <summary>Cuts expression text into tokens; never fails.</summary>
 public static class Tokenizer
 {
-    public static List<Token> Parse(string expression)
+    public static List<Token> Parse(string expression) => Parse(expression, out _);
+
+    /// <summary>Cuts the text as <see cref="Parse(string)"/> does, and tells the quote or date mark left open at its end ('\0' for none).</summary>
+    public static List<Token> Parse(string expression, out char unclosed)
     {
         ArgumentNullException.ThrowIfNull(expression);
         var tokens = new List<Token>();
@@ -77,6 +80,7 @@ public static class Tokenizer
             if (hasChar) text.Append(c);
         }
         Close(tokens, text, type);
+        unclosed = inQuote ? quoteChar : inDate ? '#' : '\0';
         return tokens;
     }
 

@@ -167,6 +167,29 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "focus:False", "quit" }, hooks.Calls);
     }
 
+    // A stop signal asks from its own thread; the quit itself runs at the end of the next frame, as a close request does.
+    [Fact]
+    public void A_quit_asked_from_another_thread_sends_the_quit_hooks_once_at_the_end_of_the_next_frame()
+    {
+        using var log = Log.Capture();
+        var hooks = new SceneObject("H").AddComponent<HookRecorder>();
+        _host.Step();
+        _host.Store.SetString("unsaved", "1");
+        var durable = _host.Store.DurableCount;
+
+        var asked = new Thread(() => _host.Runtime.RequestQuit("SIGTERM"));
+        asked.Start();
+        asked.Join();
+        Assert.Empty(hooks.Calls);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(new[] { "quit" }, hooks.Calls);
+        Assert.True(_host.Runtime.QuitSent);
+        Assert.Equal(durable + 1, _host.Store.DurableCount);
+        Assert.True(log.Contains("SIGTERM", LogLevel.Info));
+    }
+
     private sealed class HookRecorder : Component
     {
         public readonly List<string> Calls = new();

@@ -335,7 +335,14 @@ public class SaveRecordsTests
     public static TheoryData<string, string, string> ImpossibleValues => new()
     {
         { "{ \"Cash\": \"NaN\", \"Xp\": 5 }", "Cash", "{\"Cash\":0.0,\"Xp\":5}" },
-        { "{ \"Cash\": -5.5, \"LevelTime\": Infinity }", "LevelTime", "{\"Cash\":-5.5,\"LevelTime\":0.0}" },
+        { "{ \"Cash\": 5.5, \"LevelTime\": Infinity }", "LevelTime", "{\"Cash\":5.5,\"LevelTime\":0.0}" },
+        { "{ \"Cash\": -5.5, \"Xp\": 5 }", "Cash (-5.5)", "{\"Cash\":0.0,\"Xp\":5}" },
+        { "{ \"Cash\": 1e30, \"Xp\": 5 }", "Cash (1E+30)", "{\"Cash\":0.0,\"Xp\":5}" },
+        { "{ \"Cash\": 4, \"Xp\": -7 }", "Xp (-7)", "{\"Cash\":4.0,\"Xp\":0}" },
+        { "{ \"MoneyStacks\": [ { \"Id\": \"p\", \"Amount\": 5e12 }, { \"Id\": \"q\", \"Amount\": 3 } ] }", "MoneyStacks[0].Amount (5E+12)", "{\"MoneyStacks\":[{\"Id\":\"p\",\"Amount\":0.0},{\"Id\":\"q\",\"Amount\":3.0}]}" },
+        { "{ \"Cash\": 4, \"Xp\": 2000000000 }", "Xp (2000000000)", "{\"Cash\":4.0,\"Xp\":0}" },
+        { "{ \"Player\": { \"character\": \"mayor\", \"carryProductGuids\": [" + string.Join(",", Enumerable.Repeat("\"p\"", 100_000)) + "] } }", "100000 carried products",
+          "{\"Player\":{\"character\":\"mayor\",\"carryProductGuids\":[" + string.Join(",", Enumerable.Repeat("\"p\"", SavedValues.MAX_CARRIED)) + "]}}" },
         { "{ \"Stations\": [ { \"id\": \"a\", \"level\": -3, \"progress\": 5 } ] }", "Stations[0].level", "{\"Stations\":[{\"id\":\"a\",\"level\":0,\"progress\":5.0}]}" },
         { "{ \"Stations\": [ { \"id\": \"a\", \"level\": 2, \"progress\": -1 } ] }", "Stations[0].progress", "{\"Stations\":[{\"id\":\"a\",\"level\":2,\"progress\":0.0}]}" },
         { "{ \"MoneyStacks\": [ { \"Id\": \"p\", \"Amount\": -1 }, { \"Id\": \"q\", \"Amount\": 3 } ] }", "MoneyStacks[0].Amount", "{\"MoneyStacks\":[{\"Id\":\"p\",\"Amount\":0.0},{\"Id\":\"q\",\"Amount\":3.0}]}" },
@@ -377,11 +384,13 @@ public class SaveRecordsTests
     {
         using var host = new FlowHost();
         var save = new SceneObject("Selector").AddComponent<ControllerSaveGame>();
-        host.Store.SetString("save_game_global", "{ \"Version\": 3, \"GameTime\": -1, \"GlobalCash\": \"-Infinity\", \"WorldId\": \"w\" }");
+        using var log = Log.Capture();
+        host.Store.SetString("save_game_global", "{ \"Version\": 999, \"GameTime\": -1, \"GlobalCash\": \"-Infinity\", \"WorldId\": \"w\" }");
 
         var global = save.LoadGlobal();
 
-        Assert.Equal((0f, 0f, "w", false), (global.GameTime, global.GlobalCash, global.WorldId, global.IsNewGame));
+        Assert.Equal((0f, 0f, "w", false, 3), (global.GameTime, global.GlobalCash, global.WorldId, global.IsNewGame, global.Version));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("version 999, newer than this game's 3"));
     }
 
     [Fact]

@@ -38,9 +38,22 @@ public sealed class PlaySession : IDisposable
         StartWorld(save, prepare);
     }
 
-    /// <summary>A new game in the world: no saved record, the player at the world's start.</summary>
-    public static PlaySession NewGame(string world = Maple, int seed = 4711) =>
-        new(new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed);
+    /// <summary>
+    /// A new game in the world: no saved record, the player at the world's start. The world's intro scene is left out
+    /// unless asked for, so the player has the joystick from the first frame.
+    /// </summary>
+    public static PlaySession NewGame(string world = Maple, int seed = 4711, bool withIntro = false, Action<PlaySession>? prepare = null) =>
+        new(new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed,
+            s =>
+            {
+                if (!withIntro) LeaveOutIntro();
+                prepare?.Invoke(s);
+            });
+
+    private static void LeaveOutIntro()
+    {
+        foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
+    }
 
     /// <summary>
     /// A game resumed from a saved record (its world is the record's); <paramref name="prepare"/> runs once the world's

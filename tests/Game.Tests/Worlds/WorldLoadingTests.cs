@@ -46,7 +46,6 @@ public class WorldLoadingTests
         { Global("maple"), "maple", false, "" },
         { Global("cityhall"), "cityhall", false, "" },
         { Global("maple", version: 2), "maple", true, "" },
-        { "{ \"WorldId\": \"cityhall\" }", "maple", true, "" },
         { Global("nowhere"), "maple", false, "The world \"nowhere\" is not in the list of worlds" },
         { Global(""), "maple", false, "" },
     };
@@ -160,5 +159,69 @@ public class WorldLoadingTests
         var written = Json(game, GlobalKey);
         Assert.Equal((500f, false, true), (MathF.Floor(written["GameTime"]!.Value<float>()), written["HasMusic"]!.Value<bool>(), written["CanSwitchWorld"]!.Value<bool>()));
         Assert.True(game.Logs.Contains($"The saved record \"{MapleKey}\"", LogLevel.Warning));
+    }
+
+    public static TheoryData<string> GlobalsWithoutVersion => new()
+    {
+        "{ \"WorldId\": \"cityhall\" }",
+        "{ \"Version\": null, \"WorldId\": \"cityhall\", \"GlobalCash\": 12 }",
+        "{ \"Version\": 0, \"WorldId\": \"cityhall\" }",
+        "{ \"Version\": -1, \"WorldId\": \"maple\" }",
+        "{}",
+    };
+
+    // A version that cannot be read is damage, not an old format: a new game starts, but no world's progress is deleted.
+    [Theory]
+    [MemberData(nameof(GlobalsWithoutVersion))]
+    public void A_global_record_without_a_readable_version_starts_a_new_game_and_keeps_every_record_aside(string global)
+    {
+        using var game = new WorldsFixture(Store((GlobalKey, global), (MapleKey, SavedMaple), (CityHallKey, SavedCityHall)));
+        game.Boot();
+        var cash = ControllerGame.Level!.ResourceCash!.Amount;
+        game.Host.Step();
+
+        Assert.Equal(("maple", 30f), (ControllerGame.WorldId, cash));
+        const string backup = ControllerSaveGame.BACKUP_SUFFIX;
+        Assert.Equal((global, SavedMaple, SavedCityHall), (game.Text(GlobalKey + backup), game.Text(MapleKey + backup), game.Text(CityHallKey + backup)));
+        Assert.Equal(SavedCityHall, game.Text(CityHallKey));
+        Assert.Equal(3, Json(game, GlobalKey)["Version"]!.Value<int>());
+        Assert.Single(game.Logs.Messages(LogLevel.Warning), m => m.Contains("has no readable version") && m.Contains("2 world records"));
+        Assert.DoesNotContain(game.Logs.Messages(LogLevel.Warning), m => m.Contains("Kept the earlier text"));
+    }
+
+    [Fact]
+    public void Loading_the_main_scene_again_keeps_one_world_selector_and_one_world()
+    {
+        using var game = new WorldsFixture();
+        game.Boot();
+        var selector = game.Selector;
+
+        for (var i = 0; i < 3; i++)
+        {
+            var load = Scenes.LoadAsync("Main", additive: true);
+            game.Host.RunUntil(() => load.IsDone, 5f, "the main scene loaded again");
+            game.Host.Run(0.5f);
+        }
+
+        Assert.Same(selector, Assert.Single(SceneObject.FindAll<WorldSelector>(includeInactive: true)));
+        Assert.Single(Scenes.Loaded, s => s.Name.StartsWith("World"));
+        Assert.Equal("maple", ControllerGame.WorldId);
+    }
+
+    // A world without protestors says so once in a run, however often it is started again.
+    [Fact]
+    public void A_world_without_protestors_says_so_once_per_run()
+    {
+        using var game = new WorldsFixture();
+        game.Boot();
+        game.Switch("cityhall");
+        var once = game.Logs.Messages(LogLevel.Warning).Count(m => m == AgentManager.NoProtestors);
+
+        game.Switch("maple");
+        game.Switch("cityhall");
+        game.Switch("maple");
+
+        Assert.InRange(once, 1, 2);
+        Assert.Equal(once, game.Logs.Messages(LogLevel.Warning).Count(m => m == AgentManager.NoProtestors));
     }
 }

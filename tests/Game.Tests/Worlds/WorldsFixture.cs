@@ -10,7 +10,7 @@ public sealed class WorldsFixture : IDisposable
 {
     private readonly HeadlessSession _session;
 
-    public WorldsFixture(KeyValueStore? store = null) => _session = new HeadlessSession(FlowHost.ContentRoot, store);
+    public WorldsFixture(KeyValueStore? store = null, string? contentRoot = null) => _session = new HeadlessSession(contentRoot ?? FlowHost.ContentRoot, store);
 
     public EngineHost Host => _session.Host;
     public LogCapture Logs => _session.Logs;

@@ -189,4 +189,37 @@ public class ParserTests
             return GetTransformedArgument<Number>(arguments, 0) * new Number(2);
         }
     }
+
+    private static string Terms(int n) => string.Join("+", Enumerable.Repeat("1", n));
+
+    private static string Nested(string open, int n) => string.Concat(Enumerable.Repeat(open, n)) + "1" + new string(')', n);
+
+    // Formulas as long and as deep as any sheet holds still work; past that a text is refused before its tree is built.
+    [Fact]
+    public void Long_and_deep_formulas_within_the_bounds_evaluate()
+    {
+        Assert.Equal("10000", Eval.Print(Terms(10_000)));
+        Assert.Equal("1", Eval.Print(Nested("floor(", Orvalis.Interpreter.Engine.MaxNesting)));
+        Assert.Equal("501", Eval.Print(Nested("(1+", Orvalis.Interpreter.Engine.MaxNesting)));
+    }
+
+    public static TheoryData<string, string> HostileTexts => new()
+    {
+        { Terms(20_000), "InvalidOperationException: The expression has 19999 operations; at most 10000 are read" },
+        { Nested("floor(", 15_000), "InvalidOperationException: The expression nests 15000 parentheses deep; at most 500 are read" },
+        { Nested("(1+", 20_000), "InvalidOperationException: The expression nests 20000 parentheses deep; at most 500 are read" },
+        { "'abc", "FormatException: The text is missing its closing '" },
+        { "\"abc' + 1", "FormatException: The text is missing its closing \"" },
+        { "#2024-01", "FormatException: The date is missing its closing '#'" },
+        { "", "ArgumentOutOfRangeException: The expression is empty" },
+        { " \t ", "ArgumentOutOfRangeException: The expression is empty" },
+        { "+", "InvalidCastException: Expecting a value, not +" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void Hostile_texts_fail_with_one_clear_message(string text, string expected)
+    {
+        Assert.Equal(expected, Eval.Failure(text));
+    }
 }

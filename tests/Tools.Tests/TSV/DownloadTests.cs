@@ -56,6 +56,126 @@ public sealed class DownloadTests : IDisposable
         });
     }
 
+    // Answers every request through the handler, which gets the request's path and writes the whole reply.
+    private void ServeRaw(Func<string, Stream, Task> answer)
+    {
+        _ = Task.Run(async () =>
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+                catch (OperationCanceledException) { return; }
+                catch (ObjectDisposedException) { return; }
+                _ = Task.Run(async () =>
+                {
+                    using var c = client;
+                    var stream = c.GetStream();
+                    var buffer = new byte[4096];
+                    var request = new StringBuilder();
+                    while (!request.ToString().Contains("\r\n\r\n"))
+                    {
+                        var n = await stream.ReadAsync(buffer, _stop.Token);
+                        if (n == 0) return;
+                        request.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                    }
+                    try { await answer(request.ToString().Split(' ')[1], stream); }
+                    catch (IOException) { }
+                });
+            }
+        });
+    }
+
+    private static Task Reply(Stream stream, string head, string body = "")
+    {
+        var payload = Encoding.UTF8.GetBytes(body);
+        return stream.WriteAsync(Encoding.ASCII.GetBytes(head + $"Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n").Concat(payload).ToArray()).AsTask();
+    }
+
+    private (int Code, string Out, string Err) TsvDownload(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Vantrel.Tools.TsvCommand.Run(new[] { "download" }.Concat(args).ToArray(), TextReader.Null, output, errors);
+        return (code, output.ToString(), errors.ToString().TrimEnd());
+    }
+
+    // A sign-in page or an empty answer is no sheet: the file keeps what it held.
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><body>Sign in to continue</body></html>", "download: the answer is a web page, not a sheet")]
+    [InlineData("  <html>", "download: the answer is a web page, not a sheet")]
+    [InlineData("", "download: the answer is empty; nothing written")]
+    [InlineData("\r\n \n", "download: the answer is empty; nothing written")]
+    public void A_download_that_is_no_sheet_writes_nothing(string body, string line)
+    {
+        Serve(200, body);
+        var file = Path.Combine(Path.GetTempPath(), "sheet-" + Guid.NewGuid().ToString("N") + ".tsv");
+        File.WriteAllText(file, "id\tcost\na\t1\n");
+        try
+        {
+            var (code, _, errors) = TsvDownload(Url("/sheet"), file);
+            Assert.Equal(1, code);
+            Assert.StartsWith(line, errors);
+            Assert.Equal("id\tcost\na\t1\n", File.ReadAllText(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    // A redirect on the same host is followed; one to another host or scheme only when asked; either way the command says where it led.
+    [Theory]
+    [InlineData("/sheet", false, 0, "download: http://127.0.0.1:{port}/start redirected to http://127.0.0.1:{port}/sheet")]
+    [InlineData("http://localhost:{port}/sheet", false, 1, "download: http://127.0.0.1:{port}/start redirects to http://localhost:{port}/sheet, another host; not followed")]
+    [InlineData("http://localhost:{port}/sheet", true, 0, "download: http://127.0.0.1:{port}/start redirected to http://localhost:{port}/sheet")]
+    [InlineData("https://127.0.0.1:{port}/sheet", false, 1, "download: http://127.0.0.1:{port}/start redirects to https://127.0.0.1:{port}/sheet, another scheme; not followed")]
+    public void Redirects_to_another_host_or_scheme_are_refused_unless_asked(string target, bool follow, int code, string line)
+    {
+        var port = ((IPEndPoint)_listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ServeRaw((path, stream) => path == "/start"
+            ? Reply(stream, $"HTTP/1.1 302 Found\r\nLocation: {target.Replace("{port}", port)}\r\n")
+            : Reply(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\n", "id\tcost\na\t3\n"));
+
+        var (exit, output, errors) = follow ? TsvDownload(Url("/start"), Vantrel.Tools.TsvCommand.FollowRedirects) : TsvDownload(Url("/start"));
+
+        Assert.Equal(code, exit);
+        if (code == 0) Assert.Equal("id\tcost\na\t3\n", output);
+        Assert.Equal(line.Replace("{port}", port), errors);
+    }
+
+    // A reply past the cap fails as soon as it passes it, declared or streamed, without being held whole.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_over_the_size_cap_fails_without_being_held(bool declared)
+    {
+        const int cap = 64 * 1024;
+        var sent = 0L;
+        ServeRaw(async (_, stream) =>
+        {
+            var chunk = new byte[16 * 1024];
+            Array.Fill(chunk, (byte)'a');
+            var head = declared ? "HTTP/1.1 200 OK\r\nContent-Length: 2147483648\r\n\r\n" : "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            // bounded: 64 MB at most, and it stops as soon as the client goes
+            for (var i = 0; i < 4096 && !_stop.IsCancellationRequested; i++)
+            {
+                if (!declared) await stream.WriteAsync(Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n"));
+                await stream.WriteAsync(chunk);
+                if (!declared) await stream.WriteAsync("\r\n"u8.ToArray());
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        _host.Runtime.AddService<IHttpTextClient>(new HttpTextClient(TimeSpan.FromSeconds(20), maxBytes: cap));
+
+        var (body, error, _) = Download(Url("/huge"), TimeSpan.FromSeconds(30));
+
+        Assert.Null(body);
+        Assert.StartsWith($"The answer from {Url("/huge")} is over the {cap} bytes a text may have", error);
+        Assert.True(Interlocked.Read(ref sent) < 64L * 1024 * 1024, "the whole reply was read");
+    }
+
     private (string? Body, string? Error, int Thread) Download(string url, TimeSpan limit)
     {
         string? body = null, error = null;

@@ -7,9 +7,13 @@ public abstract class Graphic : Component
 {
     [Field] private Color color = Color.White;
     [Field] private bool raycastTarget = true;
+    [Field] private Material? material;
 
     /// <summary>The tint; its alpha is multiplied by the canvas groups above.</summary>
     public virtual Color Color { get => color; set => color = value; }
+
+    /// <summary>How the canvas draws this graphic (null: plainly); its "_Color" tints, its shader may do more ("UiGrey").</summary>
+    public Material? Material { get => material; set => material = value; }
 
     /// <summary>Whether pointers hit this graphic (and so stop at it).</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }

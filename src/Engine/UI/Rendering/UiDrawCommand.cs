@@ -56,6 +56,9 @@ public struct UiDrawCommand
     /// <summary>Cut-outs: the hole's counter-clockwise turn in degrees about its centre.</summary>
     public float HoleRotation;
 
+    /// <summary>Sprite and rectangle commands: the graphic's material, for the backend's shader (its colour is already in <see cref="Color"/>).</summary>
+    public Material? Material;
+
     /// <summary>The graphic that made the command (tests and tools read it).</summary>
     public Graphic? Source;
 }

@@ -11,6 +11,19 @@ public static class UiDrawListReplay
 
     public static void Draw(in UiDrawCommand c, ICanvasDrawing canvas)
     {
+        // a material's shader wraps the one command; its colour is in the command's already
+        if (c.Material is { } material && canvas is ICanvasMaterialDrawing shaded && c.Kind is not (UiDrawKind.PushClip or UiDrawKind.PopClip)
+            && shaded.BeginMaterial(material))
+        {
+            DrawPlain(c, canvas);
+            shaded.EndMaterial();
+            return;
+        }
+        DrawPlain(c, canvas);
+    }
+
+    private static void DrawPlain(in UiDrawCommand c, ICanvasDrawing canvas)
+    {
         var r = c.Rect;
         switch (c.Kind)
         {

@@ -12,6 +12,7 @@ public sealed class UiPainter
     private Matrix4x4 _localToList;
     private Color _tint = Color.White;
     private Graphic? _source;
+    private Material? _material;
 
     internal void Begin(UiDrawList list, Graphic source, Matrix4x4 localToList, float alpha)
     {
@@ -20,12 +21,15 @@ public sealed class UiPainter
         _localToList = localToList;
         var t = source.StateTint;
         _tint = new Color(t.R, t.G, t.B, t.A * alpha);
+        _material = source.Material;
+        if (_material is not null) _tint *= _material.Color;
     }
 
     internal void End()
     {
         _list = null;
         _source = null;
+        _material = null;
     }
 
     /// <summary>How long one local unit is in the list's space (along x).</summary>
@@ -119,6 +123,7 @@ public sealed class UiPainter
         if (_list is null) return;
         var c = command;
         c.Source = _source;
+        c.Material = _material;
         _list.Add(c);
     }
 }

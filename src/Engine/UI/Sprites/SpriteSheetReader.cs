@@ -100,23 +100,5 @@ public static class SpriteSheetReader
     }
 
     /// <summary>Whether a file is a PNG image the texture loader can open: the signature and a sane header.</summary>
-    public static string? CheckPng(string path)
-    {
-        Span<byte> head = stackalloc byte[24];
-        try
-        {
-            using var file = File.OpenRead(path);
-            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return "is not a PNG image (too short)";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot be read: {e.Message}";
-        }
-        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!head[..8].SequenceEqual(signature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8)) return "is not a PNG image";
-        var width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.Slice(16, 4));
-        var height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.Slice(20, 4));
-        if (width is 0 or > 16384 || height is 0 or > 16384) return $"is a PNG of {width}x{height}, which no texture can hold";
-        return null;
-    }
+    public static string? CheckPng(string path) => PngFileCheck.Problem(path);
 }

@@ -32,6 +32,7 @@ public partial class AgentManager
         {
             var spawner = Spawns[i];
             if (spawner is null) continue;
+            SpawnBounds.Repair(spawner, this);
             spawner.Load(FindSaveSpawner(world.Spawners, spawner.UniqueId), world.SpawnsConsumed);
             StartRoutine(GuestLoop(spawner));
         }

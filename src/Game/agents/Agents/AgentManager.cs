@@ -43,7 +43,14 @@ public partial class AgentManager : Component
         workersCollection?.LoadLevels(world.AgentDefinitions);
         LoadSpawners(world);
         if (protestors is not null) StartRoutine(ProtestorLoop(protestors));
-        else Log.Warning(NoProtestors);
+        else if (Runtime.Current.Service<WorldsWithoutProtestors>().Add(SceneObject.Scene?.Name ?? ""))
+            Log.Warning(NoProtestors);
+    }
+
+    /// <summary>The worlds of this run already reported as having no protestors: a world says it once, not at every start.</summary>
+    private sealed class WorldsWithoutProtestors : HashSet<string>
+    {
+        public WorldsWithoutProtestors() : base(StringComparer.Ordinal) { }
     }
 
     /// <summary>World teardown: the loops stop, run-time listeners go and the list is let go; the agents go with the scene.</summary>

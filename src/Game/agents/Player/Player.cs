@@ -27,7 +27,7 @@ public partial class Player : AgentBase
     [NotContent] private ParticleReceiver? _particleReceiver;
     [NotContent] private PlayerMover? _mover;
     [NotContent] public AgentCarry? Carry;
-    [NotContent] public object? ActiveGame;
+    [NotContent] public WorldGame? ActiveGame;
     public RigLayer? lookAtCameraRig;
     public PlayerCollection.PlayerCharacter? Character { get; set; }
     [NotContent] private Station? currentStation;

@@ -39,7 +39,11 @@ public class TruckManager : Component
         truckApproachDistance = CalculateDistance(approachKnotIndex);
         truckBackingDistance = CalculateDistance(approachKnotIndex + 1);
         for (var i = 0; i < Spawns.Count; i++)
-            if (Spawns[i] is { } spawner) StartRoutine(SpawnLoop(spawner));
+            if (Spawns[i] is { } spawner)
+            {
+                SpawnBounds.Repair(spawner, this);
+                StartRoutine(SpawnLoop(spawner));
+            }
     }
 
     /// <summary>Stops the loops and sends every truck back to its pool.</summary>

@@ -225,7 +225,8 @@ public partial class ControllerGame : ControllerLocal
         PlayAmbience();
         if (_level?.ResourceXp is { } xp) xp.OnChanged.Invoke(false, 0f);
 
-        if (!_isNewWorld) FocusOnCostliestUpgrade();
+        if (_isNewWorld) StartIntro();
+        else FocusOnCostliestUpgrade();
 
         savedData.Global.IsNewGame = false;
         savedData.World.IsNewWorld = false;
@@ -280,6 +281,14 @@ public partial class ControllerGame : ControllerLocal
         var name = _level?.AudioCollection?.Intro;
         if (string.IsNullOrEmpty(name)) return;
         AudioMixer.Current.PlayAmbience(name, 1f, 0f);
+    }
+
+    // A new world opens with its intro scene, when it has one.
+    private static void StartIntro()
+    {
+        if (Player is not { } player) return;
+        var intro = SceneObject.FindFirst<WorldGameIntro>();
+        if (intro.IsAlive() && intro!.IsActiveAndEnabled) intro.GameStart(player);
     }
 
     // A loaded world opens on the station that still needs the most money for its next level.

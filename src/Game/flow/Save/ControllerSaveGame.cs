@@ -127,12 +127,29 @@ public class ControllerSaveGame : Component
     private void KeepAsideUnknownText(KeyValueStore store, string key)
     {
         if (_knownKeys.Contains(key)) return;
+        if (CopyAside(store, key) is { } backup)
+            Log.Warning($"Kept the earlier text of the saved record \"{key}\" as \"{backup}\" before overwriting it");
+    }
+
+    /// <summary>
+    /// Copies the stored text of a record to its backup key now and lets the game overwrite the record without a
+    /// second copy; the backup's key, or null when nothing is stored.
+    /// </summary>
+    public string? KeepAside(string key)
+    {
+        var backup = CopyAside(Store, key);
+        _knownKeys.Add(key);
+        return backup;
+    }
+
+    private static string? CopyAside(KeyValueStore store, string key)
+    {
         var old = store.GetString(key, "");
-        if (string.IsNullOrEmpty(old)) return;
+        if (string.IsNullOrEmpty(old)) return null;
         var backup = key + BACKUP_SUFFIX;
         for (var n = 2; store.HasKey(backup) && store.GetString(backup) != old; n++) backup = key + BACKUP_SUFFIX + "." + n;
         store.SetString(backup, old);
-        Log.Warning($"Kept the earlier text of the saved record \"{key}\" as \"{backup}\" before overwriting it");
+        return backup;
     }
 
     /// <summary>A text writer over one growing character buffer that is reused for every record.</summary>
@@ -220,7 +237,13 @@ internal static class SavedValues
         switch (record)
         {
             case SaveDataGlobal g:
-                g.GlobalCash = Finite(g.GlobalCash, key, "GlobalCash");
+                if (g.Version > SaveData.VERSION)
+                {
+                    // A newer game's record is read as far as this game knows its members.
+                    Log.Warning($"The saved record \"{key}\" holds version {g.Version}, newer than this game's {SaveData.VERSION}; reading it as version {SaveData.VERSION}");
+                    g.Version = SaveData.VERSION;
+                }
+                g.GlobalCash = Amount(g.GlobalCash, key, "GlobalCash");
                 g.GameTime = NotNegative(Finite(g.GameTime, key, "GameTime"), key, "GameTime");
                 break;
             case SaveDataWorld w:
@@ -232,7 +255,9 @@ internal static class SavedValues
     private static void Repair(SaveDataWorld w, string key)
     {
         w.LevelTime = Finite(w.LevelTime, key, "LevelTime");
-        w.Cash = Finite(w.Cash, key, "Cash");
+        w.Cash = Amount(w.Cash, key, "Cash");
+        w.Xp = Bounded(w.Xp, MAX_AMOUNT, key, "Xp");
+        w.Customers = Bounded(w.Customers, MAX_AMOUNT, key, "Customers");
         if (w.Stations is { } stations)
             for (var i = 0; i < stations.Count; i++)
             {
@@ -247,7 +272,7 @@ internal static class SavedValues
             for (var i = 0; i < piles.Count; i++)
             {
                 var p = piles[i];
-                p.Amount = NotNegative(Finite(p.Amount, key, $"MoneyStacks[{i}].Amount"), key, $"MoneyStacks[{i}].Amount");
+                p.Amount = Amount(p.Amount, key, $"MoneyStacks[{i}].Amount");
                 piles[i] = p;
             }
         if (w.Spawners is { } spawners)
@@ -270,6 +295,11 @@ internal static class SavedValues
             Report(key, "Player.rotation", rotation.ToString());
             player.rotation = default;
         }
+        if (player.carryProductGuids is { Count: > MAX_CARRIED } carried)
+        {
+            Log.Warning($"The saved record \"{key}\" holds {carried.Count} carried products, more than anyone carries; kept the first {MAX_CARRIED}");
+            carried.RemoveRange(MAX_CARRIED, carried.Count - MAX_CARRIED);
+        }
         w.Player = player;
         if (w.Stats is { } stats)
             for (var i = stats.Count - 1; i >= 0; i--)
@@ -279,6 +309,28 @@ internal static class SavedValues
                 Log.Warning($"The saved record \"{key}\" holds an unknown statistic {(int)stats[i].type} at Stats[{i}]; left it out");
                 stats.RemoveAt(i);
             }
+    }
+
+    /// <summary>More cash or experience than any world pays; a larger figure can only come from a damaged save.</summary>
+    public const int MAX_AMOUNT = (int)SaveStation.AMOUNT_MAX;
+
+    /// <summary>More products than any carrier's capacity reaches, even fully upgraded.</summary>
+    public const int MAX_CARRIED = 100;
+
+    private static float Amount(float value, string key, string field)
+    {
+        value = NotNegative(Finite(value, key, field), key, field);
+        if (value <= SaveStation.AMOUNT_MAX) return value;
+        Report(key, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0f;
+    }
+
+    private static int Bounded(int value, int max, string key, string field)
+    {
+        value = NotNegative(value, key, field);
+        if (value <= max) return value;
+        Report(key, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
     }
 
     private static float Finite(float value, string key, string field)

@@ -58,13 +58,32 @@ public class WorldSelector : Component
         set => _wordScene = value;
     }
 
+    // The selector that lives for the run; a main scene loaded again brings a copy that must go.
+    [NotContent] private static WorldSelector? _persistent;
+
     protected override void Awake()
     {
+        if (_persistent.IsAlive() && _persistent != this)
+        {
+            Log.Info($"{this} is already alive from an earlier load of its scene; the new copy is removed", this);
+            _duplicate = true;
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
         _saveGame = GetComponent<ControllerSaveGame>();
-        if (Transform.Parent is null) SceneObject.DontDestroy(SceneObject);
+        if (Transform.Parent is null)
+        {
+            SceneObject.DontDestroy(SceneObject);
+            _persistent = this;
+        }
     }
 
-    protected override void Start() => _loading = Tasks.Run(() => LoadWorld(null), this);
+    [NotContent] private bool _duplicate;
+
+    protected override void Start()
+    {
+        if (!_duplicate) _loading = Tasks.Run(() => LoadWorld(null), this);
+    }
 
     /// <summary>The listed world of the scene (null: the default world); empty when none is listed.</summary>
     public WorldScene GetWorld(SceneRef sceneReference)
@@ -93,7 +112,13 @@ public class WorldSelector : Component
     {
         var save = _saveGame ??= GetComponent<ControllerSaveGame>() ?? AddComponent<ControllerSaveGame>();
         var data = new SaveData { Global = save.LoadGlobal() };
-        if (data.Global.Version <= 2)
+        if (data.Global.Version <= 0 && !data.Global.IsNewGame)
+        {
+            // No format gives a record without a version: it is damaged, not outdated, so nothing is deleted.
+            KeepEverythingAside(save, data.Global.Version);
+            data = new SaveData { Global = SaveDataGlobal.CreateDefault() };
+        }
+        else if (data.Global.Version <= 2)
         {
             save.DeleteGlobal();
             for (var i = 0; i < SceneReferences.Count; i++) save.DeleteWorld(SceneReferences[i].Id ?? "");
@@ -138,6 +163,16 @@ public class WorldSelector : Component
             return;
         }
         game.Init(data);
+    }
+
+    private void KeepEverythingAside(ControllerSaveGame save, int version)
+    {
+        save.KeepAside(ControllerSaveGame.GLOBAL_SAVE_NAME);
+        var kept = 0;
+        for (var i = 0; i < SceneReferences.Count; i++)
+            if (save.KeepAside(ControllerSaveGame.WorldKey(SceneReferences[i].Id)) is not null) kept++;
+        Log.Warning($"The saved record \"{ControllerSaveGame.GLOBAL_SAVE_NAME}\" has no readable version ({version}); " +
+                    $"it and {kept} world records are kept aside as \"{ControllerSaveGame.BACKUP_SUFFIX}\" copies and a new game starts", this);
     }
 
     private static ControllerGame? FindController(Scene scene)

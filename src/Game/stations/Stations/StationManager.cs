@@ -42,6 +42,7 @@ public partial class StationManager : Component
         _tracks.Clear();
         var tracksInOrder = ListPool<StationUpgradeDef>.Get();
         for (var i = 0; i < _stations.Count; i++) InitStation(_stations[i], savedData, tracksInOrder);
+        LogUnusableIds();
         LogRecordsWithoutStation(savedData);
         LoadTracks(savedData, tracksInOrder);
         ListPool<StationUpgradeDef>.Release(tracksInOrder);
@@ -78,10 +79,12 @@ public partial class StationManager : Component
             Log.Error(string.Format("Station {0} has no levels", station), station);
             return;
         }
+        StationDefBounds.Repair(def, station);
         for (var i = 0; i < def.LevelCount; i++)
         {
             var track = def.Lvls![i]?.Upgrades;
             if (track is null) continue;
+            StationDefBounds.Repair(track, station);
             track.Reset();
             if (_tracks.Add(track)) tracksInOrder.Add(track);
         }
@@ -90,6 +93,21 @@ public partial class StationManager : Component
             station.Init(record);
         else
             station.Init();
+    }
+
+    // A station without an Id, or with another's, is never saved on its own and no requirement can tell it apart.
+    private void LogUnusableIds()
+    {
+        var seen = new Dictionary<string, Station>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < _stations.Count; i++)
+        {
+            var station = _stations[i];
+            if (!station.IsAlive()) continue;
+            if (string.IsNullOrEmpty(station.Id))
+                Log.Warning(string.Format("Station {0} has no Id: its level is not saved and no requirement can name it", station), station);
+            else if (!seen.TryAdd(station.Id, station))
+                Log.Warning(string.Format("Station {0} has the Id \"{1}\" of {2}: they share one saved record and every requirement on it", station, station.Id, seen[station.Id]), station);
+        }
     }
 
     /// <summary>A damaged record must not break the station: it is logged and the station starts fresh.</summary>
