@@ -46,7 +46,7 @@ internal sealed class MapleAtPlay
     /// </summary>
     public static MapleAtPlay Start(EngineHost host, Vector2 screen)
     {
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
         BenchWorld.LoadWorld(host, "WorldMaple", "the Maple Ward scene");
 

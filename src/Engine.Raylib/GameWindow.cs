@@ -3,6 +3,17 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.App;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Time;
+using Engine.UI;
+
 /// <summary>
 /// The desktop window: reads input, steps the engine, draws the scene and the screen layers, plays
 /// sound, and serves the clipboard. One per process (Raylib has one window).

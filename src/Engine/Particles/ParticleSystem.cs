@@ -1,6 +1,12 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Particles;
+
+using Engine.Core;
+using Engine.Maths;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
@@ -138,7 +144,7 @@ public class ParticleSystem : Component
 
     internal void Tick()
     {
-        var dt = UnscaledTime ? Engine.Time.UnscaledDelta : Engine.Time.Delta;
+        var dt = UnscaledTime ? Engine.Time.Time.UnscaledDelta : Engine.Time.Time.Delta;
         Simulate(dt);
         if (_emitting) EmitOver(dt);
     }

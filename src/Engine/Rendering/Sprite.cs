@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
 
 /// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
 public sealed class Sprite : EngineObject

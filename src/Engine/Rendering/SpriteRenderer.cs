@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>Draws a sprite as a quad in the world, facing the transform's -Z, sized by its pixels per unit.</summary>
 public class SpriteRenderer : Component, ICloneCallback

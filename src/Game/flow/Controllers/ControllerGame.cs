@@ -28,13 +28,13 @@ public partial class ControllerGame : ControllerLocal
     /// <summary>Shown in a notice after a capacity upgrade.</summary>
     public Sprite? iconCarry;
 
-    [NotContent] private TutorialController? _tutorial;
-    [NotContent] private CameraDirector? _cameraBrain;
-    [NotContent] private Messages? _messages;
-    [NotContent] private AgentManager? _agentManager;
-    [NotContent] private QuestManager? _questManager;
-    [NotContent] private TaskManager? _taskManager;
-    [NotContent] private StationManager? _stationManager;
+    private TutorialController? _tutorial;
+    private CameraDirector? _cameraBrain;
+    private Messages? _messages;
+    private AgentManager? _agentManager;
+    private QuestManager? _questManager;
+    private TaskManager? _taskManager;
+    private StationManager? _stationManager;
 
     /// <summary>Every road of the world.</summary>
     [NotContent] public List<TruckManager> TruckManagers = new();
@@ -46,9 +46,9 @@ public partial class ControllerGame : ControllerLocal
     public static bool HasSwitchWorlds;
 
     private string _worldId = "";
-    [NotContent] private ControllerAnalytics? _analytics;
-    [NotContent] private ControllerLevel? _level;
-    [NotContent] private ControllerSaveGame? _saveGame;
+    private ControllerAnalytics? _analytics;
+    private ControllerLevel? _level;
+    private ControllerSaveGame? _saveGame;
     private bool _markedForSaving;
     private readonly List<MoneyStack> _tempMoneyStack = new();
     private readonly HashSet<string> _saveSources = new(StringComparer.Ordinal);

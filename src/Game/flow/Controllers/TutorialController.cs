@@ -12,9 +12,9 @@ public class TutorialController : Component
 
     public VirtualCamera? focusCamera;
 
-    [NotContent] private float _initialDistance;
-    [NotContent] private Routine? _timedFocus;
-    [NotContent] private bool _hidDialogs;
+    private float _initialDistance;
+    private Routine? _timedFocus;
+    private bool _hidDialogs;
 
     public void Init()
     {

@@ -8,7 +8,7 @@ public class QuestManager : Component
     /// <summary>The world's authored quests; may be absent.</summary>
     public QuestCollection? questCollection;
 
-    [NotContent] private List<QuestData>? _quests;
+    private List<QuestData>? _quests;
 
     public List<QuestData>? Quests
     {

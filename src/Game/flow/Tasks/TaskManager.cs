@@ -8,7 +8,7 @@ public class TaskManager : BaseBehaviour
 {
     public TaskCollection? taskCollection;
 
-    [NotContent] private List<TaskData> _tasks = new();
+    private List<TaskData> _tasks = new();
 
     /// <summary>The running tasks, in start order.</summary>
     public List<TaskData> Tasks

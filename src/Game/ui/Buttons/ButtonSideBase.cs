@@ -11,8 +11,8 @@ public class ButtonSideBase : ButtonBase
 
     public Vector2 AnimationHiddenPosition = new(-200f, 0f);
     public RectTransform? AnimationTarget;
-    [NotContent] private bool _shown = true;
-    [NotContent] private Tween _slide;
+    private bool _shown = true;
+    private Tween _slide;
 
     public bool IsShown => _shown;
 

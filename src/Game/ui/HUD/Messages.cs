@@ -5,7 +5,7 @@ namespace Vantrel.Idle;
 /// <summary>The world's short toasts.</summary>
 public class Messages : Component
 {
-    [NotContent] private readonly List<string> _shown = new();
+    private readonly List<string> _shown = new();
 
     /// <summary>The texts shown so far, oldest first.</summary>
     public IReadOnlyList<string> Shown => _shown;

@@ -21,7 +21,7 @@ public class Warnings : Component
         }
     }
 
-    [NotContent] private readonly List<Entry> _warnings = new();
+    private readonly List<Entry> _warnings = new();
 
     public int Count => _warnings.Count;
 

@@ -5,9 +5,9 @@ namespace Vantrel.Idle;
 /// <summary>The status bubble over an agent: it follows the agent's activity and, while gathering, its order.</summary>
 public class AgentBubble : Component
 {
-    [NotContent] private Agent? _agent;
-    [NotContent] private AgentAI? _ai;
-    [NotContent] private bool _followsOrder;
+    private Agent? _agent;
+    private AgentAI? _ai;
+    private bool _followsOrder;
 
     public Agent? Agent => _agent;
 

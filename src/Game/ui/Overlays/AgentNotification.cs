@@ -7,7 +7,7 @@ public class AgentNotification : Component
 {
     public Color rowColor = Color.White;
 
-    [NotContent] private readonly List<string> _rows = new();
+    private readonly List<string> _rows = new();
 
     /// <summary>The texts of the rows shown so far, oldest first.</summary>
     public IReadOnlyList<string> Rows => _rows;

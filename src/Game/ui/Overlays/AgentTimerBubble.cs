@@ -5,8 +5,8 @@ namespace Vantrel.Idle;
 /// <summary>The patience timer over an agent: shown while the agent is being served at a station.</summary>
 public class AgentTimerBubble : Component
 {
-    [NotContent] private Agent? _agent;
-    [NotContent] private AgentAI? _ai;
+    private Agent? _agent;
+    private AgentAI? _ai;
 
     public Agent? Agent => _agent;
 

@@ -12,8 +12,8 @@ public class Arrow : Poolable
     /// <summary>The visible part; hidden while the station's level wants it hidden for want of money.</summary>
     public SceneObject? model;
 
-    [NotContent] private Station? _station;
-    [NotContent] private Quaternion _rotation = Quaternion.Identity;
+    private Station? _station;
+    private Quaternion _rotation = Quaternion.Identity;
 
     public Station? Station => _station;
 

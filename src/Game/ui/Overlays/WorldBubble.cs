@@ -11,9 +11,9 @@ public class WorldBubble : Component
 
     public Vector3 targetScale = Vector3.One;
 
-    [NotContent] private bool _shown;
-    [NotContent] private bool _known;
-    [NotContent] private readonly Action _hide;
+    private bool _shown;
+    private bool _known;
+    private readonly Action _hide;
 
     public WorldBubble() => _hide = () => SceneObject.SetActive(false);
 

@@ -11,11 +11,11 @@ public class WorldParticle : Poolable
 
     public float flightTime = 0.4f;
 
-    [NotContent] private Vector3 _origin;
-    [NotContent] private Vector3 _targetPoint;
-    [NotContent] private Transform? _target;
-    [NotContent] private Action? _onEnd;
-    [NotContent] private Action? _onStart;
+    private Vector3 _origin;
+    private Vector3 _targetPoint;
+    private Transform? _target;
+    private Action? _onEnd;
+    private Action? _onStart;
 
     public WorldParticle Init(Vector3 origin, Vector3 target, float delay, Action? onEnd, Action? onStart) =>
         Begin(origin, target, null, delay, onEnd, onStart);
@@ -42,12 +42,12 @@ public class WorldParticle : Poolable
         return this;
     }
 
-    [NotContent] private bool _flying;
-    [NotContent] private bool _waiting;
-    [NotContent] private float _startAt;
-    [NotContent] private float _elapsed;
-    [NotContent] private int _beganFrame;
-    [NotContent] private int _steppedFrame = -1;
+    private bool _flying;
+    private bool _waiting;
+    private float _startAt;
+    private float _elapsed;
+    private int _beganFrame;
+    private int _steppedFrame = -1;
 
     protected override void Update()
     {

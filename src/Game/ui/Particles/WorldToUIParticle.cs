@@ -9,15 +9,15 @@ public class WorldToUIParticle : PoolableUI
 {
     public float flightTime = 0.6f;
 
-    [NotContent] private Vector2 _from;
-    [NotContent] private Vector2 _to;
-    [NotContent] private Action? _onStart;
-    [NotContent] private Action? _onEnd;
-    [NotContent] private ParticleTargetUI? _target;
-    [NotContent] private float _wait;
-    [NotContent] private float _elapsed;
-    [NotContent] private bool _flying;
-    [NotContent] private bool _started;
+    private Vector2 _from;
+    private Vector2 _to;
+    private Action? _onStart;
+    private Action? _onEnd;
+    private ParticleTargetUI? _target;
+    private float _wait;
+    private float _elapsed;
+    private bool _flying;
+    private bool _started;
 
     /// <summary>Waits <paramref name="delay"/>, runs the start action, flies and runs the end action on arrival.</summary>
     public void Init(float delay, Vector2 source, Vector2 target, Action? callbackStart, Action? callbackEnd, ParticleTargetUI? particleTargetUI)

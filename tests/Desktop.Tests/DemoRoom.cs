@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Vantrel.Desktop;
+namespace Desktop.Tests;
 
 /// <summary>A small room to see the pipeline work until the game's boot scene exists.</summary>
 public static class DemoRoom
