@@ -10,9 +10,11 @@ internal static class BenchWorld
     public static EngineHost RepositoryHost() => new(ContentFolder.FindRepositoryContent(AppContext.BaseDirectory));
 
     /// <summary>Starts the game controller and loads <paramref name="scene"/> in place of the current one.</summary>
-    public static void LoadWorld(EngineHost host, string scene, string description)
+    public static void LoadWorld(EngineHost host, string scene, string description, bool dialogs = false)
     {
-        new SceneObject("Controller").AddComponent<Controller>().Init();
+        // With dialogs, the game's own global controller and its dialog layer; otherwise a bare one.
+        if (dialogs) Controller.CreateFromTemplate().Init();
+        else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, description);
     }

@@ -18,6 +18,12 @@ public static class Program
             Environment.ExitCode = WindowPlayFrameBench.Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
             return;
         }
+        // How quickly the player starts and stops under the mouse in the real window (needs a display): --input-probe [drags]
+        if (args.Length > 0 && args[0] == "--input-probe")
+        {
+            Environment.ExitCode = InputLatencyProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 8);
+            return;
+        }
         // The real program's boot, from its start to its window and from the window to the world (needs a display): --boot-probe [runs]
         if (args.Length > 0 && args[0] == "--boot-probe")
         {

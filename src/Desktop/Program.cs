@@ -33,6 +33,9 @@ public static class Program
         if (instance is null)
         {
             Console.Error.WriteLine($"{Application.ProductName} is already running (data folder {Application.DataPath}).");
+            // Launched from a desktop, the player sees no terminal: the line shows in a small window too.
+            NoticeWindow.Show(Application.ProductName, $"{Application.ProductName} is already running.", "Switch to its window to play on.",
+                Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf"), seconds: 12f);
             return 2;
         }
 

@@ -51,6 +51,12 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _canvas = new CanvasDrawer(_resources, _fonts);
         _audio = new RaylibAudio(options.Audio);
         _drawWorldLayers = DrawWorldLayers;
+        _canvas.ScreenParticles = DrawCanvasParticles;
+    }
+
+    private void DrawCanvasParticles(Canvas canvas)
+    {
+        if (_runtime is not null) _particles.DrawScreen(_runtime, _canvas, canvas);
     }
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay"/> first: without a display Raylib crashes.</summary>
@@ -200,6 +206,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         _closed = true;
         _signals?.Dispose();
         if (_runtime is { } runtime && ReferenceEquals(runtime.Renderer, this)) runtime.Renderer = null;
+        _reader.Dispose();
         _audio.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();

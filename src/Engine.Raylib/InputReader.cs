@@ -7,11 +7,15 @@ using Engine.Input;
 
 /// <summary>
 /// Reads the window's mouse, keys, focus and close request into a frame of input. A press and release
-/// inside one frame still counts as held for that frame, so quick clicks and taps are never lost.
+/// inside one frame still counts as held for that frame, and the button's presses and releases since the
+/// last frame are handed in one by one, so quick clicks and taps are never lost.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private readonly List<bool> _buttonEvents = new();
+    private X11ButtonEvents? _buttons;
+    private bool _buttonsOpened;
     private bool _focused = true;
 
     public void Read(FrameInput input)
@@ -24,6 +28,7 @@ internal sealed class InputReader
             var m = Raylib.GetMousePosition();
             input.Pointers.Add((0, new Vector2(m.X, h - m.Y)));
         }
+        ReadButtonEvents(input, h);
         foreach (var (key, rk) in Keys)
             if (Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk)) input.KeysHeld.Add(key);
         input.Scroll = Raylib.GetMouseWheelMove();
@@ -34,6 +39,29 @@ internal sealed class InputReader
             _focused = focused;
         }
         input.QuitRequested = Raylib.WindowShouldClose();
+    }
+
+    private void ReadButtonEvents(FrameInput input, int height)
+    {
+        if (!_buttonsOpened)
+        {
+            _buttonsOpened = true;
+            _buttons = X11ButtonEvents.TryOpen();
+        }
+        if (_buttons is null) return;
+        _buttonEvents.Clear();
+        _buttons.Drain(_buttonEvents);
+        // The events are the whole screen's: only those on this window while it has the focus are its own.
+        if (_buttonEvents.Count == 0 || !Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return;
+        var m = Raylib.GetMousePosition();
+        var at = new Vector2(m.X, height - m.Y);
+        foreach (var down in _buttonEvents) input.PointerEvents.Add((0, at, down));
+    }
+
+    public void Dispose()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

@@ -13,6 +13,7 @@ public static class ValidateCommand
         Log.WriteToConsole = false;
         var found = new List<ContentError>(ContentValidator.Validate(root));
         found.AddRange(JoystickImagesCheck.Run(root));
+        found.AddRange(MediaNamesCheck.Run(root));
         found.AddRange(StationContentCheck.Run(root));
         if (found.Count > 0)
         {

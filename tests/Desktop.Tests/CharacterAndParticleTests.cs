@@ -81,6 +81,71 @@ public sealed class CharacterAndParticleTests
         Assert.Equal(0, elsewhere);
     }
 
+    // Confetti of a canvas is drawn with it: a canvas sorted above covers it, and each bit is a soft, fading sprite.
+    [WindowFact]
+    public void Screen_confetti_keeps_its_canvas_place_and_shows_its_sprite_fading_out()
+    {
+        _window.ClearScene();
+        TestScene.Camera(new Vector3(0, 1, -6), Vector3.Zero, Color.White);
+        var hud = SceneObject.CreateUI("Hud");
+        hud.AddComponent<Canvas>().SortingOrder = 0;
+        var dialog = SceneObject.CreateUI("Dialog");
+        dialog.AddComponent<Canvas>().SortingOrder = 10;
+        var cover = SceneObject.CreateUI("Cover", dialog.Transform);
+        var rect = (RectTransform)cover.Transform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = Vector2.Zero;
+        cover.AddComponent<Image>().Color = Color.FromHex("#1D3557");
+
+        var o = SceneObject.CreateUI("Confetti", hud.Transform);
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        o.Transform.Position = new Vector3(270, 600, 0);
+        ps.Space = ParticleSpace.Screen;
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeBoxSize = new Vector3(520, 300, 0);
+        ps.StartSpeed = Vector2.Zero;
+        ps.StartSize = new Vector2(40, 40);
+        ps.StartLifetime = new Vector2(2, 2);
+        ps.StartColor = ps.StartColorMax = Color.Red;
+        ps.ColorOverLifeEnd = new Color(1, 1, 1, 0);
+        ps.Sprite = Disc();
+        ps.RateOverTime = 0;
+        ps.Loop = false;
+        ps.Bursts.Add(new ParticleBurst { Count = 60 });
+        o.SetActive(true);
+
+        var fresh = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", "confetti-order.png"));
+        var covered = PixelAssert.Count(fresh, 0, 450, 265, 750, PixelAssert.IsRed);
+        var open = PixelAssert.Count(fresh, 275, 450, 540, 750, PixelAssert.IsRed);
+        // a round sprite leaves the corners of its square white; a plain quad would fill them
+        var corners = 0;
+        foreach (ref readonly var p in ps.Particles)
+            if (p.Position.X > 300 && p.Position.X < 510 && PixelAssert.Distance(fresh.GetPixel((int)(p.Position.X - 19), (int)(p.Position.Y - 19)), Color.White) < 0.05f) corners++;
+        Assert.Equal(0, covered);
+        Assert.True(open > 3000, $"only {open} confetti pixels beside the dialog");
+        Assert.True(corners > 5, $"{corners} confetti bits showed their sprite's rounded corners");
+
+        // near the end of the bits' two seconds
+        for (var i = 0; i < 5000 && ps.Time < 1.75f; i++) _window.Backend.Frame();
+        var late = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", "confetti-faded.png"));
+        var faded = PixelAssert.Count(late, 275, 450, 540, 750, PixelAssert.IsRed);
+        Assert.True(faded < open / 4, $"the confetti did not fade: {faded} red pixels late against {open} fresh");
+    }
+
+    // A white disc on a clear square.
+    private static Sprite Disc()
+    {
+        var tex = new Texture(32, 32) { Repeat = false };
+        var px = new Color[32 * 32];
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+                px[y * 32 + x] = new Vector2(x - 15.5f, y - 15.5f).Length() < 15f ? Color.White : new Color(1, 1, 1, 0);
+        tex.SetPixels(px);
+        return new Sprite(tex);
+    }
+
     private static ParticleSystem Sparks(Vector3 at)
     {
         var o = new SceneObject("Sparks");

@@ -49,9 +49,9 @@ public sealed class HudWindowTests
         RunUntil(() => Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>().Any(), 4f);
         var opened = _window.Shoot(frames: 20, path: ShotPath("hud-world1-levelup.png"));
         var dialog = Assert.Single(Controller.DialogView!.ActiveDialogs.OfType<DialogLevelUp>());
-        Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.level!.Value, dialog.description!.Value));
+        Assert.Equal(("4", "Button press - desk and donation box upgrades"), (dialog.textLevel!.Value, dialog.textDescription!.Value));
         AssertDrawn(opened, dialog, c => PixelAssert.Distance(c, Color.FromHex("#F3E9D2")) < 0.1f, "the dialog's panel");
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 
     // Window frames run as fast as they can, so waits go by the game's clock, not by a count of frames.

@@ -68,6 +68,29 @@ public sealed class InputTests
     }
 
     [InputFact]
+    public void Quick_clicks_between_two_frames_each_begin_and_end_in_order()
+    {
+        _window.ClearScene();
+        var recorder = new SceneObject("Recorder").AddComponent<Recorder>();
+        var xdo = new Xdo(_window);
+        xdo.Focus();
+        xdo.MoveTo(120, 300);
+        Frames();
+
+        for (var i = 0; i < 3; i++)
+        {
+            // press and release in one go, both before the next frame looks
+            Xdo.Run("click 1");
+            var ends = i + 1;
+            xdo.Until(() => recorder.Pointers.Count(static p => p.Phase == PointerPhase.Ended) >= ends, "the click's release");
+        }
+
+        var phases = recorder.Pointers.Select(static p => p.Phase).ToList();
+        Assert.Equal([PointerPhase.Began, PointerPhase.Ended, PointerPhase.Began, PointerPhase.Ended, PointerPhase.Began, PointerPhase.Ended], phases);
+        Assert.Equal(new Vector2(120, 960 - 300), recorder.Pointers[0].Position);
+    }
+
+    [InputFact]
     public void Escape_is_the_back_key_and_keys_have_edges()
     {
         _window.ClearScene();

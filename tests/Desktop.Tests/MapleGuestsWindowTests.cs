@@ -52,7 +52,7 @@ public sealed class MapleGuestsWindowTests
         AssertShirtsDrawn(manager, _window.Shoot(frames: 2, path: ShotPath("maple-guests-leave.png")), leaving);
 
         Assert.True(wrongWay.Count == 0, string.Join("\n", wrongWay));
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 
     private (AgentManager Manager, Station Rack) StartWorld()

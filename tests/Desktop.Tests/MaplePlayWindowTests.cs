@@ -71,7 +71,7 @@ public sealed class MaplePlayWindowTests
         var collected = BillPixels(_window.Shoot(frames: 30), pile);
         Assert.Equal(30f, ControllerGame.Level.ResourceCash.Amount, 1);
         Assert.True(bills > collected + 100, $"the pile's bills: {bills} pixels before collecting, {collected} after");
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 
     // The green of the bills stacked on a pile.

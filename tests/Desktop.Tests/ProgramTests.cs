@@ -120,6 +120,49 @@ public sealed class ProgramTests
         }
     }
 
+    // A player who launched from a desktop sees no terminal: the second copy says why in a window, which a click closes.
+    [InputFact]
+    public void A_second_copy_shows_why_in_a_small_window_until_the_player_clicks_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "desktop-data-" + Guid.NewGuid().ToString("N"));
+        using var first = StartGame(data);
+        Process? second = null;
+        try
+        {
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            WaitForWindows(first);
+
+            second = StartGame(data);
+            second.BeginOutputReadLine();
+            second.BeginErrorReadLine();
+            var notice = long.Parse(Assert.Single(WaitForWindows(second)));
+            // white lettering across the middle of the dark panel, once its first frames are drawn
+            var path = Path.Combine(AppContext.BaseDirectory, "shots", "second-copy-notice.png");
+            var shot = X11.Capture(notice, path);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (Letters(shot) <= 300 && DateTime.UtcNow < deadline && !second.HasExited) shot = X11.Capture(notice, path);
+
+            Assert.False(second.HasExited, "the notice closed before the player could read it");
+            Assert.Equal((520, 200), (shot.Width, shot.Height));
+            Assert.True(Letters(shot) > 300, $"{Letters(shot)} white pixels of lettering");
+            Xdo.Run($"mousemove --window {notice} 260 100 click 1");
+            Assert.True(second.WaitForExit(10_000), "a click did not close the notice");
+            Assert.Equal(2, second.ExitCode);
+            Assert.False(first.HasExited, "the first copy stopped");
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            if (second is { HasExited: false }) second.Kill(entireProcessTree: true);
+            second?.Dispose();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    private static int Letters(Engine.RaylibBackend.ScreenImage shot) =>
+        PixelAssert.Count(shot, 60, 110, 460, 140, static c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f);
+
     [Fact]
     public void A_build_list_whose_first_scene_is_missing_names_it_in_one_line()
     {

@@ -36,6 +36,6 @@ public sealed class WorldIntroWindowTests
         var ink = PixelAssert.Count(shot, x - 90, y - 40, x + 90, y + 40, static c => PixelAssert.Distance(c, Color.FromHex("#264653")) < 0.15f);
         Assert.True(white > 3000, $"the bubble's white around {at}: {white} pixels");
         Assert.True(ink > 150, $"the bubble's text around {at}: {ink} pixels");
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && e.Message != AudioMixer.NoDeviceLog);
     }
 }

@@ -35,7 +35,9 @@ public sealed class WorldMapleWindowTests
         var counter = manager.GetStation("coffee_counter")!;
         Assert.Equal(8, rack.Shelf!.Products.Count);
         Assert.Equal(6, counter.Shelf!.Products.Count);
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        // the world's welcome and ambience meet the virtual display's missing sound device: that one line is expected
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors
+            && e.Message != AudioMixer.NoDeviceLog);
 
         // the default game camera over each shelf: its products' colour is there, and goes when the shelf is emptied
         AssertProductsDrawn(rack, new Vector3(-10f, 13f, -10f), "maple-rack.png", PixelAssert.IsTeal);
@@ -49,7 +51,9 @@ public sealed class WorldMapleWindowTests
         var manager = StartWorld(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
 
         Assert.All(manager.Stations, s => Assert.Equal(0, s.Level));
-        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors);
+        // the world's welcome and ambience meet the virtual display's missing sound device: that one line is expected
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors
+            && e.Message != AudioMixer.NoDeviceLog);
         var shot = _window.Shoot(frames: 3, path: ShotPath("maple-start.png"));
         var camera = Camera.Main!;
         // beside the player, who starts on the middle of the mat

@@ -28,6 +28,84 @@ internal static unsafe class X11
         XFlush(_pointerDisplay);
     }
 
+    [DllImport("libX11.so.6")] private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
+    [DllImport("libX11.so.6")] private static extern int XDestroyImage(IntPtr image);
+    [DllImport("libX11.so.6")] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, byte* attributes);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+    // Xlib's own handler ends the process on any protocol error, such as reading a window that another program
+    // unmaps at that moment; this one only counts it, so the capture can look again.
+    private static readonly ErrorHandler CountErrors = static (_, _) =>
+    {
+        Interlocked.Increment(ref _errors);
+        return 0;
+    };
+    private static int _errors;
+    private const int IsViewable = 2;
+
+    /// <summary>
+    /// Another program's window as the X server holds it (24-bit depth), top row first, and saved as a PNG; waits until
+    /// the window is shown, and looks again when it was unmapped while being read.
+    /// </summary>
+    public static Engine.RaylibBackend.ScreenImage Capture(long window, string path)
+    {
+        XSetErrorHandler(CountErrors);
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (true)
+            {
+                var shot = TryCapture(display, window, path);
+                if (shot is not null) return shot;
+                Assert.True(DateTime.UtcNow < deadline, $"window {window} was never shown long enough to be read");
+                Thread.Sleep(20);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static Engine.RaylibBackend.ScreenImage? TryCapture(IntPtr display, long window, string path)
+    {
+        // XWindowAttributes starts with x, y, width, height; map_state sits at byte 92.
+        var attributes = stackalloc byte[256];
+        var errors = _errors;
+        if (XGetWindowAttributes(display, (IntPtr)window, attributes) == 0 || *(int*)(attributes + 92) != IsViewable) return null;
+        int w = *(int*)(attributes + 8), h = *(int*)(attributes + 12);
+        var image = XGetImage(display, (IntPtr)window, 0, 0, (uint)w, (uint)h, ulong.MaxValue, 2);
+        XSync(display, false);
+        if (image == IntPtr.Zero || _errors != errors)
+        {
+            if (image != IntPtr.Zero) XDestroyImage(image);
+            return null;
+        }
+        // XImage: data at 16, bytes_per_line at 44; pixels as B, G, R, unused.
+        var data = *(byte**)((byte*)image + 16);
+        var stride = *(int*)((byte*)image + 44);
+        var pixels = new Engine.Core.Color[w * h];
+        var png = Raylib_cs.Raylib.GenImageColor(w, h, Raylib_cs.Color.Black);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = data + y * stride + x * 4;
+                // the image is kept bottom row first, as the window's own screenshots are
+                pixels[(h - 1 - y) * w + x] = new Engine.Core.Color(p[2] / 255f, p[1] / 255f, p[0] / 255f, 1f);
+                Raylib_cs.Raylib.ImageDrawPixel(ref png, x, y, new Raylib_cs.Color(p[2], p[1], p[0], (byte)255));
+            }
+        XDestroyImage(image);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib_cs.Raylib.ExportImage(png, path);
+        Raylib_cs.Raylib.UnloadImage(png);
+        return new Engine.RaylibBackend.ScreenImage(w, h, pixels);
+    }
+
     /// <summary>Gives the keyboard focus to the root window, so every application window loses it.</summary>
     public static void FocusRoot()
     {

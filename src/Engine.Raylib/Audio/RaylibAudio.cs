@@ -4,6 +4,7 @@ namespace Engine.RaylibBackend;
 
 using Engine.Diagnostics;
 using Engine.Platform;
+using Engine.Audio;
 
 /// <summary>
 /// Raylib's audio device. Short clips are sounds (each voice an alias, so copies overlap); streamed
@@ -52,7 +53,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             if (!_available && !_silenceReported)
             {
                 _silenceReported = true;
-                Log.Warning("No sound device: the game plays silently");
+                Log.Warning(AudioMixer.NoDeviceLog);
             }
             return _available;
         }

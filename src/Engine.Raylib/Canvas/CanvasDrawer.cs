@@ -137,6 +137,30 @@ internal sealed unsafe class CanvasDrawer : ICanvasDrawing, ICanvasCutoutDrawing
     }
 
     /// <summary>A plain quad from four corners in canvas pixels (spinning confetti).</summary>
+    /// <summary>Draws the screen particles of a canvas; set by the window.</summary>
+    public Action<Canvas>? ScreenParticles { get; set; }
+
+    public void DrawScreenParticles(Canvas canvas) => ScreenParticles?.Invoke(canvas);
+
+    /// <summary>A sprite on any four corners of the screen (a, b, c, d counter-clockwise from its bottom left).</summary>
+    public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Sprite sprite, Color color)
+    {
+        if (color.A <= 0) return;
+        var (u0, v0, u1, v1, _, _) = SpriteUv(sprite);
+        var rc = color.ToRaylib();
+        Begin();
+        Rlgl.SetTexture(_resources.TextureId(sprite.Texture));
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, _flip - a.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(b.X, _flip - b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, _flip - c.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(d.X, _flip - d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Finish();
+    }
+
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
     {
         if (color.A <= 0) return;

@@ -50,6 +50,19 @@ internal sealed unsafe class GpuResources : IDisposable
         m.Normals = (float*)Raylib.MemAlloc((uint)(verts.Length * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(verts.Length * 2 * sizeof(float)));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(total * sizeof(ushort)));
+        var colors = mesh.Colors;
+        if (colors.Length == verts.Length)
+        {
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(verts.Length * 4));
+            for (var i = 0; i < colors.Length; i++)
+            {
+                var c = colors[i].ToRaylib();
+                m.Colors[i * 4] = c.R;
+                m.Colors[i * 4 + 1] = c.G;
+                m.Colors[i * 4 + 2] = c.B;
+                m.Colors[i * 4 + 3] = c.A;
+            }
+        }
         var normals = mesh.Normals;
         var uv = mesh.Uv;
         for (var i = 0; i < verts.Length; i++)

@@ -9,7 +9,7 @@ using Engine.Rendering;
 internal sealed class LitShader : IDisposable
 {
     public readonly Shader Shader;
-    public readonly int ViewProj, LightViewProj, Tiling, Texture, ShadowMap, Color, Emission, Lit, Shadows;
+    public readonly int ViewProj, LightViewProj, Tiling, Texture, ShadowMap, Color, Emission, Lit, Shadows, Cutoff;
     public readonly int Ambient, LightDir, LightColor, PointCount, PointPos, PointColor, ShadowTexel;
 
     public LitShader()
@@ -25,6 +25,7 @@ internal sealed class LitShader : IDisposable
         Emission = Loc("u_emission");
         Lit = Loc("u_lit");
         Shadows = Loc("u_shadows");
+        Cutoff = Loc("u_cutoff");
         Ambient = Loc("u_ambient");
         LightDir = Loc("u_lightDir");
         LightColor = Loc("u_lightColor");

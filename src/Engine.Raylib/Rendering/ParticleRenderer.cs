@@ -7,10 +7,12 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
+using Engine.UI;
 
 /// <summary>
 /// Draws the particle systems: world and local ones as soft round quads facing the camera in the 3D pass
-/// (depth-tested, not depth-writing), screen ones as spinning rectangles over the screen layer.
+/// (depth-tested, not depth-writing), screen ones as spinning rectangles (or their sprite) with the canvas they
+/// belong to, or over the whole screen layer when they belong to none.
 /// </summary>
 internal sealed class ParticleRenderer
 {
@@ -39,14 +41,16 @@ internal sealed class ParticleRenderer
         }
     }
 
-    public void DrawScreen(Runtime runtime, CanvasDrawer canvas)
+    /// <summary>The screen particles of <paramref name="owner"/>'s canvas, or, for none, those under no canvas.</summary>
+    public void DrawScreen(Runtime runtime, CanvasDrawer canvas, Canvas? owner = null)
     {
         if (!runtime.TryGetService<ParticleSystems>(out var all)) return;
         var systems = all.Systems;
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
-            if (system.Space != ParticleSpace.Screen || !system.IsActiveAndEnabled) continue;
+            if (system.Space != ParticleSpace.Screen || !system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
+            if (!ReferenceEquals(system.SceneObject.GetComponentInParent<Canvas>(true)?.RootCanvas, owner)) continue;
             foreach (ref readonly var p in system.Particles)
             {
                 var half = p.Size * 0.5f;
@@ -54,7 +58,8 @@ internal sealed class ParticleRenderer
                 var r = new Vector2(cos, sin) * half;
                 var u = new Vector2(-sin, cos) * half;
                 var c = new Vector2(p.Position.X, p.Position.Y);
-                canvas.FillQuad(c - r - u, c + r - u, c + r + u, c - r + u, p.Color);
+                if (system.Sprite is { } sprite) canvas.DrawQuad(c - r - u, c + r - u, c + r + u, c - r + u, sprite, p.Color);
+                else canvas.FillQuad(c - r - u, c + r - u, c + r + u, c - r + u, p.Color);
             }
         }
     }

@@ -332,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_lit.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
         SetVec3(_lit.Emission, m.Emission.ToVector3());
         SetInt(_lit.Lit, m.Shader == Material.Unlit ? 0 : 1);
+        SetFloat(_lit.Cutoff, m.AlphaCutoff);
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         var tiling = new Vector4(scale, offset.X, offset.Y);
@@ -405,6 +406,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+
+    private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
 
     public void Dispose()
     {

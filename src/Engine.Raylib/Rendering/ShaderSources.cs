@@ -10,6 +10,7 @@ internal static class ShaderSources
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceTint;
         uniform mat4 u_viewProj;
@@ -19,6 +20,7 @@ internal static class ShaderSources
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_tint;
+        out vec4 v_color;
         out vec3 v_shadow;
         void main()
         {
@@ -30,6 +32,7 @@ internal static class ShaderSources
             v_world = world.xyz;
             v_uv = vertexTexCoord * u_tiling.xy + u_tiling.zw;
             v_tint = instanceTint;
+            v_color = vertexColor;
             vec4 ls = u_lightViewProj * world;
             v_shadow = ls.xyz * 0.5 + 0.5;
             gl_Position = u_viewProj * world;
@@ -42,8 +45,10 @@ internal static class ShaderSources
         in vec3 v_normal;
         in vec2 v_uv;
         in vec4 v_tint;
+        in vec4 v_color;
         in vec3 v_shadow;
         uniform sampler2D u_texture;
+        uniform float u_cutoff;
         uniform sampler2D u_shadowMap;
         uniform vec4 u_color;
         uniform vec3 u_emission;
@@ -76,6 +81,12 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(u_texture, v_uv) * u_color * v_tint;
+            // Cut-off mode: the vertex colour paints, and the texture's red says how high this spot reaches.
+            if (u_cutoff > 0.0)
+            {
+                if (texture(u_texture, v_uv).r < v_color.a * u_cutoff) discard;
+                base = vec4(v_color.rgb, 1.0) * u_color * v_tint;
+            }
             vec3 rgb = base.rgb;
             if (u_lit != 0)
             {

@@ -15,6 +15,9 @@ using Engine.Time;
 /// </summary>
 public sealed class AudioMixer : IFrameSystem, IDisposable
 {
+    /// <summary>The one line a machine without a sound device logs.</summary>
+    public const string NoDeviceLog = "No sound device: the game plays silently";
+
     private const int Categories = 3;
 
     private readonly float[] _volume = [1f, 1f, 1f];

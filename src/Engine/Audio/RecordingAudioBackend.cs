@@ -36,7 +36,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
             if (!_available && !_silenceReported)
             {
                 _silenceReported = true;
-                Log.Warning("No sound device: the game plays silently");
+                Log.Warning(AudioMixer.NoDeviceLog);
             }
             return _available;
         }

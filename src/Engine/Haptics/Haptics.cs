@@ -16,4 +16,7 @@ public static class Haptics
 
     /// <summary>Plays a preset; <see cref="HapticPreset.None"/> and a switched-off device play nothing. True when it played.</summary>
     public static bool Play(HapticPreset preset) => Recorder.Play(preset);
+
+    /// <summary>Plays an authored vibration pattern by name; an empty name and a switched-off device play nothing.</summary>
+    public static bool PlayClip(string? clip) => Recorder.PlayClip(clip ?? "");
 }

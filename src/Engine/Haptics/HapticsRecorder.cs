@@ -7,6 +7,7 @@ namespace Engine.Haptics;
 public sealed class HapticsRecorder
 {
     private readonly List<HapticPreset> _played = new();
+    private readonly List<string> _clips = new();
 
     /// <summary>The global haptics switch; while off nothing plays.</summary>
     public bool Enabled { get; set; } = true;
@@ -16,12 +17,26 @@ public sealed class HapticsRecorder
 
     public HapticPreset? Last => _played.Count == 0 ? null : _played[^1];
 
-    public void Clear() => _played.Clear();
+    /// <summary>Every authored vibration pattern that played, by name, oldest first.</summary>
+    public IReadOnlyList<string> PlayedClips => _clips;
+
+    public void Clear()
+    {
+        _played.Clear();
+        _clips.Clear();
+    }
 
     internal bool Play(HapticPreset preset)
     {
         if (!Enabled || preset == HapticPreset.None) return false;
         _played.Add(preset);
+        return true;
+    }
+
+    internal bool PlayClip(string clip)
+    {
+        if (!Enabled || string.IsNullOrEmpty(clip)) return false;
+        _clips.Add(clip);
         return true;
     }
 }

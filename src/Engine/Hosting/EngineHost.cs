@@ -46,6 +46,7 @@ public class EngineHost : IDisposable
         Runtime.FeedInput(Input);
         Runtime.Step(dt);
         Input.FocusChanged = null;
+        Input.PointerEvents.Clear();
         Input.QuitRequested = false;
         Input.Scroll = 0;
     }

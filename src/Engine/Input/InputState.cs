@@ -79,6 +79,55 @@ internal sealed class InputState
         }
         foreach (var old in _previous)
             if (!IsReported(input.Pointers, old.Id)) _pointers.Add(old with { Phase = PointerPhase.Ended, Delta = Vector2.Zero });
+        KeepQuickPresses(input.PointerEvents);
+    }
+
+    // A press and release that fell between two frames still begin this frame and end the next; a release
+    // and a new press between two frames end this frame and begin the next, so both halves reach the game.
+    private void KeepQuickPresses(List<(int Id, Vector2 Position, bool Down)> events)
+    {
+        for (var e = 0; e < events.Count; e++)
+        {
+            var (id, position, down) = events[e];
+            if (_withheld.Contains(id) || FirstEvent(events, id) != e) continue;
+            var index = IndexOf(id);
+            if (index < 0)
+            {
+                if (HasEvent(events, id, true)) _pointers.Add(new Pointer { Id = id, Position = PressPosition(events, id, position), Phase = PointerPhase.Began });
+            }
+            else if (_pointers[index].Phase is PointerPhase.Moved or PointerPhase.Stationary && HasEvent(events, id, false))
+            {
+                _pointers[index] = _pointers[index] with { Phase = PointerPhase.Ended, Delta = Vector2.Zero };
+            }
+        }
+    }
+
+    private static int FirstEvent(List<(int Id, Vector2 Position, bool Down)> events, int id)
+    {
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].Id == id) return i;
+        return -1;
+    }
+
+    private static bool HasEvent(List<(int Id, Vector2 Position, bool Down)> events, int id, bool down)
+    {
+        foreach (var e in events)
+            if (e.Id == id && e.Down == down) return true;
+        return false;
+    }
+
+    private static Vector2 PressPosition(List<(int Id, Vector2 Position, bool Down)> events, int id, Vector2 fallback)
+    {
+        foreach (var e in events)
+            if (e.Id == id && e.Down) return e.Position;
+        return fallback;
+    }
+
+    private int IndexOf(int id)
+    {
+        for (var i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == id) return i;
+        return -1;
     }
 
     // Focus lost: every pointer down is taken away, and stays away until it is lifted, since its release may never come.

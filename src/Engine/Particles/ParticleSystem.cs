@@ -7,6 +7,8 @@ using Engine.Maths;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Time;
+using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>
 /// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
@@ -49,6 +51,30 @@ public class ParticleSystem : Component
     /// <summary>Colour multipliers at birth and at death, linear in between.</summary>
     public Color ColorOverLifeStart = Color.White;
     public Color ColorOverLifeEnd = Color.White;
+
+    // The picture each particle shows, by its sprite name, tinted by the particle's colour.
+    [Field] private string sprite = "";
+    private Sprite? _sprite;
+    private bool _spriteResolved;
+
+    /// <summary>The picture each particle shows, tinted by its colour; none: the backend's own round or square look.</summary>
+    public Sprite? Sprite
+    {
+        get
+        {
+            if (!_spriteResolved)
+            {
+                _spriteResolved = true;
+                if (!string.IsNullOrEmpty(sprite)) _sprite ??= SpriteLibrary.Current.Find(sprite);
+            }
+            return _sprite;
+        }
+        set
+        {
+            _sprite = value;
+            _spriteResolved = true;
+        }
+    }
     /// <summary>Fixed seed when <see cref="AutoRandomSeed"/> is off.</summary>
     public int Seed;
     /// <summary>Draw a new seed from <see cref="Rng"/> at each play.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 using Engine.Core;
+using Engine.UI;
 
 /// <summary>
 /// Drawing calls for the UI toolkit, valid while a render layer is being drawn. Points are canvas
@@ -33,6 +34,12 @@ public interface ICanvasDrawing
     /// </summary>
     void DrawFilledSprite(Sprite sprite, float x, float y, float width, float height, Color color,
         FillMethod method, int origin, float amount, bool clockwise = true);
+
+    /// <summary>
+    /// On the screen, right after <paramref name="canvas"/>'s own drawing: the screen particles that belong to it, so
+    /// they keep the canvas's place among the others. Backends without particles draw nothing here.
+    /// </summary>
+    void DrawScreenParticles(Canvas canvas) { }
 
     /// <summary>One line of text, its baseline starting at (x, y).</summary>
     void DrawText(string text, float x, float y, float size, Color color, bool bold = false);

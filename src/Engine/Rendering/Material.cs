@@ -26,6 +26,7 @@ public sealed class Material : EngineObject
     public const string EmissionKeyword = "_EMISSION";
     public const string UiGrey = "UiGrey";
     public const string StrengthProperty = "_Strength";
+    public const string CutoffProperty = "_Cutoff";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -68,6 +69,16 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The base texture, "_MainTex".</summary>
+    /// <summary>
+    /// Above zero, the material draws its mesh's vertex colours and keeps a fragment only where the main texture's red
+    /// reaches the vertex alpha times the cut-off: stacked layers of one mesh then thin out like blades of grass.
+    /// </summary>
+    public float AlphaCutoff
+    {
+        get => GetFloat(CutoffProperty);
+        set => SetFloat(CutoffProperty, value);
+    }
+
     public Texture? MainTexture
     {
         get => GetTexture(MainTexProperty);

@@ -15,6 +15,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
+    private Color[] _colors = [];
     private int[][] _subMeshes = [[]];
 
     public Mesh() => Name = "Mesh";
@@ -44,6 +45,13 @@ public sealed class Mesh : EngineObject
     {
         get => _uv;
         set { _uv = value ?? []; Touch(); }
+    }
+
+    /// <summary>Per-vertex colours (none, or one a vertex); a material with a cut-off draws with them.</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set { _colors = value ?? []; Touch(); }
     }
 
     /// <summary>Triangle indices of the first sub-mesh.</summary>

@@ -3,10 +3,16 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 using Engine.Core;
+using Engine.Content;
+using Engine.Persistence;
+using Engine.UI;
 
 /// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
 public sealed class Sprite : EngineObject
 {
+    // A sprite field in content names a sprite of a sheet (or a PNG) under sprites/.
+    static Sprite() => ContentReaders.Register<Sprite>(ReadNamed);
+
     public Sprite(Texture texture)
     {
         Texture = texture;
@@ -31,4 +37,19 @@ public sealed class Sprite : EngineObject
 
     /// <summary>The sprite of a PNG under content/sprites/, by file name without extension.</summary>
     public static Sprite Named(string name) => new(Texture.Named(name));
+
+    private static Sprite? ReadNamed(Newtonsoft.Json.Linq.JToken token, ContentReadContext context)
+    {
+        if (token.Type == Newtonsoft.Json.Linq.JTokenType.Null) return null;
+        if (token.Type != Newtonsoft.Json.Linq.JTokenType.String)
+        {
+            context.Error(token, "a sprite is named by a text");
+            return null;
+        }
+        var name = (string)token!;
+        if (name.Length == 0) return null;
+        var sprite = SpriteLibrary.Current.FindIn(context.Database.Root, name);
+        if (sprite is null) context.Error(token, $"sprite \"{name}\" is in no sprite sheet and has no PNG under sprites/");
+        return sprite;
+    }
 }

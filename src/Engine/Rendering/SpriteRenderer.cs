@@ -3,8 +3,9 @@ namespace Engine.Rendering;
 using Engine.Content;
 using Engine.Core;
 using Engine.Scene;
+using Engine.UI;
 
-/// <summary>Draws a sprite as a quad in the world, facing the transform's -Z, sized by its pixels per unit.</summary>
+/// <summary>Draws a sprite (of a sheet, or a whole PNG) as a quad in the world, facing the transform's -Z, sized by its pixels per unit.</summary>
 public class SpriteRenderer : Component, ICloneCallback
 {
     [Field] private string sprite = "";
@@ -13,7 +14,7 @@ public class SpriteRenderer : Component, ICloneCallback
 
     public Sprite? Sprite
     {
-        get => _sprite ??= string.IsNullOrEmpty(sprite) ? null : Sprite.Named(sprite);
+        get => _sprite ??= string.IsNullOrEmpty(sprite) ? null : SpriteLibrary.Current.Find(sprite);
         set => _sprite = value;
     }
 

@@ -86,6 +86,9 @@ public sealed class SceneManager
 
     public int LoadedCount => _loaded.Count;
 
+    /// <summary>The loaded scene at an index of <see cref="Loaded"/> (0 to <see cref="LoadedCount"/>, the last being the persistent one), without an enumerator.</summary>
+    internal Scene LoadedAt(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
+
     public Scene? GetByName(string name)
     {
         foreach (var s in _loaded)

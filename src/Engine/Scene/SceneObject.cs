@@ -258,9 +258,11 @@ public sealed class SceneObject : EngineObject
 
     public static T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        // Walked by index: conditions that look for a part of the world may ask every frame.
+        var scenes = Runtime.Current.Scenes;
+        for (var i = 0; i <= scenes.LoadedCount; i++)
         {
-            var found = scene.FindFirst<T>(includeInactive);
+            var found = scenes.LoadedAt(i).FindFirst<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;

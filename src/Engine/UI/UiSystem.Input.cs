@@ -171,7 +171,8 @@ public sealed partial class UiSystem
         {
             var p = pointers[i];
             var hit = RaycastCollected(p.Position);
-            if (hit is not null) _overUi.Add(p.Id);
+            var catches = hit is not null && Catches(hit);
+            if (catches) _overUi.Add(p.Id);
             if (!_pointers.TryGetValue(p.Id, out var data))
             {
                 if (p.Phase is PointerPhase.Ended or PointerPhase.Canceled) continue;
@@ -186,7 +187,7 @@ public sealed partial class UiSystem
             switch (p.Phase)
             {
                 case PointerPhase.Began:
-                    Press(data, hitObject);
+                    Press(data, hitObject, catches);
                     break;
                 case PointerPhase.Moved:
                 case PointerPhase.Stationary:
@@ -222,12 +223,23 @@ public sealed partial class UiSystem
         return false;
     }
 
-    private void Press(PointerEventData data, SceneObject? hit)
+    // A world-space element that nothing answers (a bubble, a sign over a station) is part of the world: a press on
+    // it is not the interface's, so it still reaches the world's input.
+    private static bool Catches(Graphic hit)
+    {
+        if (hit.Canvas is not { RenderMode: RenderMode.WorldSpace }) return true;
+        var o = hit.SceneObject;
+        return UiEvents.FindHandler<IPointerDownHandler>(o) is not null || UiEvents.FindHandler<IPointerUpHandler>(o) is not null
+            || UiEvents.FindHandler<IPointerClickHandler>(o) is not null || UiEvents.FindHandler<IBeginDragHandler>(o) is not null
+            || UiEvents.FindHandler<IDragHandler>(o) is not null;
+    }
+
+    private void Press(PointerEventData data, SceneObject? hit, bool catches)
     {
         data.PressPosition = data.Position;
         data.EligibleForClick = true;
         data.Dragging = false;
-        if (hit is not null) _pressTargets[data.PointerId] = hit;
+        if (hit is not null && catches) _pressTargets[data.PointerId] = hit;
         else _pressTargets.Remove(data.PointerId);
         Hover(data, hit);
         var down = UiEvents.FindHandler<IPointerDownHandler>(hit);

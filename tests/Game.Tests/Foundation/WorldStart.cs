@@ -29,10 +29,14 @@ public static class WorldStart
         WorldScenes(ContentDatabase.Current ?? throw new InvalidOperationException("no content is mounted"))
             .TryGetValue(worldId, out var scene) ? scene : throw new InvalidOperationException($"no world \"{worldId}\" in {MainScene}");
 
-    /// <summary>Makes the global controller and loads the scene as the only one, as the world selector would.</summary>
-    public static void Load(EngineHost host, string scene)
+    /// <summary>
+    /// Makes the global controller and loads the scene as the only one, as the world selector would; with
+    /// <paramref name="dialogs"/> the controller is the game's own, with its dialog layer and sound and haptics.
+    /// </summary>
+    public static void Load(EngineHost host, string scene, bool dialogs = false)
     {
-        new SceneObject("Controller").AddComponent<Controller>().Init();
+        if (dialogs) Controller.CreateFromTemplate().Init();
+        else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, "the " + scene + " scene");
     }
@@ -46,9 +50,9 @@ public static class WorldStart
     }
 
     /// <summary>Loads the scene and starts its world from the record; <paramref name="prepare"/> runs in between.</summary>
-    public static ControllerGame Start(EngineHost host, string scene, SaveData save, Action? prepare = null)
+    public static ControllerGame Start(EngineHost host, string scene, SaveData save, Action? prepare = null, bool dialogs = false)
     {
-        Load(host, scene);
+        Load(host, scene, dialogs);
         prepare?.Invoke();
         return Begin(save);
     }

@@ -28,10 +28,12 @@ public sealed class PlaySession : IDisposable
 
     private readonly HeadlessSession _session;
     private readonly Steering _steering = new(FullDrag, SlowDrag);
+    private readonly bool _dialogs;
     private Vector2? _pointer;
 
-    private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null)
+    private PlaySession(SaveData save, int seed, Action<PlaySession>? prepare = null, bool dialogs = false)
     {
+        _dialogs = dialogs;
         _session = new HeadlessSession(FlowHost.ContentRoot, seed: seed);
         Host.Input.ScreenSize = new Vector2(1080, 1920);
         Save = save;
@@ -60,6 +62,13 @@ public sealed class PlaySession : IDisposable
     /// scene is loaded, before the world starts (to change its content for a scenario).
     /// </summary>
     public static PlaySession Resume(SaveData save, int seed = 4711, Action<PlaySession>? prepare = null) => new(save, seed, prepare);
+
+    /// <summary>
+    /// A game resumed (or new, without a record) under the game's own global controller, with its dialog layer, sound
+    /// and haptics controllers, so the HUD's dialogs open as they do in the window.
+    /// </summary>
+    public static PlaySession WithDialogs(SaveData? save = null, string world = Maple, int seed = 4711) =>
+        new(save ?? new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed, dialogs: true);
 
     /// <summary>A game resumed from a new game's record with some stations already at a level (and their shelves).</summary>
     public static PlaySession WithStations(params SaveStation[] stations)
@@ -289,7 +298,7 @@ public sealed class PlaySession : IDisposable
     {
         var scenes = WorldStart.WorldScenes(Host.Content!);
         var scene = scenes.GetValueOrDefault(save.Global.WorldId ?? "") ?? scenes[Maple];
-        WorldStart.Start(Host, scene, save, prepare is null ? null : () => prepare(this));
+        WorldStart.Start(Host, scene, save, prepare is null ? null : () => prepare(this), _dialogs);
     }
 
     public void Dispose()

@@ -77,8 +77,11 @@ public sealed class Steering
 
     // The first corner of the planned path that is still ahead (more than a step away); the place itself at the end.
     // The path starts where the player stood when it was planned, which is behind it by now.
+    // Within a stride of the place it goes straight there: a pad or pile may lie off the walking grid, whose path
+    // then ends beside it.
     private Vector3 NextCorner(Vector3 at, Vector3 place)
     {
+        if (Vector3.Distance(at, place) < 1.5f) return place;
         for (var i = 1; i < _corners.Count; i++)
         {
             var corner = Flat(_corners[i]);

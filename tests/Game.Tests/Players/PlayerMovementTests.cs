@@ -39,6 +39,27 @@ public class PlayerMovementTests
         s.Run(0.5f);
         Assert.Equal(0f, Vector3.Distance(stoppedAt, s.PlayerAt), 3);
     }
+
+    [Fact]
+    public void Letting_go_after_a_full_walk_stops_the_player_within_a_few_frames_and_a_step()
+    {
+        using var s = PlaySession.NewGame();
+        s.Drag(Joysticks.Middle, Joysticks.Middle + new Vector2(0f, 200f), frames: 4, release: false);
+        s.Run(1f);
+        Assert.Equal(1f, s.Player.Mover!.Speed, 3);
+        var releasedAt = s.PlayerAt;
+
+        s.Release();
+        var frames = 0;
+        while (s.Player.Mover.IsMoving && frames < 120)
+        {
+            s.Step();
+            frames++;
+        }
+
+        Assert.True(frames <= 6, $"the player walked on for {frames} frames after the release");
+        Assert.True(Vector3.Distance(releasedAt, s.PlayerAt) < 0.3f, $"the player slid {Vector3.Distance(releasedAt, s.PlayerAt):F2} m after the release");
+    }
 }
 
 /// <summary>The world's joystick and the pointers a scenario hands in beside the mouse.</summary>

@@ -23,6 +23,8 @@ public class PlayerMoverTests
     {
         var (s, mover, channel, changes) = Start();
         using var _ = s;
+        // the smoothing at the mover's own default; the world's player is authored to stop faster
+        mover.Decceleration = 1f;
 
         channel.OnJoystickUpdated(new Vector2(0f, 2f));
         s.Run(0.2f);

@@ -10,6 +10,15 @@ public class StationRestoreTests
         new StationLevel { Model = world.Model("L1"), UpgradeCost = 80 },
         new StationLevel { Model = world.Model("L2") });
 
+    private static StationDef ShelfLevels(StationsFixture world, ProductDef kind) => StationsFixture.Def(
+        Priced(world.ShelfLevel("S0", (kind, 4)), 30), Priced(world.ShelfLevel("S1", (kind, 4)), 80), world.ShelfLevel("S2", (kind, 4)));
+
+    private static StationLevel Priced(StationLevel level, int cost)
+    {
+        level.UpgradeCost = cost;
+        return level;
+    }
+
     private static SaveData Save(params SaveStation[] stations) =>
         new() { Global = { WorldId = "world_test" }, World = { Stations = stations.ToList() } };
 
@@ -48,31 +57,64 @@ public class StationRestoreTests
         Assert.True(world.Logs.Contains("Saved station record 'desk' matches no station of this world; ignored", LogLevel.Warning));
     }
 
-    public static TheoryData<SaveStation, string> BadRecords => new()
+    public static TheoryData<int, int, bool> SavedLevels => new()
     {
-        { new SaveStation { id = "desk", level = 3 }, "level 3 is not one of its 3 levels" },
-        { new SaveStation { id = "desk", level = -2 }, "level -2 is not one of its 3 levels" },
-        { new SaveStation { id = "desk", level = 1, progress = -5f }, "paid amount -5" },
-        { new SaveStation { id = "desk", level = 1, progress = float.NaN }, "paid amount NaN" },
-        { new SaveStation { id = "desk", level = 1, progress = 3e12f }, "paid amount 3E+12" },
-        { new SaveStation { id = "desk", level = 1, timeUpgraded = float.PositiveInfinity }, "upgrade time ∞" },
-        { new SaveStation { id = "desk", level = 1, timeUpgraded = -1f }, "upgrade time -1" },
-        { new SaveStation { id = "desk", level = 1, shelfProductGuids = Enumerable.Repeat("x", 10001).ToList() }, "10001 shelf products" },
+        // saved level, level kept, a next level offered; level 2 is the last of the three records
+        { -2, 0, true },
+        { 2, 2, false },
+        { 3, 3, false },
+        { 17, 17, false },
+        { int.MaxValue, int.MaxValue, false },
     };
 
     [Theory]
-    [MemberData(nameof(BadRecords))]
-    public void A_damaged_record_is_logged_and_skipped_while_the_other_stations_restore(SaveStation bad, string reason)
+    [MemberData(nameof(SavedLevels))]
+    public void A_saved_level_outside_the_records_keeps_the_rest_of_the_record_and_its_number_on_the_last_record(int saved, int kept, bool hasNext)
     {
         using var world = new StationsFixture();
-        var desk = world.Station("desk", Levels(world));
+        var kind = world.Kind("papers");
+        var desk = world.Station("desk", ShelfLevels(world, kind));
+        var guid = kind.UniqueId!;
+        world.Start(Save(new SaveStation { id = "desk", level = saved, progress = 0f, timeUpgraded = 40f, shelfProductGuids = new List<string> { guid } }));
+
+        Assert.Equal((kept, 40f, hasNext), (desk.Level, desk.timeUpgraded, desk.HasNextLevel));
+        Assert.Same(desk.StationDef!.GetLevel(saved), desk.CurrentLevel);
+        Assert.Single(desk.Shelf!.Products);
+        var written = new SaveDataWorld();
+        world.Manager.SavePopulate(written);
+        Assert.Equal(kept, Assert.Single(written.Stations!).level);
+        Assert.False(world.Logs.Contains("saved record", LogLevel.Warning));
+    }
+
+    public static TheoryData<SaveStation, string, float, float, int> BadValues => new()
+    {
+        // the record, what is reported, then the paid amount, upgrade time (-1: the game clock) and shelf count it starts with
+        { new SaveStation { id = "desk", level = 1, progress = -5f, timeUpgraded = 3f }, "paid amount -5", 0f, 3f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = float.NaN, timeUpgraded = 3f }, "paid amount NaN", 0f, 3f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = 3e12f, timeUpgraded = 3f }, "paid amount 3E+12", 0f, 3f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = 10f, timeUpgraded = float.PositiveInfinity }, "upgrade time ∞", 10f, -1f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = 10f, timeUpgraded = -1f }, "upgrade time -1", 10f, -1f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = float.NaN, timeUpgraded = -1f }, "paid amount NaN, upgrade time -1", 0f, -1f, 1 },
+        { new SaveStation { id = "desk", level = 1, progress = 10f, timeUpgraded = 3f, shelfProductGuids = Enumerable.Repeat("x", 10001).ToList() }, "10001 shelf products", 10f, 3f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_damaged_value_is_logged_and_starts_afresh_while_the_rest_of_the_record_and_the_other_stations_restore(
+        SaveStation bad, string reason, float progress, float timeUpgraded, int products)
+    {
+        using var world = new StationsFixture();
+        var kind = world.Kind("papers");
+        var desk = world.Station("desk", ShelfLevels(world, kind));
         var shelf = world.Station("shelf", Levels(world));
+        bad.shelfProductGuids ??= new List<string> { kind.UniqueId! };
 
         world.Start(Save(bad, new SaveStation { id = "shelf", level = 1, progress = 10f, timeUpgraded = 3f }));
 
-        Assert.Equal((0, 0f), (desk.Level, desk.GetUpgradeCostCollected()));
+        Assert.Equal((1, progress, products), (desk.Level, desk.GetUpgradeCostCollected(), desk.Shelf!.Products.Count));
+        Assert.Equal(timeUpgraded < 0f ? ControllerGame.GameTime : timeUpgraded, desk.timeUpgraded, 3);
         Assert.Equal((1, 10f), (shelf.Level, shelf.GetUpgradeCostCollected()));
-        Assert.True(world.Logs.Contains($"Station desk: skipping its saved record ({reason})", LogLevel.Warning));
+        Assert.True(world.Logs.Contains($"Station desk: starting afresh what its saved record cannot hold ({reason})", LogLevel.Warning));
     }
 
     [Fact]

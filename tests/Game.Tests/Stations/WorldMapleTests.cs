@@ -56,10 +56,9 @@ public class WorldMapleTests
             Maple.Record("flyer_rack", 1, Maple.Flyer, Maple.Coffee, Maple.Flyer),
             Maple.Record("coffee_counter", 1, Maple.Repeat(Maple.Coffee, 7))));
 
-        Assert.Equal(0, world.Station("printer").Level);
+        Assert.Equal((17, false), (world.Station("printer").Level, world.Station("printer").HasNextLevel));
         Assert.Equal(2, world.Station("flyer_rack").Shelf!.Products.Count);
         Assert.Equal(6, world.Station("coffee_counter").Shelf!.Products.Count);
-        Assert.True(world.Logs.Contains("Station printer: skipping its saved record (level 17 is not one of its 4 levels)", LogLevel.Warning));
         Assert.True(world.Logs.Contains("Station (flyer_rack[1]): Trying to add unacceptable product: products/common/Coffee", LogLevel.Warning));
         Assert.True(world.Logs.Contains("Station (coffee_counter[1]): Trying to add more products than its capacity", LogLevel.Warning));
     }

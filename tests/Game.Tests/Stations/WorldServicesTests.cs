@@ -6,18 +6,24 @@ namespace Game.Tests.Stations;
 public class WorldServicesTests
 {
     [Fact]
-    public void A_cash_pile_is_found_below_the_world_by_id_ignoring_case_and_quests_can_test_its_money()
+    public void The_first_active_cash_pile_below_the_world_is_found_by_id_ignoring_case_and_quests_can_test_its_money()
     {
         using var world = new StationsFixture();
-        var hidden = SceneObject.Create("Quest Money", world.Game.Transform);
-        var pile = hidden.AddComponent<MoneyStack>();
+        var hidden = SceneObject.Create("Quest Money (hidden)", world.Game.Transform);
+        var stale = hidden.AddComponent<MoneyStack>();
+        stale.Id = "quest_money";
+        stale.Money = 500f;
+        hidden.SetActive(false);
+        var pile = SceneObject.Create("Quest Money", world.Game.Transform).AddComponent<MoneyStack>();
         pile.Id = "quest_money";
         pile.Money = 12.5f;
-        hidden.SetActive(false);
         SceneObject.Create("Elsewhere").AddComponent<MoneyStack>().Id = "other";
         world.Start();
 
         Assert.Same(pile, ControllerGame.GetMoneyStack("QUEST_MONEY"));
+        pile.SceneObject.SetActive(false);
+        Assert.Null(ControllerGame.GetMoneyStack("quest_money"));
+        pile.SceneObject.SetActive(true);
         Assert.Null(ControllerGame.GetMoneyStack("other"));
         Assert.Null(ControllerGame.GetMoneyStack(""));
         var requirement = new Requirement { Type = Requirement.RequirementType.MONEY_STACK, Id = "quest_money", ValueRange = new Vantrel.Utils.RangeInt(12, false) };

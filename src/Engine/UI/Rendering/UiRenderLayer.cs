@@ -24,6 +24,10 @@ internal sealed class UiRenderLayer : IRenderLayer
     public void DrawOnScreen(ICanvasDrawing canvas)
     {
         var lists = _ui.ScreenLists;
-        for (var i = 0; i < lists.Count; i++) UiDrawListReplay.Draw(lists[i], canvas);
+        for (var i = 0; i < lists.Count; i++)
+        {
+            UiDrawListReplay.Draw(lists[i], canvas);
+            canvas.DrawScreenParticles(lists[i].Canvas);
+        }
     }
 }

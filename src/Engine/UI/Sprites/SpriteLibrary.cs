@@ -18,6 +18,7 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Sprite>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private string? _loadedFrom;
+    private readonly HashSet<string> _sameFolder = new(StringComparer.Ordinal);
     private bool _loaded;
 
     public SpriteLibrary() => _bySpan = _sprites.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -25,26 +26,28 @@ public sealed class SpriteLibrary
     public static SpriteLibrary Current => Runtime.Current.Service<SpriteLibrary>();
 
     /// <summary>The sprite of that name, or null (reported once) when no sheet or PNG has it.</summary>
-    public Sprite? Find(string? name)
+    public Sprite? Find(string? name) => FindIn(Runtime.Current.ContentRoot, name, report: true);
+
+    /// <summary>The sprite of that name in the sheets and PNGs of a content folder, or null.</summary>
+    public Sprite? FindIn(string? root, string? name, bool report = false)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        EnsureLoaded();
+        EnsureLoaded(root);
         if (_sprites.TryGetValue(name, out var sprite)) return sprite;
-        var root = Runtime.Current.ContentRoot;
         if (root is not null && File.Exists(Path.Combine(root, "sprites", name + ".png")))
         {
             sprite = Sprite.Named(name);
             _sprites[name] = sprite;
             return sprite;
         }
-        if (_reported.Add(name)) Log.Warning($"Sprite \"{name}\" is in no sprite sheet and has no PNG under content/sprites/");
+        if (report && _reported.Add(name)) Log.Warning($"Sprite \"{name}\" is in no sprite sheet and has no PNG under content/sprites/");
         return null;
     }
 
     /// <summary>The same as <see cref="Find(string)"/> without making a string (rich-text tags).</summary>
     public Sprite? Find(ReadOnlySpan<char> name)
     {
-        EnsureLoaded();
+        EnsureLoaded(Runtime.Current.ContentRoot);
         return _bySpan.TryGetValue(name, out var sprite) ? sprite : Find(name.ToString());
     }
 
@@ -67,10 +70,17 @@ public sealed class SpriteLibrary
         return sheet.Sprites.Count;
     }
 
-    private void EnsureLoaded()
+    private void EnsureLoaded(string? root)
     {
-        var root = Runtime.Current.ContentRoot;
-        if (_loaded && root == _loadedFrom) return;
+        if (_loaded && (root == _loadedFrom || root is not null && _sameFolder.Contains(root))) return;
+        // The same folder named another way (relative, full) is not read again.
+        if (_loaded && root is not null && _loadedFrom is not null
+            && string.Equals(Path.GetFullPath(root), Path.GetFullPath(_loadedFrom), StringComparison.Ordinal))
+        {
+            _sameFolder.Add(root);
+            return;
+        }
+        _sameFolder.Clear();
         _loaded = true;
         _loadedFrom = root;
         var folder = root is null ? null : Path.Combine(root, "sprites");

@@ -80,6 +80,10 @@ public class AgentDefinition : UpgradableDef
         return PickupTimeCurve.Evaluate(fraction);
     }
 
+    /// <summary>Unlocked for the player's current look and for kinds a live agent of the world uses.</summary>
+    public override bool IsLocked =>
+        ControllerGame.Player?.Definition != this && !(ControllerGame.AgentManager?.HasAgent(this) ?? false);
+
     public override bool CanUpgradeWithAmount(int amount) =>
         CanAdvance(SpeedLevels, _speedLevel, amount) || CanAdvance(CapacityLevels, _capacityLevel, amount);
 

@@ -95,7 +95,7 @@ public class Joystick : BaseBehaviour
                 SetIdleState();
                 ExecuteCallback(Vector2.Zero);
                 _inputChannelSO?.OnJoystickEnd();
-                if (ReturnToHomePosition && homeKnown) MoveTo(homePosition, 0f);
+                if (ReturnToHomePosition && homeKnown && rectTransform is not null) rectTransform.AnchoredPosition = homePosition;
                 break;
             case PanGestureState.Executing:
                 if (StartJoystick(gesture.FocusPoint)) restrict = MoveStep(gesture.FocusPoint);
@@ -107,9 +107,10 @@ public class Joystick : BaseBehaviour
     private bool StartJoystick(Vector2 focus)
     {
         if (Executing) return true;
-        if (!homeKnown)
+        if (!homeKnown && rectTransform is not null)
         {
-            homePosition = Position2D;
+            // Kept against the widget's anchor, so home follows the window's size through every resize.
+            homePosition = rectTransform.AnchoredPosition;
             homeKnown = true;
         }
         if (StartMode == JoystickStartMode.MoveToPanStart)

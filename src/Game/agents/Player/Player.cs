@@ -86,6 +86,7 @@ public partial class Player : AgentBase
         Physics.IgnoreLayerCollision(SceneObject.Layer, FootprintLayer);
 
         Character = Players?.GetCharacter(saved.character) ?? Players?.GetRandom();
+        Reskin();
         if (Definition is { } definition)
         {
             definition.ResetValues();
@@ -293,6 +294,11 @@ public partial class Player : AgentBase
 
     // ---- looks ----------------------------------------------------------------------------------
 
+    private void Reskin()
+    {
+        if (Character?.renderer is { } look) GetComponentInChildren<SkinnedMeshUpdater>(includeInactive: true)?.UpdateMeshRenderer(look);
+    }
+
     public void ChangeCharacter(PlayerCollection.PlayerCharacter? character) => Tasks.Run(() => DoChangeCharacter(character), this);
 
     private async Task DoChangeCharacter(PlayerCollection.PlayerCharacter? character)
@@ -302,6 +308,7 @@ public partial class Player : AgentBase
         await Wait.Pooled.Seconds(1f, Lifetime);
         _mover?.Animator?.SetTrigger(ChangeCharacterId);
         await Wait.Pooled.Seconds(0.3f, Lifetime);
+        Reskin();
         var clips = Character?.audioChange;
         if (clips is { Count: > 0 }) Controller.Audio?.PlayOneShot(clips[Rng.Range(0, clips.Count)], 1f);
         ControllerGame.Level?.Stats.Add(Stats.StatType.ZANDREL_CHANGES, 1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>The sound and music switches and the one-shot effects of the whole run.</summary>
@@ -38,8 +39,35 @@ public class ControllerAudio : Component
         }
     }
 
-    /// <summary>The clip of a content name; none for an empty name.</summary>
-    public static AudioClip? Clip(string? name) => string.IsNullOrEmpty(name) ? null : Mixer.Clip(name);
+    // Each clip's file is looked at once: a missing or damaged one is named in the log once and never played.
+    private static readonly ConditionalWeakTable<AudioClip, object> Playable = new();
+    private static readonly ConditionalWeakTable<AudioClip, object> Unplayable = new();
+
+    /// <summary>The clip of a content name; none for an empty name, and none for a file that is missing or damaged.</summary>
+    public static AudioClip? Clip(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var clip = Mixer.Clip(name);
+        return IsPlayable(clip) ? clip : null;
+    }
+
+    /// <summary>True when the clip's file in the content folder is there and starts as OGG or WAV does; logs the first failure.</summary>
+    public static bool IsPlayable(AudioClip clip)
+    {
+        // Without a content folder (a world made in code) there is no file to look at: the device decides.
+        if (Runtime.Current.ContentRoot is null || Playable.TryGetValue(clip, out _)) return true;
+        if (Unplayable.TryGetValue(clip, out _)) return false;
+        var problem = AudioFileCheck.Problem(clip.Path);
+        if (problem is null)
+        {
+            Playable.Add(clip, clip);
+            return true;
+        }
+        Unplayable.Add(clip, clip);
+        var world = Vantrel.Idle.ControllerGame.WorldId is { Length: > 0 } id ? id : "(none)";
+        Log.Warning($"Sound clip \"{clip.Name}\" of world {world} is {problem}: it plays nothing");
+        return false;
+    }
 
     /// <summary>Plays a clip once while sound is on, on <paramref name="onSource"/> or else the effects source.</summary>
     public void PlayOneShot(AudioClip? clip, float volume = 1f, AudioSource? onSource = null)

@@ -97,14 +97,14 @@ public partial class ControllerGame : ControllerLocal
     /// <summary>The world's player, registered when it starts; none once it is gone.</summary>
     public static Player? Player { get => Instance is not null && _player.IsAlive() ? _player : null; set => _player = value; }
 
-    /// <summary>The first cash pile below the world controller whose id matches, ignoring case; a hidden pile counts, as it keeps its money.</summary>
+    /// <summary>The first active cash pile below the world controller whose id matches, ignoring case; a hidden one is passed over.</summary>
     public static MoneyStack? GetMoneyStack(string? id)
     {
         var game = Instance;
         if (game is null || string.IsNullOrEmpty(id)) return null;
         var piles = game._tempMoneyStack;
         piles.Clear();
-        game.SceneObject.GetComponentsInChildren(piles, includeInactive: true);
+        game.SceneObject.GetComponentsInChildren(piles, includeInactive: false);
         MoneyStack? found = null;
         for (var i = 0; i < piles.Count; i++)
         {
@@ -194,6 +194,7 @@ public partial class ControllerGame : ControllerLocal
 
         _level?.Init(savedData);
         if (Player is { } worldPlayer) worldPlayer.Players = _level?.PlayerCollection;
+        SceneObject.FindFirst<Shell>()?.Init();
         _worldId = savedData.Global.WorldId ?? "";
         gameUI?.Init();
         _stationManager.Init(savedData);
@@ -280,7 +281,9 @@ public partial class ControllerGame : ControllerLocal
     {
         var name = _level?.AudioCollection?.Intro;
         if (string.IsNullOrEmpty(name)) return;
-        AudioMixer.Current.PlayAmbience(name, 1f, 0f);
+        var mixer = AudioMixer.Current;
+        if (mixer.TryGetItem(name, out var item) && !ControllerAudio.IsPlayable(mixer.Clip(item.Clip, item.Loop))) return;
+        mixer.PlayAmbience(name, 1f, 0f);
     }
 
     // A new world opens with its intro scene, when it has one.

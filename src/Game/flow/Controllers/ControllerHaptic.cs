@@ -31,10 +31,14 @@ public class ControllerHaptic : Component
         Haptics.Play(preset);
     }
 
-    // The desktop has no vibration motor: haptic clips and looping are accepted and play nothing.
+    /// <summary>Plays an authored vibration pattern while haptics are on (the desktop records it: it has no motor).</summary>
     public void PlayClip(string? clip)
     {
+        if (!hasHaptic) return;
+        Haptics.PlayClip(clip);
     }
+
+    // The desktop has no vibration motor: continuous vibration is accepted and plays nothing.
 
     public void StartContinuousVibration(HapticPreset preset)
     {

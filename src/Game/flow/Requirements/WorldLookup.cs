@@ -12,7 +12,8 @@ internal static class WorldLookup<T> where T : Component
     {
         var world = ControllerGame.Instance;
         if (world is null) return null;
-        if (!ReferenceEquals(world, _world) || (_found is not null && !_found.IsAlive()))
+        // Nothing found is looked for again at the next call: the part may be added after the world started.
+        if (!ReferenceEquals(world, _world) || !_found.IsAlive())
         {
             _world = world;
             _found = SceneObject.FindFirst<T>(includeInactive: true);

@@ -12,15 +12,33 @@ public struct SaveStation
     public float timeUpgraded;
     public List<string>? shelfProductGuids;
 
-    /// <summary>Why the record cannot be restored onto a station with <paramref name="levelCount"/> levels; none when it can.</summary>
-    public readonly string? Problem(int levelCount)
+    /// <summary>
+    /// Puts a fresh start's value in place of each one no station can hold (the paid amount, the upgrade
+    /// time at <paramref name="now"/>, an oversized shelf) and says which ones went; none when all were sound.
+    /// Any level is kept: the station clamps it to its records.
+    /// </summary>
+    public string? Repair(float now)
     {
-        if (level < 0 || level >= levelCount) return string.Format("level {0} is not one of its {1} levels", level, levelCount);
-        if (!float.IsFinite(progress) || progress < 0f || progress > AMOUNT_MAX) return string.Format("paid amount {0}", progress);
-        if (!float.IsFinite(timeUpgraded) || timeUpgraded < 0f || timeUpgraded > AMOUNT_MAX) return string.Format("upgrade time {0}", timeUpgraded);
-        if (shelfProductGuids is { Count: > PRODUCTS_MAX }) return string.Format("{0} shelf products", shelfProductGuids.Count);
-        return null;
+        string? problems = null;
+        if (!float.IsFinite(progress) || progress < 0f || progress > AMOUNT_MAX)
+        {
+            problems = Join(problems, string.Format("paid amount {0}", progress));
+            progress = 0f;
+        }
+        if (!float.IsFinite(timeUpgraded) || timeUpgraded < 0f || timeUpgraded > AMOUNT_MAX)
+        {
+            problems = Join(problems, string.Format("upgrade time {0}", timeUpgraded));
+            timeUpgraded = now;
+        }
+        if (shelfProductGuids is { Count: > PRODUCTS_MAX })
+        {
+            problems = Join(problems, string.Format("{0} shelf products", shelfProductGuids.Count));
+            shelfProductGuids = null;
+        }
+        return problems;
     }
+
+    private static string Join(string? head, string tail) => head is null ? tail : head + ", " + tail;
 
     public override string ToString() =>
         string.Format("ID: {0}, Level: {1}, Progress: {2}, TimeUpgraded: {3}", id, level, progress, timeUpgraded) + "\n";

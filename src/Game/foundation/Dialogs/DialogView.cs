@@ -24,6 +24,9 @@ public class DialogView : BaseBehaviour, IDialogView
 
     public bool IsVisible { get; private set; }
 
+    /// <summary>True from a <see cref="Hide"/> until the next <see cref="Show"/>; a layer never hidden is on screen.</summary>
+    public bool IsLayerHidden { get; private set; }
+
     public bool HasDialogs => activeDialog.Count > 0;
 
     public List<DialogBase> ActiveDialogs => new(activeDialog);
@@ -74,6 +77,7 @@ public class DialogView : BaseBehaviour, IDialogView
     {
         if (_canvasGroup is null) return;
         IsVisible = visible;
+        IsLayerHidden = !visible;
         Tweens.Kill(_canvasGroup);
         Tweens.To(_canvasGroup, g => g.Alpha, (g, a) => g.Alpha = a, visible ? 1f : 0f, LayerFade);
         if (activeDialog.Count > 0) activeDialog[^1].OnVisibilityChange(visible);

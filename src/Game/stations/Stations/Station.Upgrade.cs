@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Engine;
 
@@ -19,8 +20,29 @@ public partial class Station
         timeUpgraded = ControllerGame.GameTime;
         ControllerGame.Level?.AudioCollection?.StationUpgrade?.Play();
         SetLevel(Level + 1, true);
+        MovePlayerClear();
         if (Controller.Instance is not null) Controller.Analytics?.SendEvent(StationAnalyticsEvent.StationLevel(this));
         ControllerGame.AgentManager?.UpdateWorkers(this, true);
+    }
+
+    /// <summary>How near the station a player it was built around can stand; farther off, the player is left alone.</summary>
+    public const float BuiltAroundDistance = 3f;
+
+    // Furniture that appears where the player stands would be drawn through it: the player steps off onto the
+    // nearest walkable floor.
+    private void MovePlayerClear()
+    {
+        var player = ControllerGame.Player;
+        if (player is null) return;
+        var at = player.Transform.Position;
+        var flat = new Vector3(at.X - Transform.Position.X, 0f, at.Z - Transform.Position.Z);
+        if (flat.Length() > BuiltAroundDistance) return;
+        if (!Nav.Nearest(at, out var under) || under.Walkable || !Nav.NearestWalkable(at, out var free)) return;
+        // the walkable floor's edge, and a body's width beyond it so nothing of the player is left inside
+        var away = new Vector3(free.Position.X - at.X, 0f, free.Position.Z - at.Z);
+        var radius = player.GetComponent<CharacterController>()?.Radius ?? 0f;
+        var step = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) * radius : Vector3.Zero;
+        player.Transform.Position = new Vector3(free.Position.X + step.X, at.Y, free.Position.Z + step.Z);
     }
 
     private void GrantExperience(int gain)

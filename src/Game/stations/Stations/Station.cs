@@ -43,7 +43,7 @@ public partial class Station : Component
 
     public bool IsInited => inited;
 
-    public bool HasNextLevel => _stationDef is not null && _level + 1 < _stationDef.LevelCount;
+    public bool HasNextLevel => _stationDef is not null && _level < _stationDef.LevelCount - 1;
 
     public bool IsActive
     {

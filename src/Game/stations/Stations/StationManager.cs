@@ -89,8 +89,11 @@ public partial class StationManager : Component
             if (_tracks.Add(track)) tracksInOrder.Add(track);
         }
         var record = default(SaveStation);
-        if (station.Id is not null && savedData.GetSaveStation(station.Id, ref record) && IsRestorable(station, record))
+        if (station.Id is not null && savedData.GetSaveStation(station.Id, ref record))
+        {
+            Repair(station, ref record);
             station.Init(record);
+        }
         else
             station.Init();
     }
@@ -110,13 +113,13 @@ public partial class StationManager : Component
         }
     }
 
-    /// <summary>A damaged record must not break the station: it is logged and the station starts fresh.</summary>
-    private static bool IsRestorable(Station station, SaveStation record)
+    /// <summary>A damaged value must not cost the station the rest of its record: it is logged and starts afresh.</summary>
+    private static void Repair(Station station, ref SaveStation record)
     {
-        var problem = record.Problem(station.StationDef!.LevelCount);
-        if (problem is null) return true;
-        Log.Warning(string.Format("Station {0}: skipping its saved record ({1}): {2}", station.Id, problem, record.ToString().TrimEnd()), station);
-        return false;
+        var before = record.ToString().TrimEnd();
+        var problems = record.Repair(ControllerGame.GameTime);
+        if (problems is null) return;
+        Log.Warning(string.Format("Station {0}: starting afresh what its saved record cannot hold ({1}): {2}", station.Id, problems, before), station);
     }
 
     private void LogRecordsWithoutStation(SaveData savedData)

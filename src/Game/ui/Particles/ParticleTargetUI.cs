@@ -7,16 +7,20 @@ namespace Vantrel.Idle;
 /// <summary>Where fly-to-counter particles land on a counter; it blinks when one arrives.</summary>
 public class ParticleTargetUI : BaseBehaviour
 {
-    public float punch = 0.2f;
-    public float punchTime = 0.2f;
+    public const float BlinkStrength = 0.2f;
+    public const float BlinkTime = 0.5f;
 
+    public bool enableBlink = true;
+
+    /// <summary>How many blinks were played.</summary>
     public int Blinks { get; private set; }
 
     public void Blink()
     {
+        if (!enableBlink) return;
         Blinks++;
         Tweens.Kill(Transform);
         Transform.LocalScale = Vector3.One;
-        Tweens.PunchScale(Transform, new Vector3(punch), punchTime, 10, 1f);
+        Tweens.PunchScale(Transform, new Vector3(BlinkStrength), BlinkTime, 10, 1f);
     }
 }

@@ -4,80 +4,135 @@ using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
-/// <summary>A pooled interface particle that flies from a point of its layer to a counter, then returns to its pool.</summary>
+/// <summary>
+/// A pooled interface particle that flies from a point of its layer to a counter on a cubic curve, its speed ramping up
+/// from <see cref="SpeedInitial"/> to <see cref="SpeedMax"/>; on arrival the counter blinks.
+/// </summary>
 public class WorldToUIParticle : PoolableUI
 {
-    public float flightTime = 0.6f;
+    [NotContent] public float timer;
+    public float TangentStrengthSource = 1f;
+    public float TangentStrengthTarget = 1f;
+    public Utils.Range SourceAngle = new(0f, true);
+    public Utils.Range TargetAngle = new(180f, true);
+    public float SpeedInitial;
+    public float SpeedMax = 3f;
+    public float Acceleration = 1f;
+    public Image? icon;
+    public float delayEnd;
+    [NotContent] public float speed;
+    [NotContent] public Bezier2D bezier;
+    [NotContent] public ParticleTargetUI? particleTarget;
+    [NotContent] public Action? callbackEnd;
+    [NotContent] public Action? callbackStart;
+    public Curve positionCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+    public Curve scaleCurve = Curve.Constant(0f, 1f, 1f);
 
-    private Vector2 _from;
-    private Vector2 _to;
-    private Action? _onStart;
-    private Action? _onEnd;
-    private ParticleTargetUI? _target;
-    private float _wait;
-    private float _elapsed;
-    private bool _flying;
-    private bool _started;
+    private enum Phase { Idle, Waiting, Flying, Ending }
 
-    /// <summary>Waits <paramref name="delay"/>, runs the start action, flies and runs the end action on arrival.</summary>
-    public void Init(float delay, Vector2 source, Vector2 target, Action? callbackStart, Action? callbackEnd, ParticleTargetUI? particleTargetUI)
+    [NotContent] private Phase _phase;
+    [NotContent] private float _wait;
+    [NotContent] private int _initFrame = -1;
+
+    /// <summary>Flies from <paramref name="origin"/> to <paramref name="target"/> (the layer's local points) after <paramref name="delay"/> seconds.</summary>
+    public WorldToUIParticle Init(float delay, Vector2 origin, Vector2 target, Action? callbackStart, Action? callbackEnd, ParticleTargetUI? particleTarget)
     {
-        _from = source;
-        _to = target;
-        _onStart = callbackStart;
-        _onEnd = callbackEnd;
-        _target = particleTargetUI;
+        this.particleTarget = particleTarget;
+        this.callbackStart = callbackStart;
+        this.callbackEnd = callbackEnd;
+        Place(origin);
+        speed = SpeedInitial;
+        timer = 0f;
+        var source = SourceAngle.GetRandom();
+        var targetAngle = TargetAngle.GetRandom();
+        bezier = new Bezier2D(origin, origin + TangentStrengthSource * rotatedUnitVector2(source),
+            target + TangentStrengthTarget * rotatedUnitVector2(targetAngle), target, false);
+        Transform.LocalScale = Vector3.Zero;
+        if (icon is not null) icon.Enabled = false;
+        // Stepped by the frame rather than a routine, so a stream of particles allocates nothing as it flies.
         _wait = delay;
-        _elapsed = 0f;
-        _started = false;
-        _flying = true;
-        Place(source, 0f);
+        _initFrame = Time.Frame;
+        _phase = Phase.Waiting;
+        return this;
     }
 
-    // Advanced by the frame rather than a routine, so a stream of particles allocates nothing as it flies.
+    /// <summary>The tangent direction of an angle in degrees: 0 points up, 90 to the right.</summary>
+    public static Vector2 rotatedUnitVector2(float angle)
+    {
+        var radians = angle * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(radians), MathF.Cos(radians));
+    }
+
     protected override void Update()
     {
-        if (!_flying) return;
-        var dt = Time.Delta;
-        if (!_started)
+        switch (_phase)
         {
-            _wait -= dt;
-            if (_wait > 0f) return;
-            _started = true;
-            _onStart?.Invoke();
-            if (!_flying) return;
-            dt = 0f;
+            case Phase.Waiting:
+                // The wait counts from the frame the flight was set up, as a routine's wait would.
+                if (Time.Frame == _initFrame) return;
+                _wait -= Time.Delta;
+                if (_wait > 0f) return;
+                _phase = Phase.Flying;
+                var start = callbackStart;
+                callbackStart = null;
+                start?.Invoke();
+                if (_phase != Phase.Flying) return;
+                if (icon is not null) icon.Enabled = true;
+                Fly(Time.Delta);
+                return;
+            case Phase.Flying:
+                Fly(Time.Delta);
+                return;
+            case Phase.Ending:
+                _wait -= Time.Delta;
+                if (_wait <= 0f) Destroy();
+                return;
         }
-        _elapsed += dt;
-        var t = Math.Clamp(_elapsed / flightTime, 0f, 1f);
-        Place(Arc(t), 1f);
-        if (t < 1f) return;
-        if (_target.IsAlive()) _target!.Blink();
-        var onEnd = _onEnd;
-        Destroy();
-        onEnd?.Invoke();
     }
 
-    // A gentle sideways arc that speeds up into the counter.
-    private Vector2 Arc(float t)
+    private void Fly(float dt)
     {
-        var side = new Vector2(_to.Y - _from.Y, _from.X - _to.X) * 0.2f;
-        return Vector2.Lerp(_from, _to, t * t) + side * (4f * t * (1f - t));
+        if (speed < SpeedMax) speed += Acceleration * dt;
+        timer += speed * dt;
+        Place(bezier.GetPoint(positionCurve.Evaluate(timer)));
+        Transform.LocalScale = new Vector3(scaleCurve.Evaluate(timer));
+        if (timer < 1f) return;
+        var end = callbackEnd;
+        callbackEnd = null;
+        end?.Invoke();
+        if (particleTarget.IsAlive()) particleTarget!.Blink();
+        if (icon is not null) icon.Enabled = false;
+        if (delayEnd > 0f)
+        {
+            _wait = delayEnd;
+            _phase = Phase.Ending;
+        }
+        else
+        {
+            Destroy();
+        }
     }
 
-    private void Place(Vector2 local, float scale)
+    private void Place(Vector2 local)
     {
         if (rectTransform is { } rect) rect.AnchoredPosition = local;
         else Transform.LocalPosition = new Vector3(local, 0f);
-        Transform.LocalScale = new Vector3(scale <= 0f ? 0.6f : 1f);
+    }
+
+    // Switched off mid-flight (its layer hidden, its world unloaded), the particle goes back to its pool.
+    protected override void OnDisable()
+    {
+        if (!IsPooled && _phase != Phase.Idle) Destroy();
+        base.OnDisable();
     }
 
     public override void Destroy()
     {
-        _flying = false;
-        _onStart = null;
-        _onEnd = null;
-        _target = null;
+        _phase = Phase.Idle;
+        particleTarget = null;
+        callbackEnd = null;
+        callbackStart = null;
+        timer = 0f;
         base.Destroy();
     }
 }

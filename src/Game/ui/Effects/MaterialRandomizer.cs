@@ -1,0 +1,23 @@
+using Engine;
+using Vantrel.Utils;
+
+namespace Vantrel.Idle;
+
+/// <summary>Gives each of its renderers' slots a material drawn by weight, once, on its first frame.</summary>
+public class MaterialRandomizer : Component
+{
+    public List<RendererChannel> Renderers = new();
+    public List<MaterialWeight> Materials = new();
+
+    protected override void Start()
+    {
+        if (Renderers.Count == 0 || Materials.Count == 0) return;
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var entry = Renderers[i];
+            if (entry is null || !entry.Renderer.IsAlive()) continue;
+            var drawn = Utilities.GetRandomFromWeights(Materials, 0);
+            if (drawn?.Material is { } material) entry.SetMaterial(material);
+        }
+    }
+}
