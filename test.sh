@@ -33,12 +33,9 @@ shard() {
 # the played worlds: the soaks take a third of the game suite's time and get a process each
 played="FullyQualifiedName~Game.Tests.Workers.|FullyQualifiedName~Game.Tests.Play."
 not_soaks="FullyQualifiedName!~Game.Tests.Play.MapleEconomyTests&FullyQualifiedName!~Game.Tests.Workers.SteadyWorldTests"
-# window test classes by shard: the mouse walk alone, the real program's starts (which take the keyboard focus) with
-# two more, and the rest
-window_walk="FullyQualifiedName~Desktop.Tests.MaplePlayWindowTests"
-window_programs="FullyQualifiedName~Desktop.Tests.CrashSafetyTests|FullyQualifiedName~Desktop.Tests.ProgramTests|FullyQualifiedName~Desktop.Tests.PlayerJoystickWindowTests|FullyQualifiedName~Desktop.Tests.MapleMarkerWindowTests"
-window_rest="FullyQualifiedName!~Desktop.Tests.MaplePlayWindowTests&FullyQualifiedName!~Desktop.Tests.CrashSafetyTests&FullyQualifiedName!~Desktop.Tests.ProgramTests&FullyQualifiedName!~Desktop.Tests.PlayerJoystickWindowTests&FullyQualifiedName!~Desktop.Tests.MapleMarkerWindowTests"
-
+# window test classes by shard: the real program's starts (which take the keyboard focus) and the mouse walks, and the rest
+window_own="FullyQualifiedName~Desktop.Tests.CrashSafetyTests|FullyQualifiedName~Desktop.Tests.ProgramTests|FullyQualifiedName~Desktop.Tests.MaplePlayWindowTests|FullyQualifiedName~Desktop.Tests.PlayerJoystickWindowTests"
+window_rest="FullyQualifiedName!~Desktop.Tests.CrashSafetyTests&FullyQualifiedName!~Desktop.Tests.ProgramTests&FullyQualifiedName!~Desktop.Tests.MaplePlayWindowTests&FullyQualifiedName!~Desktop.Tests.PlayerJoystickWindowTests"
 
 started=$(date +%s)
 shard engine dotnet test tests/Engine.Tests --no-build -nologo
@@ -50,8 +47,7 @@ if [ "$quick" -eq 0 ]; then
     shard game-steady dotnet test tests/Game.Tests --no-build -nologo --filter "FullyQualifiedName~Game.Tests.Workers.SteadyWorldTests"
     if command -v Xvfb >/dev/null 2>&1; then
         # a virtual display each, so no shard's input or focus reaches another's window
-        shard window-walk bash tools/with-display.sh dotnet test tests/Desktop.Tests --no-build -nologo --filter "$window_walk"
-        shard window-programs bash tools/with-display.sh dotnet test tests/Desktop.Tests --no-build -nologo --filter "$window_programs"
+        shard window-input bash tools/with-display.sh dotnet test tests/Desktop.Tests --no-build -nologo --filter "$window_own"
         shard window bash tools/with-display.sh dotnet test tests/Desktop.Tests --no-build -nologo --filter "$window_rest"
     else
         shard window dotnet test tests/Desktop.Tests --no-build -nologo

@@ -2,6 +2,13 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Animation;
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Particles;
+using Engine.Scene;
+
 /// <summary>
 /// 200 people from the repository's rig walking with the carry and lean layers on, and 20 particle systems of up to
 /// 500 particles each: a whole headless frame in steady state.

@@ -2,6 +2,10 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+
 /// <summary>A frame over 10,000 live components whose callbacks do nothing.</summary>
 [MemoryDiagnoser]
 public class FrameBench

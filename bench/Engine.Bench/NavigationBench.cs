@@ -3,6 +3,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Scene;
+
 /// <summary>Path searches across the office and a frame of 200 walking, avoiding agents.</summary>
 [MemoryDiagnoser]
 public class NavigationBench

@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Bench;
 
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Scene;
+
 /// <summary>A 60 x 60 unit office: outer walls, four rooms with doors, and rows of desks.</summary>
 internal static class Office
 {

@@ -3,6 +3,12 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scene;
+
 /// <summary>One fixed step of 300 bouncing balls among 100 static boxes and 200 trigger zones.</summary>
 [MemoryDiagnoser]
 public class PhysicsBench

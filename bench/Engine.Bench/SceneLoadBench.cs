@@ -3,6 +3,13 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>
 /// Loading a scene of many objects from content, from the file to live objects: groups of ten boxes with a renderer,
 /// a template instance in every group. The time per object should not grow with the object count.

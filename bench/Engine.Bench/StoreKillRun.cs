@@ -2,6 +2,9 @@ using System.Diagnostics;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Persistence;
+
 /// <summary>
 /// Kills a process in the middle of saving, again and again, and checks after every kill that the store reads whole
 /// and holds at least the last save the writer had finished. Run:

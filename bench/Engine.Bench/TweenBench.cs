@@ -3,6 +3,12 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Tweening;
+
 /// <summary>
 /// 5,000 tweens running at once: a quarter each of position, scale, rotation and a generic float on a component,
 /// all endless yoyo loops so every frame is a steady state.

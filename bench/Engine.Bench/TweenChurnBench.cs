@@ -3,6 +3,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Tweening;
+
 /// <summary>Starting 5,000 short tweens and running them to their end: bodies come from the pool.</summary>
 [MemoryDiagnoser]
 public class TweenChurnBench

@@ -4,6 +4,10 @@ using Engine.RaylibBackend;
 
 namespace Engine.Bench;
 
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
+
 /// <summary>
 /// A drawn frame of 2,000 static mesh renderers and 200 moving ones in the 540x960 window, with and
 /// without instancing. Needs a display: run under xvfb-run for the software-OpenGL figures.

@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Bench;
 
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+
 /// <summary>
 /// The window benchmark's scene: 2,000 static boxes and cylinders in four colours, 200 bobbing
 /// spheres, a tilted camera and a sun. The engine benchmarks build it through the engine; the plain

@@ -27,7 +27,7 @@ public class GolfBallFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         _host = BenchWorld.RepositoryHost();
         BenchWorld.LoadWorld(_host, "WorldCityHall", "the city hall scene");
         BenchWorld.LeaveOutIntro();
@@ -67,7 +67,7 @@ public class GolfBallFrameBench
         var holesBefore = bench.Flag.HoleCount;
         for (var seed = 0; seed < swings; seed++)
         {
-            Engine.Rng.Seed(seed);
+            Engine.Maths.Rng.Seed(seed);
             ball.Hit();
             var frames = 0;
             while (ball.isHit && frames++ < 60 * 60) bench._host.Step(1f / 60f);

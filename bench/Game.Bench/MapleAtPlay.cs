@@ -31,7 +31,7 @@ internal sealed class MapleAtPlay : WorldAtPlay
     /// </summary>
     public static MapleAtPlay Start(EngineHost host, Vector2 screen)
     {
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
         BenchWorld.LoadWorld(host, "WorldMaple", "the Maple Ward scene");
 

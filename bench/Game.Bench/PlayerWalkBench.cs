@@ -22,7 +22,7 @@ public class PlayerWalkBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         _host = BenchWorld.RepositoryHost();
         _host.Input.ScreenSize = new Vector2(1080, 1920);
         BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");

@@ -11,7 +11,7 @@ public class PoolBench
     private const int Count = 10_000;
 
     private EngineHost _host = null!;
-    private Engine.Transform _parent = null!;
+    private Engine.Scene.Transform _parent = null!;
     private readonly Bill?[] _out = new Bill?[Count];
 
     public sealed class Bill : Poolable

@@ -77,7 +77,7 @@ public class PopulationFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         _host = BenchWorld.RepositoryHost();
         BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
         BenchWorld.LeaveOutIntro();

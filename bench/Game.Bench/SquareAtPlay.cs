@@ -23,7 +23,7 @@ internal sealed class SquareAtPlay : WorldAtPlay
     /// </summary>
     public static SquareAtPlay Start(EngineHost host, Vector2 screen)
     {
-        Engine.Rng.Seed(7);
+        Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
         BenchWorld.LoadWorld(host, "WorldSquare", "the Fairhaven Square scene");
 

@@ -8,7 +8,7 @@ namespace Game.Bench;
 [MemoryDiagnoser]
 public class SquarePlayFrameBench
 {
-    private Engine.EngineHost _host = null!;
+    private Engine.Hosting.EngineHost _host = null!;
     private SquareAtPlay _play = null!;
     private int _firstArrival;
 
@@ -18,7 +18,7 @@ public class SquarePlayFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Log.WriteToConsole = false;
+        Engine.Diagnostics.Log.WriteToConsole = false;
         _host = BenchWorld.RepositoryHost();
         _play = SquareAtPlay.Start(_host, new Vector2(1080, 1920));
         _firstArrival = ControllerGame.AgentManager!.AgentId;

@@ -24,7 +24,7 @@ public class WorkersFrameBench
     public void Setup()
     {
         Log.WriteToConsole = false;
-        Engine.Rng.Seed(11);
+        Engine.Maths.Rng.Seed(11);
         _host = BenchWorld.RepositoryHost();
         BenchWorld.LoadWorld(_host, "WorldCityHall", "the city hall scene");
         BenchWorld.LeaveOutIntro();

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
 using Engine.Bench;
 using Engine.RaylibBackend;
 

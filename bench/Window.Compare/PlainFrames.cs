@@ -1,9 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Maths;
+using Engine.Rendering;
+using Engine.Scene;
 using Engine.Bench;
 using Raylib_cs;
-using EngineColor = Engine.Color;
-using EngineMesh = Engine.Mesh;
+using EngineColor = Engine.Core.Color;
+using EngineMesh = Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 using Material = Raylib_cs.Material;
 using Shader = Raylib_cs.Shader;

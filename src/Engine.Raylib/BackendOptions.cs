@@ -1,5 +1,7 @@
 namespace Engine.RaylibBackend;
 
+using Engine.App;
+
 /// <summary>How the window opens.</summary>
 public sealed class BackendOptions
 {

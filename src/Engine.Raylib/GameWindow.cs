@@ -3,6 +3,17 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.App;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Time;
+using Engine.UI;
+
 /// <summary>
 /// The desktop window: reads input, steps the engine, draws the scene and the screen layers, plays
 /// sound, and serves the clipboard. One per process (Raylib has one window).
@@ -126,8 +137,19 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         return _captured ?? throw new InvalidOperationException("No frame was drawn.");
     }
 
+    /// <summary>
+    /// Whether frames are drawn (true unless set). An undrawn frame still takes in the window's input, so a test can
+    /// play a long stretch quickly; a screenshot is always drawn.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
     void IFrameRenderer.Render()
     {
+        if (!Draws && _screenshotPath is null)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         var camera = Camera.Main;

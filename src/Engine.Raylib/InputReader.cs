@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Input;
+
 /// <summary>
 /// Reads the window's mouse, keys, focus and close request into a frame of input. A press and release
 /// inside one frame still counts as held for that frame, and the button's presses and releases since the

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+
 /// <summary>
 /// A small window that tells the player one thing when the game cannot start, for a player who launched it from a
 /// desktop and sees no terminal. It closes on a click, a key, its close button or after a while.

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+
 /// <summary>Conversions between the engine's types and Raylib's.</summary>
 internal static class RaylibConvert
 {

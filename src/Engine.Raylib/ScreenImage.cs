@@ -1,5 +1,7 @@
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+
 /// <summary>A captured frame: pixels with row 0 at the bottom, like screen points.</summary>
 public sealed class ScreenImage
 {

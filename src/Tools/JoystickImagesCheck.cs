@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Content;
+using Engine.Persistence;
+using Engine.UI;
 using Newtonsoft.Json.Linq;
 
 namespace Vantrel.Tools;

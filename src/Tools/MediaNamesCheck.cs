@@ -1,5 +1,10 @@
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Persistence;
+using Engine.Rendering;
+using Engine.UI;
 using Newtonsoft.Json.Linq;
 
 namespace Vantrel.Tools;

@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Text;
-using Engine;
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.UI;
 using Vantrel.Common.TSV;
 using Vantrel.Idle;
 using Vantrel.Tools.Platform;

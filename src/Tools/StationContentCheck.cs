@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Content;
+using Engine.Scene;
 using Vantrel.Idle;
 
 namespace Vantrel.Tools;

@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Hosting;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
 using Vantrel.Common.TSV;
 using Vantrel.Tools.Platform;
 

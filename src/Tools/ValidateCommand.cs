@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Content;
+using Engine.Diagnostics;
 
 namespace Vantrel.Tools;
 

@@ -25,7 +25,7 @@ public sealed class DamagedMediaWindowTests : IDisposable
     [InlineData("sprites/hud_counters.png", "cut", "sprites/hud_counters.png is cut off")]
     public void A_damaged_font_or_image_is_said_once_and_the_game_plays_on(string file, string damage, string line)
     {
-        CopyFolder(Engine.ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!, Content);
+        CopyFolder(Engine.Content.ContentFolder.FindRepositoryContent(AppContext.BaseDirectory)!, Content);
         var path = Path.Combine(Content, file);
         var bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(path, damage switch

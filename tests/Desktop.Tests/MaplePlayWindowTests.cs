@@ -108,6 +108,8 @@ public sealed class MaplePlayWindowTests
         steering.Begin(player);
         xdo.MoveTo(SteerFrom);
         xdo.Press();
+        // the walk itself is not looked at: its frames go undrawn
+        _window.Backend.Draws = false;
         try
         {
             while (true)
@@ -121,6 +123,7 @@ public sealed class MaplePlayWindowTests
         finally
         {
             xdo.Release();
+            _window.Backend.Draws = true;
         }
         RunUntil(() => !player.Mover!.IsMoving, 3f, "the player to stop");
         Assert.True(Vector3.Distance(Flat(player.Transform.Position), place) < within + 0.6f, $"the player stopped at {player.Transform.Position}, short of {place}");

@@ -191,7 +191,7 @@ public sealed class ProgramTests
             if (layout == "beside") Directory.CreateDirectory(Path.Combine(program, "content"));
             if (layout == "repository") File.WriteAllText(Path.Combine(root, "Idle.slnx"), "<Solution />");
 
-            Assert.Equal(Path.Combine(root, expected), Engine.ContentFolder.Locate(null, program));
+            Assert.Equal(Path.Combine(root, expected), Engine.Content.ContentFolder.Locate(null, program));
         }
         finally
         {

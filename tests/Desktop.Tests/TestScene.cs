@@ -8,7 +8,7 @@ internal static class TestScene
 {
     public static Camera Camera(Vector3 position, Vector3 euler, Color? background = null)
     {
-        var obj = new SceneObject("Camera") { Tag = Engine.Camera.MainCameraTag };
+        var obj = new SceneObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         obj.Transform.Position = position;
         obj.Transform.EulerAngles = euler;
         var cam = obj.AddComponent<Camera>();

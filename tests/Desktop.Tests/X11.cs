@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
-/// <summary>What a window manager would do to our window: close requests (WM_DELETE_WINDOW) and focus changes.</summary>
+/// <summary>What a window manager would do to our window (close requests, focus changes), and quick mouse moves.</summary>
 internal static unsafe class X11
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -12,6 +12,21 @@ internal static unsafe class X11
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport("libX11.so.6")] private static extern int XWarpPointer(IntPtr display, IntPtr source, IntPtr destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
+
+    private static IntPtr _pointerDisplay;
+
+    /// <summary>
+    /// Moves the mouse to window pixels from the top left, as xdotool's mousemove does, without a process each time
+    /// (a walk moves it every frame). One connection serves every move of the run.
+    /// </summary>
+    public static void MovePointer(long window, int x, int y)
+    {
+        if (_pointerDisplay == IntPtr.Zero) _pointerDisplay = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, _pointerDisplay);
+        XWarpPointer(_pointerDisplay, IntPtr.Zero, (IntPtr)window, 0, 0, 0, 0, x, y);
+        XFlush(_pointerDisplay);
+    }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [DllImport("libX11.so.6")] private static extern int XDestroyImage(IntPtr image);
@@ -74,14 +89,14 @@ internal static unsafe class X11
         // XImage: data at 16, bytes_per_line at 44; pixels as B, G, R, unused.
         var data = *(byte**)((byte*)image + 16);
         var stride = *(int*)((byte*)image + 44);
-        var pixels = new Engine.Color[w * h];
+        var pixels = new Engine.Core.Color[w * h];
         var png = Raylib_cs.Raylib.GenImageColor(w, h, Raylib_cs.Color.Black);
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
                 var p = data + y * stride + x * 4;
                 // the image is kept bottom row first, as the window's own screenshots are
-                pixels[(h - 1 - y) * w + x] = new Engine.Color(p[2] / 255f, p[1] / 255f, p[0] / 255f, 1f);
+                pixels[(h - 1 - y) * w + x] = new Engine.Core.Color(p[2] / 255f, p[1] / 255f, p[0] / 255f, 1f);
                 Raylib_cs.Raylib.ImageDrawPixel(ref png, x, y, new Raylib_cs.Color(p[2], p[1], p[0], (byte)255));
             }
         XDestroyImage(image);

@@ -33,15 +33,8 @@ public sealed class Xdo
         Assert.True(p.WaitForExit(30_000), $"xdotool {arguments} hung");
     }
 
-    /// <summary>The window with the game's title.</summary>
-    public static string FindWindow()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(30_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
-    }
+    /// <summary>This process's window (the real program's, started by some tests, has the same title).</summary>
+    public static string FindWindow() => WindowsOf(Process.GetCurrentProcess())[0];
 
     /// <summary>The windows of another process, once it has opened one.</summary>
     public static string[] WindowsOf(Process game)
@@ -84,7 +77,7 @@ public sealed class Xdo
     {
         var target = new Vector2(x, y);
         if (_window.Backend.MousePosition == target) return;
-        Run($"mousemove --window {Window} {x} {y}");
+        X11.MovePointer(long.Parse(Window), x, y);
         Until(() => _window.Backend.MousePosition == target, $"the mouse at {target}");
     }
 

@@ -4,6 +4,13 @@ using Engine;
 
 namespace Engine.Bench.UI;
 
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>
 /// A HUD of 200 UI elements (20 rows of ten: background, icon, label, pips, badge, button) in a vertical layout,
 /// with all 20 labels given new rich text every frame: one headless frame (layout, text shaping, draw lists).

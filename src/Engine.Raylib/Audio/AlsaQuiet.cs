@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Runtime;
+
 /// <summary>Stops ALSA from printing its own errors when there is no sound card (we log one line instead).</summary>
 internal static unsafe class AlsaQuiet
 {

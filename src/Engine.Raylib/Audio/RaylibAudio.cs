@@ -2,6 +2,10 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Audio;
+
 /// <summary>
 /// Raylib's audio device. Short clips are sounds (each voice an alias, so copies overlap); streamed
 /// clips are music. With no device every call is accepted and nothing plays.

@@ -3,6 +3,10 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
 /// <summary>
 /// The UI toolkit's drawing calls on Raylib. Canvas points are y-up; Raylib draws y-down, so every point
 /// becomes (x, flip - y): flip is the window height on screen and 0 in the world, where the canvas matrix

@@ -2,6 +2,10 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Rendering;
+
 /// <summary>
 /// The game's TrueType font rasterised at each whole pixel size it is drawn at (so text stays crisp),
 /// regular and bold; past a limit of loaded sizes the nearest larger one is scaled. Font sizes are em

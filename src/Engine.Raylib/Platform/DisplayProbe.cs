@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Runtime;
+
 /// <summary>
 /// Checks for a reachable X display before Raylib tries to open one: Raylib's window setup crashes the
 /// process when there is none, so the program must ask first.

@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Runtime;
+
 /// <summary>Keeps freed heap in the process: the software GL driver frees and takes back megabytes of binning memory every frame.</summary>
 internal static class HeapTrim
 {

@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Platform;
+
 /// <summary>The window system's clipboard.</summary>
 internal sealed class RaylibClipboard : IClipboard
 {

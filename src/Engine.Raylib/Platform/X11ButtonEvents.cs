@@ -2,6 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Runtime;
+using Engine.UI;
+
 /// <summary>
 /// The left mouse button's presses and releases, one by one, from the X server. The window library keeps only
 /// the button's state at each poll, so a click shorter than a frame (a touchpad tap, a quick click) would be

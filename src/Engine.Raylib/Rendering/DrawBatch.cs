@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Rendering;
+using Engine.Runtime;
+
 /// <summary>
 /// Copies of one sub-mesh with one material, drawn with one instanced call. Each batch keeps its
 /// instance data in its own GPU buffer and sends only the copies that changed since the last frame,

@@ -1,5 +1,7 @@
 namespace Engine.RaylibBackend;
 
+using Engine.Rendering;
+
 /// <summary>An engine mesh uploaded to the GPU: one vertex array, one index buffer holding every sub-mesh.</summary>
 internal sealed class GpuMesh
 {

@@ -3,6 +3,11 @@ using RlImage = Raylib_cs.Image;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.UI;
+
 /// <summary>Uploads engine meshes and textures on first use and again when their version changes.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {

@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Runtime;
+
 /// <summary>What one drawn copy sends to the shader: its model matrix and tint (80 bytes).</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct InstanceData

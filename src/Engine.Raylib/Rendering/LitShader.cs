@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+using Engine.Rendering;
+
 /// <summary>The lit/unlit program and its uniform locations.</summary>
 internal sealed class LitShader : IDisposable
 {

@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>
 /// Draws the particle systems: world and local ones as soft round quads facing the camera in the 3D pass
 /// (depth-tested, not depth-writing), screen ones as spinning rectangles (or their sprite) with the canvas they

@@ -3,6 +3,12 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Maths;
+using Engine.Rendering;
+using Engine.Scene;
+
 /// <summary>
 /// Draws the engine's scene with our shader. The engine's frame is left-handed (+Z ahead of the camera);
 /// a left-handed projection keeps it so on screen, and our front faces wind clockwise, so OpenGL's

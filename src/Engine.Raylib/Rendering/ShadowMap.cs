@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
+using Engine.Scene;
+
 /// <summary>A depth texture rendered from the directional light, fitted around what the camera looks at.</summary>
 internal sealed class ShadowMap : IDisposable
 {

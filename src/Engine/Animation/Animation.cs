@@ -1,4 +1,9 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>A simple clip player: named clips, a default clip, play, stop, rewind, sample and clip events.</summary>
 public class Animation : Component

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Persistence;
+using Engine.Time;
 
 /// <summary>Keyframed tracks on objects of an animated hierarchy, a root-motion track and timed events.</summary>
 public sealed class AnimationClip : EngineObject

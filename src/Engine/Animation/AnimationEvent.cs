@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Time;
 
 /// <summary>A call at a time of a clip: the named method on the components of the animated object, with its argument.</summary>
 public sealed class AnimationEvent

@@ -1,6 +1,9 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>Calls an animation event's method on every component of an object that has it (argument by parameter type).</summary>
 internal static class AnimationEventDispatcher

@@ -1,7 +1,11 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Persistence;
 
 /// <summary>JSON of clips and controllers: the shared settings plus clip references by name and typed state behaviours.</summary>
 public static class AnimationJson

@@ -1,6 +1,9 @@
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
 
 /// <summary>
 /// Clips and controllers read from content/animation ("name.clip.json", "name.controller.json"), kept by name for the

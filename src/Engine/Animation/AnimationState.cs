@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Time;
 
 /// <summary>The playback of one clip in an <see cref="Animation"/> player.</summary>
 public sealed class AnimationState

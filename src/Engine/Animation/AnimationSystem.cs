@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>Ticks animators and clip players, then the constraint rigs on top of their poses.</summary>
 public sealed class AnimationSystem : IFrameSystem

@@ -1,6 +1,12 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// Runs a controller's state machine on its object's hierarchy: parameters, states, blends, transitions, events,

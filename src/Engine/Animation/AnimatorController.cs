@@ -1,6 +1,11 @@
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Persistence;
 
 /// <summary>The state machine an animator runs: parameters, states, transitions and any-state transitions.</summary>
 public sealed class AnimatorController : EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A named parameter of a controller with its default value.</summary>
 public sealed class AnimatorParameter

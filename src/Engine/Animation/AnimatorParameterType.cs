@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>The kind of an animator parameter.</summary>
 public enum AnimatorParameterType

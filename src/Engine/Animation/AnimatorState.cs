@@ -1,6 +1,8 @@
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Persistence;
 
 /// <summary>A state of a controller: a clip or a 1-D blend of clips, its speed, loop and transitions.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Code attached to a controller state. The controller holds an authored instance; every animator gets its own copy

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>What an animator plays: the state's name, hash, normalised time (whole loops in the integer part) and length.</summary>
 public readonly struct AnimatorStateInfo

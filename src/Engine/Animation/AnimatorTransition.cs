@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A way out of a state (or from any state): conditions, an optional exit time and a blend.</summary>
 public sealed class AnimatorTransition

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>One keyframe: a time in seconds and its value (1 number for floats and flags, 3 for vectors and Euler degrees, 4 for colours).</summary>
 public sealed class ClipKey

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
 
 /// <summary>What a clip track drives on its target object.</summary>
 public enum ClipProperty

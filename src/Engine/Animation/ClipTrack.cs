@@ -1,7 +1,11 @@
 using System.Numerics;
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Persistence;
+using Engine.Scene;
 
 /// <summary>A keyframed track on one object of the animated hierarchy, found by its path from the animator's object.</summary>
 public sealed class ClipTrack

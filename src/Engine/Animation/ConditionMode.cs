@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>How a transition condition tests its parameter.</summary>
 public enum ConditionMode

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>The bones of a humanoid (or four-legged) rig that code asks for by meaning.</summary>
 public enum HumanBone

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A component on an animator's object that takes the root motion of each animator tick instead of the transform.</summary>
 public interface IRootMotionReceiver

@@ -1,7 +1,10 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// Compiled getter and setter of a float or colour member (dotted chain allowed) on a component type, found by name;

@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>The properties an animator or clip player writes, shared by all its clips, resolved once by path.</summary>
 internal sealed class PoseBindings

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>One written property of an animated hierarchy: where it goes and what this tick's clips add to it.</summary>
 internal sealed class PropertyBinding

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A bone: its parent bone's name (empty for the rig root), local pose and human meaning.</summary>
 public sealed class RigBoneDescription

@@ -1,6 +1,12 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>Builds a character object from a rig description: bones, a skeleton, bound parts and constraint layers.</summary>
 public static class RigBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A constraint: "RotationOffset" (Bones, Offsets), "ChainBend" (Bones, Axis, Angle) or "LookAt" (Bone, AimAxis, MaxAngle, TargetMainCamera).</summary>
 public sealed class RigConstraintDescription

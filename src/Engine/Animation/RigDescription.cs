@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A rig as data: bones (parents before children), mesh parts bound to bones, and constraint layers.</summary>
 public sealed class RigDescription

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A constraint layer and its constraints.</summary>
 public sealed class RigLayerDescription

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>A mesh part: a primitive of a size (its full extent, capsules included) and colour at a local offset from its bone.</summary>
 public sealed class RigPartDescription

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>The root of a bone hierarchy (plain child objects): finds bones by name or by human bone.</summary>
 public class Skeleton : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Time;
 
 /// <summary>One playing state of an animator: its time and, for a blend, the children's weights this tick.</summary>
 internal sealed class StatePlayback

@@ -1,6 +1,8 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.App;
+
+using Engine.Runtime;
 
 /// <summary>Process-wide application facts and settings.</summary>
 public static class Application

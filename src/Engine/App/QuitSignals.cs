@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.App;
+
+using Engine.Runtime;
 
 /// <summary>
 /// Ends the game as closing its window does when the system asks it to stop (SIGTERM at logout or shutdown,

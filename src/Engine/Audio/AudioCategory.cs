@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The mixer's groups, each with a volume and an on/off switch.</summary>
 public enum AudioCategory

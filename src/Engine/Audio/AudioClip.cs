@@ -1,4 +1,10 @@
-namespace Engine;
+namespace Engine.Audio;
+
+using Engine.Core;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.Content;
+using Engine.Persistence;
 
 /// <summary>A sound file under content/audio/, by name without extension (.ogg or .wav).</summary>
 public sealed class AudioClip : EngineObject

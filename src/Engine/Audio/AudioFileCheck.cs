@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A cheap look at a sound file before anything decodes it: is it there, and does it start as OGG Vorbis or WAV?</summary>
 public static class AudioFileCheck

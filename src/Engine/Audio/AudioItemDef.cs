@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A sound the game plays by name (an ambience, a named effect): which clip, in which category, how.</summary>
 public sealed class AudioItemDef

@@ -1,6 +1,12 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Audio;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>
 /// Mixes every sound the game plays on top of the backend: categories (music, effects, ambience) with a volume,

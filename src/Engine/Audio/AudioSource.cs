@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Audio;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// Plays clips on an object: one main clip (play, stop, pause, loop, pitch, volume) and any number of one-shots,

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Audio;
+
+using Engine.UI;
 
 /// <summary>One playing sound: the mixer applies its category, the global volume for named sounds, and fades.</summary>
 public sealed class AudioVoice

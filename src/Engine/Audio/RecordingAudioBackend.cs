@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Audio;
+
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Time;
 
 /// <summary>One play the recorder was asked for.</summary>
 public sealed record RecordedPlay(int Voice, string ClipPath, float Volume, float Pitch, bool Loop);

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Cameras;
 
 /// <summary>How a virtual camera places itself relative to its follow target.</summary>
 public enum CameraBody

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Cameras;
+
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// Drives the main camera from the virtual cameras: the enabled one with the highest priority (the latest enabled among

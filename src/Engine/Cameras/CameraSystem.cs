@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Cameras;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>Updates the virtual cameras' shots and the camera directors once a frame, after everything that moves targets.</summary>
 public sealed class CameraSystem : IFrameSystem

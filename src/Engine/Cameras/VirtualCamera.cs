@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Cameras;
+
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// A shot the camera director can take: a priority, a follow target (with an offset, or framed at a distance), an

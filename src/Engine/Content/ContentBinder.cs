@@ -4,7 +4,12 @@ using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.Events;
+using Engine.Persistence;
+using Engine.Scene;
 
 /// <summary>Reads content values by the C# type of the field they go into; problems are reported and the value skipped.</summary>
 internal static class ContentBinder

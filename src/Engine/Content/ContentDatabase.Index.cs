@@ -1,6 +1,13 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Animation;
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
 
 // The folder layout: which file is which scene, template, resource, asset and named medium.
 public sealed partial class ContentDatabase

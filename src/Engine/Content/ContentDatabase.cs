@@ -1,6 +1,11 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// The content folder of a run: the build list, scenes, templates (kept as prototype objects outside every scene),

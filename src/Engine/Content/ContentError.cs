@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>One problem in the content: the file (relative to the content folder), the JSON path and what is wrong.</summary>
 public readonly record struct ContentError(string File, string Path, string Message)

@@ -1,7 +1,11 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>The fields content sets on a type: public instance fields and [Field]-marked ones, base classes first.</summary>
 public static class ContentFields

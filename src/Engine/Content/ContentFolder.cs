@@ -1,6 +1,8 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Persistence;
 
 /// <summary>Finds the content folder and reads its build list: the one place that knows where content lives and how the list is written.</summary>
 public static class ContentFolder

@@ -1,7 +1,9 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Persistence;
 
 /// <summary>Reads content JSON (comments and trailing commas allowed) and names tokens by their JSON path.</summary>
 public static class ContentJson

@@ -1,6 +1,9 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Persistence;
+using Engine.Scene;
 
 /// <summary>
 /// What a content reader knows while it reads a value: the file, the object that holds the field (paths are relative

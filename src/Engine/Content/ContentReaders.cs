@@ -2,7 +2,11 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Runtime;
 
 /// <summary>Reads a value of <paramref name="type"/> from content JSON; reports problems through the context and returns null.</summary>
 public delegate object? ContentReader(JToken token, Type type, ContentReadContext context);

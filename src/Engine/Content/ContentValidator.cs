@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Loads every file of a content folder and lists every problem at once.</summary>
 public static class ContentValidator

@@ -6,7 +6,13 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.Events;
+using Engine.Persistence;
+using Engine.Scene;
+using Engine.UI;
 
 /// <summary>
 /// Writes a data asset back to its content file for the authoring tools (the running game never writes content).

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
 
 /// <summary>Base of the data assets authored in content/assets; one shared instance per path per run.</summary>
 public abstract class DataAsset : EngineObject

@@ -1,7 +1,10 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Animation;
+using Engine.Persistence;
 
 /// <summary>What the content check asks of animation clips and rigs beyond reading them: every member known, every number usable, every bone's parent a bone before it.</summary>
 internal static class MediaCheck

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Animation;
+using Engine.Runtime;
 
 /// <summary>A file found for a named resource, handed to the loader that its kind registered.</summary>
 public sealed class NamedResourceFile

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.Persistence;
+using Engine.Scene;
 
 /// <summary>
 /// Builds object trees from content in two passes: first every object and component (template instances copied from

@@ -2,7 +2,12 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.Events;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>Deep copies of object trees and data assets, re-pointing references inside the copied tree.</summary>
 internal static class ObjectCloner

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>Templates and texts by name from content/resources/ of the mounted content ("Controller", "version").</summary>
 public static class Resources

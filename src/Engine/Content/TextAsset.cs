@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Content;
+
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>A text resource (resources/&lt;name&gt;.txt), such as the "version" text.</summary>
 public sealed class TextAsset : EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Marks a non-public instance field that content sets (public instance fields are settable without it).</summary>
 [AttributeUsage(AttributeTargets.Field)]

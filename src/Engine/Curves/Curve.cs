@@ -1,6 +1,10 @@
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Content;
+using Engine.Persistence;
+using Engine.Time;
 
 /// <summary>
 /// A keyframed animation curve: cubic Hermite pieces between keys, with each key's in and out slopes.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Content;
+using Engine.Persistence;
 
 /// <summary>How content reads curves ({ "keys": [[time, value, inTangent, outTangent], ...] }) and spline knots ([x, y, z] or an object).</summary>
 internal static class CurveContentReaders

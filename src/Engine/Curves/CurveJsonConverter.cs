@@ -2,7 +2,11 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Time;
 
 /// <summary>
 /// Reads and writes a <see cref="Curve"/> in the content form <c>{ "keys": [[time, value, inTangent, outTangent], ...] }</c>.

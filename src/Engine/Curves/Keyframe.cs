@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Time;
 
 /// <summary>One key of a <see cref="Curve"/>: a value at a time with the slopes arriving and leaving.</summary>
 /// <param name="Time">Where the key sits on the curve's time axis.</param>

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Diagnostics;
+using Engine.Maths;
+using Engine.Scene;
 
 /// <summary>
 /// A container of curves (<see cref="SplineCurve"/>) in this object's local space: roads, shelf rows, queues.

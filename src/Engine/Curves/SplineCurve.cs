@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Maths;
 
 /// <summary>
 /// One curve of a <see cref="Spline"/>: knots in the spline's local space, open or closed, with an arc-length table

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Content;
+using Engine.Persistence;
 
 /// <summary>A knot of a <see cref="SplineCurve"/>, in the spline's local space.</summary>
 [Newtonsoft.Json.JsonConverter(typeof(SplineKnotJsonConverter))]

@@ -2,7 +2,11 @@ using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Persistence;
 
 /// <summary>
 /// Reads a <see cref="SplineKnot"/> either as a bare position <c>[x, y, z]</c> or as an object with

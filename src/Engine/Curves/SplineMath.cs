@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Maths;
+using Engine.Scene;
 
 /// <summary>The pure maths under splines: cubic Bezier pieces, Catmull-Rom handles, frames and arc-length lookup.</summary>
 public static class SplineMath

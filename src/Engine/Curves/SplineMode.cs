@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Curves;
 
 /// <summary>How a <see cref="SplineCurve"/> passes between its knots.</summary>
 public enum SplineMode

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Curves;
+
+using Engine.Maths;
 
 /// <summary>A point on a spline: where it is, which way the curve runs and leans, and where on the knots it lies.</summary>
 /// <param name="Position">The curve point.</param>

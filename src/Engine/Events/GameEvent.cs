@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Events;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>A listener bound in content: a target object, a component type, a method or property, an optional constant.</summary>
 public sealed class PersistentListener

@@ -1,6 +1,9 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Events;
+
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>Calls a persistent listener: a method (with the constant or the event's arguments) or a settable property.</summary>
 internal static class PersistentInvoker

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Haptics;
 
 /// <summary>The vibration presets (content stores them by these numbers).</summary>
 public enum HapticPreset

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Haptics;
+
+using Engine.Runtime;
 
 /// <summary>Vibration feedback by preset, gated by one global switch.</summary>
 public static class Haptics

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Haptics;
 
 /// <summary>
 /// The desktop has no vibration: this keeps every preset that was played (tests read it), and the global switch

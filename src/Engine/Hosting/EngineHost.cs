@@ -1,4 +1,10 @@
-namespace Engine;
+namespace Engine.Hosting;
+
+using Engine.Content;
+using Engine.Input;
+using Engine.Persistence;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>
 /// A headless runtime for tests and tools: manual clocks, a memory store, optional content. Frames advance only

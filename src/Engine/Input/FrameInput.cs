@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>What the backend read this frame: pointers, keys held, focus and close requests, screen size.</summary>
 public sealed class FrameInput

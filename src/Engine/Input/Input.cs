@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
+
+using Engine.Runtime;
 
 /// <summary>This frame's pointers and keys.</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Input as the frame sees it; the phases come from comparing with the previous frame.</summary>
 internal sealed class InputState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Keyboard keys the game reads (Escape doubles as the device back key).</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Maths;
 
 /// <summary>Scalar helpers the game's numbers rely on: clamping, interpolation, wrapping, smoothing.</summary>
 public static class Mathx

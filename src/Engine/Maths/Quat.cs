@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Maths;
+
+using Engine.Scene;
 
 /// <summary>
 /// Rotation helpers for our frame (Y up, +Z forward, +X right). Angles are degrees.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Maths;
 
 /// <summary>Vector helpers on top of <see cref="Vector3"/>. Angles are degrees.</summary>
 public static class Vec3

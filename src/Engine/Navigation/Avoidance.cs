@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
+
+using Engine.Input;
 
 /// <summary>
 /// Reciprocal local avoidance on the ground plane: each agent turns every nearby agent into a half-plane of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>The walkable grid of the current world: scan, nearest-point queries, paths and the debug data.</summary>
 public static class Nav

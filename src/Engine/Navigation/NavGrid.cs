@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>The scanned cells of one <see cref="NavSurface"/> (read by the debug view).</summary>
 public sealed class NavGrid

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>A cell of the walkable grid; <see cref="Position"/> is the point a query found on it.</summary>
 public readonly struct NavNode

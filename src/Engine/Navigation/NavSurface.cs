@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
+
+using Engine.Physics;
+using Engine.Scene;
 
 /// <summary>
 /// An area of the walkable grid: a floor rectangle centred on the object's position (plus <see cref="Center"/>),
@@ -15,7 +18,7 @@ public class NavSurface : Component
     public Vector3 Size = new(10f, 2f, 10f);
     public float CellSize = 0.5f;
     /// <summary>Layers whose static solid colliders block walking.</summary>
-    public int ObstacleMask = Engine.Physics.AllLayers;
+    public int ObstacleMask = Engine.Physics.Physics.AllLayers;
     /// <summary>Obstacles are grown by this (the agents' radius).</summary>
     public float AgentRadius = 0.3f;
     /// <summary>Obstacles lower than this above the floor are stepped over.</summary>

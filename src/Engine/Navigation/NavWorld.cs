@@ -1,6 +1,13 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
+
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// The navigation service: scans the walkable grids, answers nearest-point and path queries, and moves the path

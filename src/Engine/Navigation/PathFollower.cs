@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>
 /// Walks its object along grid paths to <see cref="Destination"/> and steps aside for other followers.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A* over one grid (8 neighbours, no corner cutting, octile distance), then line-of-sight smoothing. When the goal

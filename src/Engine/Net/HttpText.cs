@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Net;
+
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// Text downloads for tools and game code: the request runs off the main thread, and its success or error callback

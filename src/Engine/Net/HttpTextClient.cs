@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Net.Http;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Net;
+
+using Engine.UI;
 
 /// <summary>
 /// GETs text over HTTP(S) with the platform client: one shared connection pool, a timeout, the status checked, the

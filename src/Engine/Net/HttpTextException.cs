@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>A GET of text that did not give a body: a bad address, no answer in time, a refused connection or an error status.</summary>
 public sealed class HttpTextException : Exception

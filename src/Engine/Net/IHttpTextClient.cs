@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>Fetches the text of an address (a test can register its own under this interface).</summary>
 public interface IHttpTextClient

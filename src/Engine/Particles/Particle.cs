@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Particles;
+
+using Engine.Core;
 
 /// <summary>One live particle, in the system's simulation space (screen pixels for a screen-space system).</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>Where particles are born and which way they leave; cone and box emit along the system's local up (+Y).</summary>
 public enum ParticleShape

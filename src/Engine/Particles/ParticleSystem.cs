@@ -1,6 +1,14 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Particles;
+
+using Engine.Core;
+using Engine.Maths;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
+using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>
 /// Emits and simulates particles (rate and bursts over a duration, optionally looping); the backend draws
@@ -162,7 +170,7 @@ public class ParticleSystem : Component
 
     internal void Tick()
     {
-        var dt = UnscaledTime ? Engine.Time.UnscaledDelta : Engine.Time.Delta;
+        var dt = UnscaledTime ? Engine.Time.Time.UnscaledDelta : Engine.Time.Time.Delta;
         Simulate(dt);
         if (_emitting) EmitOver(dt);
     }

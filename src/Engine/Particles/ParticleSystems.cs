@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Particles;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
 
 /// <summary>Steps every active particle system once a frame; the backend reads <see cref="Systems"/> to draw them.</summary>
 public sealed class ParticleSystems : IFrameSystem

@@ -3,7 +3,11 @@ using Microsoft.Win32.SafeHandles;
 using System.Text;
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Persistence;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.UI;
 
 /// <summary>
 /// The desktop store: one JSON file, written atomically (a temp file of this writer's own, then a rename). A damaged

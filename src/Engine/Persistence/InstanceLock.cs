@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Persistence;
 
 /// <summary>
 /// Keeps a second copy of the game off the same data folder: an exclusive lock on a file there, which the OS

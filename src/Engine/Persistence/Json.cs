@@ -3,7 +3,9 @@ using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Persistence;
+
+using Engine.Core;
 
 /// <summary>The shared JSON settings: every field written, loops ignored, enums as numbers, invariant floats.</summary>
 public static class Json

@@ -1,6 +1,9 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Persistence;
+
+using Engine.Runtime;
+using Engine.UI;
 
 /// <summary>
 /// The key-value persistent store: case-sensitive keys, strings, ints and floats, an explicit flush. A flush asked

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>An axis-aligned box in world space (collider bounds, broad-phase cells).</summary>
 public readonly struct Aabb

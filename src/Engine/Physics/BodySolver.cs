@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>
 /// Moves dynamic bodies one fixed step: gravity, forces and drag, then sub-steps (so fast balls do not pass through

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>An oriented box collider.</summary>
 public class BoxCollider : Collider

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Input;
 
 /// <summary>A uniform grid over the ground plane (x, z) that finds colliders whose bounds may touch a box.</summary>
 internal sealed class BroadPhaseGrid

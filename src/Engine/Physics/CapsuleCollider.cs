@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>A capsule collider standing along the object's up axis.</summary>
 public class CapsuleCollider : Collider

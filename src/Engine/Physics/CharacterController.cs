@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// A capsule moved by <see cref="Move"/>: it slides along solid colliders that are not dynamic bodies, climbs

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>
 /// Base of the physics colliders (box, sphere, capsule, plane and the character controller's capsule). The layer is

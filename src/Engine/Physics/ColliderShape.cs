@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Rendering;
 
 /// <summary>The kinds of collider shape.</summary>
 public enum ShapeKind

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Scene;
 
 /// <summary>
 /// A solid contact reported to dynamic bodies and what they touch. The instance is reused: read it during the

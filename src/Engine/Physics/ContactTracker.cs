@@ -1,6 +1,12 @@
 using System.Buffers;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// Keeps the trigger pairs and solid contacts between steps and sends enter / stay / exit. A pair whose collider

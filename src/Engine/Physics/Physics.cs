@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Rendering;
 
 /// <summary>Physics settings and queries of the current world.</summary>
 public static class Physics

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// The physics service: registers live colliders and bodies, steps bodies after FixedUpdate, sends trigger and

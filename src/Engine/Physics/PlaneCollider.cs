@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Scene;
 
 /// <summary>An endless one-sided plane through the object along its up axis: everything below it is pushed above.</summary>
 public class PlaneCollider : Collider

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Scene;
 
 /// <summary>What a ray hit.</summary>
 public struct RaycastHit

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>
 /// A rigid body. Dynamic bodies fall under gravity, bounce (<see cref="Restitution"/>) and slide or roll

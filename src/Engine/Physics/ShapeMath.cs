@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Scene;
 
 /// <summary>Closest points, overlap, penetration and ray tests between collider shapes.</summary>
 public static class ShapeMath

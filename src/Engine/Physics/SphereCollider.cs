@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Physics;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>A sphere collider.</summary>
 public class SphereCollider : Collider

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Platform;
+
+using Engine.Runtime;
+using Engine.UI;
 
 /// <summary>Clipboard text through the backend's <see cref="IClipboard"/> service, or kept in memory headless.</summary>
 public static class Clipboard

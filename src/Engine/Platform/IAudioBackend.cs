@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Plays sound files. Clips are loaded once by path; each play returns a voice handle the engine's audio

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The system clipboard (text only).</summary>
 public interface IClipboard

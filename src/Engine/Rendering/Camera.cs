@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>A perspective camera. The main camera (tag "MainCamera", else the first enabled one) is what the window shows.</summary>
 public class Camera : Component

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.UI;
 
 /// <summary>How a filled sprite reveals itself as its fill amount grows.</summary>
 public enum FillMethod

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The characters the game's font is prepared with; others show as '?'.</summary>
 public static class FontCharset

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Diagnostics;
 
 /// <summary>The game's font as measured headless: regular and bold faces from content/fonts/.</summary>
 public sealed class FontFamily : IFontMetrics

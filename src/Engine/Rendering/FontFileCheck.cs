@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.UI;
 
 /// <summary>
 /// Whether a TrueType file is whole enough to hand to the window library's rasteriser, which trusts every offset it

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
+using Engine.UI;
 
 /// <summary>
 /// Drawing calls for the UI toolkit, valid while a render layer is being drawn. Points are canvas

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Sizes of the game's font, in pixels at a given font size.</summary>
 public interface IFontMetrics

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Something that draws through <see cref="ICanvasDrawing"/> each frame (the UI toolkit's canvases, particles).</summary>
 public interface IRenderLayer

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>A directional light (shining along its transform's forward) or a point light with a range.</summary>
 public class Light : Component

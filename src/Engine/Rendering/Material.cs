@@ -1,7 +1,12 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Persistence;
 
 /// <summary>
 /// A shader name and named properties. The lit and unlit shaders read "_Color" (base colour, its alpha
@@ -35,7 +40,7 @@ public sealed class Material : EngineObject
     {
         Shader = shader;
         Name = "Material";
-        _colors[ColorProperty] = Engine.Color.White;
+        _colors[ColorProperty] = Engine.Core.Color.White;
     }
 
     /// <summary>A copy with the same shader, properties and keywords.</summary>
@@ -95,7 +100,7 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
-    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Engine.Color.Clear;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Engine.Core.Color.Clear;
 
     public void SetColor(string name, Color value)
     {
@@ -154,7 +159,7 @@ public sealed class Material : EngineObject
     {
         get
         {
-            if (!_keywords.Contains(EmissionKeyword) || !_colors.TryGetValue(EmissionColorProperty, out var e)) return Engine.Color.Black;
+            if (!_keywords.Contains(EmissionKeyword) || !_colors.TryGetValue(EmissionColorProperty, out var e)) return Engine.Core.Color.Black;
             var k = _floats.TryGetValue("_Strength", out var s) ? s : 1f;
             return new Color(e.R * k, e.G * k, e.B * k, 1f);
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
 
 /// <summary>One shared material per distinct content look, so renderers that look alike batch together.</summary>
 internal static class MaterialCache

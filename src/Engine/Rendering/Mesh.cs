@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
 
 /// <summary>
 /// Triangle mesh data, readable and buildable at run time. Front faces wind clockwise seen from outside

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Builds meshes from vertices and triangles. Triangles are wound clockwise seen from the side their

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// Draws a mesh with one material per sub-mesh. Content names a primitive and a colour (identical

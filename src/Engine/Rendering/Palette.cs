@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Content;
+using Engine.Core;
 
 /// <summary>A world's flat colours by name, authored as a data asset.</summary>
 public class Palette : DataAsset

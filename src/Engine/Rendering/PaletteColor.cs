@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
 
 /// <summary>One named colour of a <see cref="Palette"/>.</summary>
 public sealed class PaletteColor

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The built-in mesh shapes. Each is centred on its origin and fits a 1x1x1 box (the capsule is 2 tall).</summary>
 public enum PrimitiveType

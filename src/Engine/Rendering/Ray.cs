@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A half-line from an origin along a (normalised) direction.</summary>
 public readonly struct Ray

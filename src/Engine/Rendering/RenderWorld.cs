@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
+using Engine.Runtime;
 
 /// <summary>What the backend draws: the renderers and lights that are active and enabled now, and the layers.</summary>
 public sealed class RenderWorld

@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
+using Engine.Content;
+using Engine.Persistence;
+using Engine.UI;
 
 /// <summary>A region of a texture, with optional 9-slice borders in pixels (left, bottom, right, top).</summary>
 public sealed class Sprite : EngineObject

@@ -1,4 +1,9 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Scene;
+using Engine.UI;
 
 /// <summary>Draws a sprite (of a sheet, or a whole PNG) as a quad in the world, facing the transform's -Z, sized by its pixels per unit.</summary>
 public class SpriteRenderer : Component, ICloneCallback

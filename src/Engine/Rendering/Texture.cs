@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Core;
 
 /// <summary>
 /// An image the backend uploads: either a PNG under content/sprites/ named by <see cref="EngineObject.Name"/>,

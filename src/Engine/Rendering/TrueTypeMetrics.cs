@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Rendering;
+
+using Engine.Diagnostics;
+using Engine.UI;
 
 /// <summary>
 /// Text sizes read from a TrueType file, headless. A font size is the em size; ascent and descent come

@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Runtime;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>Sends the component callbacks and keeps the per-frame lists of live components.</summary>
 internal sealed class Lifecycle

@@ -1,4 +1,10 @@
-namespace Engine;
+namespace Engine.Runtime;
+
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Persistence;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>Runs the frame: input, time, fixed steps, starts, updates, waits, systems, late updates, render, deferred work.</summary>
 public sealed class Runtime : IDisposable

@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Runtime;
+
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Tweening;
 
 /// <summary>An engine service ticked once a frame at the engine-systems point, in <see cref="Order"/>.</summary>
 public interface IFrameSystem

@@ -1,6 +1,12 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Scene;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>Behaviour attached to a <see cref="SceneObject"/>, with the engine's lifecycle callbacks.</summary>
 public abstract class Component : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>The rotation conventions every transform shares: Euler degrees applied Z, then X, then Y.</summary>
 public static class EulerMath

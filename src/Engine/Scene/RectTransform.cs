@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>The transform of a UI object: anchors, pivot, anchored position and size delta.</summary>
 public partial class RectTransform : Transform

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>Adds objects to a scene that is being built (not live yet: callbacks come when the scene goes live).</summary>
 public static class SceneBuilder

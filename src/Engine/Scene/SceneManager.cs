@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Scene;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
 
 /// <summary>Builds a scene's objects from content (the content system provides one).</summary>
 public interface ISceneSource

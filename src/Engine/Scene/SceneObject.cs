@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Runtime;
 
 /// <summary>An object of a scene: a name, tag, layer, active flag, transform and components.</summary>
 public sealed class SceneObject : EngineObject

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
 
 /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
 public class Transform : Component

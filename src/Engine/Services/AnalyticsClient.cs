@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Services;
+
+using Engine.App;
+using Engine.Runtime;
 
 /// <summary>The runtime's analytics client: the one registered with <see cref="Use"/>, else the desktop file sink.</summary>
 public static class AnalyticsClient

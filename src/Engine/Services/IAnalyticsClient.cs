@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Services;
 
 /// <summary>The outside analytics service's client: initialise, a readiness flag, named events of text fields.</summary>
 public interface IAnalyticsClient

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Services;
 
 /// <summary>The social-network client: initialisation with callbacks, app activation, advertiser-id switch.</summary>
 public interface ISocialClient

@@ -2,7 +2,12 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 
-namespace Engine;
+namespace Engine.Services;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Time;
+using Engine.UI;
 
 /// <summary>
 /// The desktop analytics stand-in: appends each event as one JSON line to a file. A line reaches the file whole or

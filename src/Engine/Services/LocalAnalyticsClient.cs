@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Services;
+
+using Engine.Time;
 
 /// <summary>
 /// Base of the local analytics stand-ins: ready <see cref="ReadyDelay"/> seconds after <see cref="Initialize"/>,

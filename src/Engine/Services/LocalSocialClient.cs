@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Services;
 
 /// <summary>The social-network stand-in: initialises at once and counts app activations.</summary>
 public sealed class LocalSocialClient : ISocialClient

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Services;
+
+using Engine.Input;
 
 /// <summary>The test analytics stand-in: keeps every event in memory.</summary>
 public sealed class RecordingAnalyticsClient : LocalAnalyticsClient

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Services;
+
+using Engine.Runtime;
 
 /// <summary>The runtime's social-network client: the one registered with <see cref="Use"/>, else the local stand-in.</summary>
 public static class SocialClient

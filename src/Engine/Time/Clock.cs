@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Runtime;
 
 /// <summary>The wall clock, which the headless host can drive.</summary>
 public interface IClock

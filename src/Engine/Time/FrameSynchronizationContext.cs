@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>Runs task continuations on the main thread inside the frame.</summary>
 internal sealed class FrameSynchronizationContext : SynchronizationContext

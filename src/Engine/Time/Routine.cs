@@ -1,6 +1,10 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>A running routine (an IEnumerator stepped once a frame by its component).</summary>
 public sealed class Routine

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Diagnostics;
 
 /// <summary>Fire-and-forget main-thread tasks whose faults are logged (cancellation is silent).</summary>
 public static class Tasks

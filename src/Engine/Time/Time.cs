@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Runtime;
 
 /// <summary>The frame clock (seconds since start, scaled by <see cref="Scale"/>).</summary>
 public static class Time

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Runtime;
 
 /// <summary>The engine's waits. Await them in main-thread tasks or yield them from routines.</summary>
 public static class Wait

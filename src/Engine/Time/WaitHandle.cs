@@ -1,6 +1,10 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
 
 public enum WaitKind
 {

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Time;
+
+using Engine.Runtime;
 
 /// <summary>Pending awaited waits; resumed at the waits point (and end of frame) of the runtime.</summary>
 internal sealed class WaitSystem

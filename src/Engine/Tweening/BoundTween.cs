@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// A value tween on a target object through accessors that take the target, so static lambdas serve and nothing

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A tween that animates nothing: a timer whose completion callback is the point.</summary>
 internal sealed class DelayTween : TweenCore

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>The standard easing curves. Tweens default to <see cref="OutQuad"/>.</summary>
 public enum Ease

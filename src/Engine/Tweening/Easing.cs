@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Evaluates the standard easing curves: 0 at t = 0 and 1 at t = 1 (Back and Elastic overshoot in between).</summary>
 public static class Easing

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A value tween through a getter and setter pair (usually closures made by the caller once).</summary>
 internal sealed class FuncTween<T> : PropertyTween<T>

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Scene;
 
 /// <summary>
 /// Moves a transform's local position to a target while hopping <see cref="Count"/> times with peak

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A tween that blends one value from where it is at the start to an end value.</summary>
 internal abstract class PropertyTween<T> : TweenCore

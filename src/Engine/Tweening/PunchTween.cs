@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Maths;
+using Engine.Scene;
 
 /// <summary>
 /// A damped oscillation of a transform's local scale or local position around its start value, back to it at the end.

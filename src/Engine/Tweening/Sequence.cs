@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Diagnostics;
 
 /// <summary>
 /// A handle to a timeline of tweens and callbacks (made by <see cref="Tweens.Sequence"/>). Build it in the frame it is

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Runtime;
 
 /// <summary>
 /// A timeline of tweens and callbacks placed at times. Nested tweens read their start values when the timeline first

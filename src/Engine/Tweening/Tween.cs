@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Curves;
+using Engine.Diagnostics;
 
 /// <summary>
 /// A handle to a running tween, made by <see cref="Tweens"/>. Setters return the handle for chaining and do nothing

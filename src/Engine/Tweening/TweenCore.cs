@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Core;
+using Engine.Curves;
 
 /// <summary>
 /// The pooled body of a tween. Handles (<see cref="Tween"/>) refer to it with the <see cref="Version"/> they were made

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Core;
+using Engine.Maths;
+using Engine.Runtime;
 
 /// <summary>
 /// Blending and adding of the tweenable value types without boxing: the type tests fold away when the JIT

@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Time;
 
 /// <summary>
 /// Runs every tween once a frame at the engine-systems point. Tween bodies are pooled; a running tween allocates

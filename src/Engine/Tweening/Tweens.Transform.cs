@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Maths;
+using Engine.Scene;
 
 public static partial class Tweens
 {

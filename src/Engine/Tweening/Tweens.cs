@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Maths;
+using Engine.Runtime;
 
 /// <summary>
 /// Makes tweens: values blended over time by the <see cref="TweenSystem"/> (default ease <see cref="Ease.OutQuad"/>).

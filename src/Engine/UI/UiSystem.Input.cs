@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>A graphic that pointers can hit, with the clip of the masks above it.</summary>
 internal readonly record struct RaycastEntry(Graphic Graphic, UiRect Clip, bool Clipped);

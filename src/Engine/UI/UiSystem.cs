@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// Runs the UI each frame: fits screen canvases to the window, lays out rectangles, routes pointers to the topmost
@@ -199,7 +204,7 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
     {
         var root = Runtime.Current.ContentRoot;
         var path = root is null ? null : Path.Combine(root, "fonts", "DejaVuSans.metrics.json");
-        if (path is not null && File.Exists(path) && Engine.FontMetrics.Load(path) is { } metrics) return metrics;
+        if (path is not null && File.Exists(path) && Engine.UI.FontMetrics.Load(path) is { } metrics) return metrics;
         return new FixedFontMetrics();
     }
 }

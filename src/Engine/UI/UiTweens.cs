@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
+using Engine.Tweening;
 
 /// <summary>Tweens of UI values. Each tween's target is the component it changes, so <c>Tweens.Kill(component)</c> stops it.</summary>
 public static class UiTweens

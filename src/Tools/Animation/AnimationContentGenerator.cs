@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Persistence;
+using Engine.UI;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Linq;

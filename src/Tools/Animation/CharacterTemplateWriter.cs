@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Persistence;
+using Engine.Rendering;
 using Newtonsoft.Json.Linq;
 
 namespace Vantrel.Tools.Animation;

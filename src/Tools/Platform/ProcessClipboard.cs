@@ -1,6 +1,7 @@
 using System.Diagnostics;
 
-using Engine;
+using Engine.Platform;
+using Engine.Time;
 
 namespace Vantrel.Tools.Platform;
 

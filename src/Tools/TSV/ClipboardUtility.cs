@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.UI;
 
 /// <summary>Puts text on the system clipboard, unchanged; failures are logged, never raised.</summary>
 public static class ClipboardUtility

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Content;
+using Engine.Persistence;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;

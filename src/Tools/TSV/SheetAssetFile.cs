@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Content;
+using Engine.Persistence;
+using Engine.Runtime;
 using Newtonsoft.Json.Linq;
 using Vantrel.Common.TSV;
 using Vantrel.Utils;

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Content;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Events;
 
 namespace Vantrel.Common.TSV;
 
@@ -14,8 +17,8 @@ public abstract class TSVAsset : DataAsset
     /// <summary>The text last pasted successfully.</summary>
     public string? tsv;
 
-    [NotContent] private TSVTable? _table;
-    [NotContent] private TSVReader? _reader;
+    private TSVTable? _table;
+    private TSVReader? _reader;
 
     /// <summary>Raised after every successful paste.</summary>
     public GameEvent OnUpdated = new();

@@ -47,7 +47,7 @@ public static class TSVUtil
     /// frame's thread. Either may be null.
     /// </summary>
     public static void DownloadTSV(string url, Action<string>? callback, Action<string>? error) =>
-        global::Engine.HttpText.Get(url, callback, error);
+        global::Engine.Net.HttpText.Get(url, callback, error);
 
     // ---- parsing ------------------------------------------------------------------------------
 

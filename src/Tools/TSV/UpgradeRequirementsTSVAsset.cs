@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Scene;
+using Engine.UI;
 using Vantrel.Common.TSV;
 
 namespace Vantrel.Idle;

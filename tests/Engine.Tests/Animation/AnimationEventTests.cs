@@ -1,5 +1,9 @@
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Diagnostics;
+using Engine.Time;
+
 public class AnimationEventTests
 {
     private static Animator Looping(AnimationFixture f, float speed, params AnimationEvent[] events)
@@ -59,7 +63,7 @@ public class AnimationEventTests
         var clip = AnimationFixture.Clip("count", loop: false);
         clip.Events.Add(new AnimationEvent { Time = 0.2f, Function = nameof(EventRecorder.OnCount), Int = 7 });
         clip.Events.Add(new AnimationEvent { Time = 0.3f, Function = "NobodyHasThis" });
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         using var log = Log.Capture();
         player.AddClip(clip);
         player.Play("count");

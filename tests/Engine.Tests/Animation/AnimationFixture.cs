@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Time;
+
 /// <summary>A headless host with a small animated object: a root with an "Arm" child, and helpers to author clips.</summary>
 internal sealed class AnimationFixture : IDisposable
 {

@@ -1,5 +1,11 @@
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Diagnostics;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.UI;
+
 public class AnimatorStateMachineTests
 {
     private static AnimatorController IdleWithTrigger(float duration, bool fromAnyState)

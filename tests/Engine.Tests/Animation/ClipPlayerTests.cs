@@ -1,5 +1,8 @@
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Time;
+
 public class ClipPlayerTests
 {
     [Fact]
@@ -7,7 +10,7 @@ public class ClipPlayerTests
     {
         using var f = new AnimationFixture();
         f.Root.SetActive(false);
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         player.DefaultClip = AnimationFixture.Clip("open", length: 0.5f, loop: false, x: 2f);
         f.Root.SetActive(true);
 
@@ -24,7 +27,7 @@ public class ClipPlayerTests
     public void Play_switches_clips_and_stop_rewind_and_sample_act_on_their_state()
     {
         using var f = new AnimationFixture();
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         player.PlayAutomatically = false;
         player.Clips.Add(AnimationFixture.Clip("a", x: 1f));
         player.Clips.Add(AnimationFixture.Clip("b", x: -1f));

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.Scene;
+
 /// <summary>A component with members that clips drive by name.</summary>
 internal sealed class Tinted : Component
 {
@@ -23,7 +29,7 @@ public class PoseTests
         clip.Tracks.Add(new ClipTrack { Path = "Arm/Lamp", Property = ClipProperty.Active, Keys = { new ClipKey(0, 1), new ClipKey(0.5f, 0) } });
         clip.Tracks.Add(new ClipTrack { Path = "Arm/Lamp", Property = ClipProperty.Float, Component = "Tinted", Member = "Alpha", Keys = { new ClipKey(0, 0), new ClipKey(1, 1) } });
         clip.Tracks.Add(new ClipTrack { Path = "Arm/Lamp", Property = ClipProperty.Color, Component = "Tinted", Member = "Tint", Keys = { new ClipKey(0, 1, 0, 0, 1), new ClipKey(1, 0, 0, 1, 1) } });
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         player.PlayAutomatically = false;
         player.AddClip(clip);
         player.Play("show");
@@ -52,7 +58,7 @@ public class PoseTests
         var renderer = f.Arm.AddComponent<MeshRenderer>();
         var clip = new AnimationClip { Name = "glow", Length = 1f };
         clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.Color, Component = "MeshRenderer", Member = member, Keys = { new ClipKey(0, 0, 0, 0, 1), new ClipKey(1, 1, 0.5f, 0, 1) } });
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         player.AddClip(clip);
         player.Play("glow");
         player["glow"]!.NormalizedTime = 1f;
@@ -74,7 +80,7 @@ public class PoseTests
         var renderer = f.Arm.AddComponent<MeshRenderer>();
         var clip = new AnimationClip { Name = "fade", Length = 1f };
         clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.Float, Component = "MeshRenderer", Member = "Material._Strength", Keys = { new ClipKey(0, 0), new ClipKey(1, 2) } });
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         player.AddClip(clip);
         player.Play("fade");
         player["fade"]!.NormalizedTime = 0.5f;
@@ -89,7 +95,7 @@ public class PoseTests
         var clip = AnimationFixture.Clip("partly");
         clip.Tracks.Add(new ClipTrack { Path = "Nowhere", Property = ClipProperty.LocalPosition, Keys = { new ClipKey(0, 1, 1, 1) } });
         clip.Tracks.Add(new ClipTrack { Path = "Arm", Property = ClipProperty.Float, Component = "Tinted", Member = "Alpha", Keys = { new ClipKey(0, 1) } });
-        var player = f.Root.AddComponent<Engine.Animation>();
+        var player = f.Root.AddComponent<Engine.Animation.Animation>();
         using var log = Log.Capture();
         player.DefaultClip = clip;
         player.Play();

@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Scene;
+
 public class RigConstraintTests
 {
     /// <summary>A root with a two-bone arm under a rig host with one offset layer.</summary>

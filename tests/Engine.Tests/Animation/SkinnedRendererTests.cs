@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Animation;
 
+using Engine.Animation;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+
 public class SkinnedRendererTests
 {
     [Fact]

@@ -2,6 +2,9 @@ using System.Text;
 
 namespace Engine.Tests.Audio;
 
+using Engine.Audio;
+using Engine.UI;
+
 public sealed class AudioFileCheckTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("clips").FullName;

@@ -1,5 +1,10 @@
 namespace Engine.Tests.Audio;
 
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+
 public class AudioMixerTests
 {
     private static (EngineHost Host, AudioMixer Mixer, RecordingAudioBackend Backend) Start()

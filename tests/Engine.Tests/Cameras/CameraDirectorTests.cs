@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Cameras;
 
+using Engine.Cameras;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+
 public class CameraDirectorTests
 {
     private sealed class Rig : IDisposable

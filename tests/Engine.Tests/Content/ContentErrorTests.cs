@@ -2,6 +2,13 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Curves;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Tweening;
+
 public class ContentErrorTests
 {
     private const string Holder = """{ "type": "BindProbe", "Count": 2 }""";

@@ -1,5 +1,8 @@
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Scene;
+
 /// <summary>A content folder in a temporary directory, written file by file.</summary>
 public sealed class ContentFixture : IDisposable
 {

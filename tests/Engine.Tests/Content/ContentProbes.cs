@@ -3,6 +3,14 @@ using Newtonsoft.Json.Linq;
 
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Core;
+using Engine.Curves;
+using Engine.Events;
+using Engine.Persistence;
+using Engine.Scene;
+using Engine.Tweening;
+
 /// <summary>Component, asset and data types that the content tests bind.</summary>
 public static class ContentProbes
 {

@@ -3,6 +3,10 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Core;
+using Engine.Events;
+
 public class ContentWriterTests
 {
     public sealed class Entry

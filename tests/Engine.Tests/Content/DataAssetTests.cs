@@ -2,6 +2,9 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Hosting;
+using Engine.Scene;
+
 public class DataAssetTests
 {
     private static ContentFixture Fixture() => new ContentFixture()

@@ -3,6 +3,11 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Core;
+using Engine.Curves;
+using Engine.Scene;
+using Engine.Tweening;
+
 public class FieldBindingTests
 {
     // The holder's probe gets one field per case; the rest of the room is what paths point at.

@@ -1,5 +1,7 @@
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+
 /// <summary>Media the game reads outside scenes are checked by the validator as the game reads them, one line each.</summary>
 public class MediaValidationTests
 {

@@ -2,6 +2,12 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.UI;
+
 public class SceneLoadingTests
 {
     private static ContentFixture Fixture() => new ContentFixture()

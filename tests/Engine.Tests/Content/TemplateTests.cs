@@ -3,6 +3,10 @@ using static Engine.Tests.Content.ContentProbes;
 
 namespace Engine.Tests.Content;
 
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Scene;
+
 public class TemplateTests
 {
     private static ContentFixture Fixture() => new ContentFixture()

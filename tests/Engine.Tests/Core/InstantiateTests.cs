@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Scene;
+
 public class InstantiateTests : IDisposable
 {
     private readonly EngineHost _host = new();

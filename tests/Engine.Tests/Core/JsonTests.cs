@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
+using Engine.Core;
+using Engine.Persistence;
+
 public class JsonTests
 {
     public sealed class Record

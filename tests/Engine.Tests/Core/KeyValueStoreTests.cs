@@ -2,6 +2,10 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.Core;
 
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Persistence;
+
 public class KeyValueStoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kvs-" + Guid.NewGuid().ToString("N"));

@@ -1,5 +1,13 @@
 namespace Engine.Tests.Core;
 
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
+
 public class LifecycleTests : IDisposable
 {
     private readonly EngineHost _host = new();

@@ -1,5 +1,7 @@
 namespace Engine.Tests.Core;
 
+using Engine.Scene;
+
 /// <summary>Writes "object:Callback" for every lifecycle call into a shared journal.</summary>
 public class Recorder : Component
 {

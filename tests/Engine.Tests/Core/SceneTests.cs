@@ -1,5 +1,12 @@
 namespace Engine.Tests.Core;
 
+using Engine.Core;
+using Engine.Events;
+using Engine.Hosting;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
+
 public class SceneTests : IDisposable
 {
     private readonly EngineHost _host = new();

@@ -1,5 +1,12 @@
 namespace Engine.Tests.Core;
 
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Persistence;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
+
 /// <summary>When the store reaches storage: once a frame at most, never for nothing, forced to disk at the natural points.</summary>
 public class StoreFlushTests
 {

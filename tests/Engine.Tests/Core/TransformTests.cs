@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
+using Engine.Hosting;
+using Engine.Scene;
+
 public class TransformTests : IDisposable
 {
     private readonly EngineHost _host = new();

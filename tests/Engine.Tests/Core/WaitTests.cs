@@ -2,6 +2,11 @@ using System.Collections;
 
 namespace Engine.Tests.Core;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Time;
+
 public class WaitTests : IDisposable
 {
     private readonly EngineHost _host = new();

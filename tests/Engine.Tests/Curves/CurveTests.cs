@@ -1,5 +1,10 @@
 namespace Engine.Tests.Curves;
 
+using Engine.Curves;
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Time;
+
 public class CurveTests
 {
     [Theory]

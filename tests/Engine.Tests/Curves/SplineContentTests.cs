@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.Curves;
 
+using Engine.Curves;
+using Engine.Diagnostics;
+using Engine.Persistence;
+
 public class SplineContentTests
 {
     [Fact]

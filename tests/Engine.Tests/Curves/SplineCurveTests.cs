@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Curves;
 
+using Engine.Curves;
+using Engine.Scene;
+
 public class SplineCurveTests
 {
     // A tight zig-zag with unevenly spaced knots: the parameter speed varies strongly along it.

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.Tests.Curves;
 
+using Engine.Curves;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Maths;
+using Engine.Scene;
+
 public sealed class SplineTests : IDisposable
 {
     readonly EngineHost _host = EngineHost.Create();

@@ -1,5 +1,8 @@
 namespace Engine.Tests.Haptics;
 
+using Engine.Haptics;
+using Engine.Hosting;
+
 public class HapticsTests
 {
     [Theory]
@@ -20,13 +23,13 @@ public class HapticsTests
     {
         using var host = EngineHost.Create();
 
-        Assert.True(Engine.Haptics.Play(HapticPreset.MediumImpact));
-        Assert.False(Engine.Haptics.Play(HapticPreset.None));
-        Engine.Haptics.Enabled = false;
-        Assert.False(Engine.Haptics.Play(HapticPreset.Success));
-        Engine.Haptics.Enabled = true;
-        Engine.Haptics.Play(HapticPreset.Failure);
+        Assert.True(Engine.Haptics.Haptics.Play(HapticPreset.MediumImpact));
+        Assert.False(Engine.Haptics.Haptics.Play(HapticPreset.None));
+        Engine.Haptics.Haptics.Enabled = false;
+        Assert.False(Engine.Haptics.Haptics.Play(HapticPreset.Success));
+        Engine.Haptics.Haptics.Enabled = true;
+        Engine.Haptics.Haptics.Play(HapticPreset.Failure);
 
-        Assert.Equal([HapticPreset.MediumImpact, HapticPreset.Failure], Engine.Haptics.Recorder.Played);
+        Assert.Equal([HapticPreset.MediumImpact, HapticPreset.Failure], Engine.Haptics.Haptics.Recorder.Played);
     }
 }

@@ -3,6 +3,12 @@ using Engine.Tests.UI;
 
 namespace Engine.Tests.Input;
 
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+
 public class PanGestureTests
 {
     private static (EngineHost Host, PanGesture Pan, List<(PanGestureState State, Vector2 Focus, Vector2 Delta)> Log) Start()
@@ -114,12 +120,12 @@ public class PanGestureTests
         host.Input.FocusChanged = false;
         Touch(host, (0, new Vector2(130, 100)));
         Assert.Equal(PanGestureState.Ended, log[^1].State);
-        Assert.Equal(PointerPhase.Canceled, Engine.Input.GetPointer(0).Phase);
+        Assert.Equal(PointerPhase.Canceled, Engine.Input.Input.GetPointer(0).Phase);
 
         host.Input.FocusChanged = true;
         Touch(host, (0, new Vector2(160, 100)));
         Touch(host, (0, new Vector2(190, 100)));
-        Assert.Equal(0, Engine.Input.PointerCount);
+        Assert.Equal(0, Engine.Input.Input.PointerCount);
         Assert.Equal(3, log.Count);
 
         Touch(host);
@@ -135,7 +141,7 @@ public class PanGestureTests
 
         Touch(host, (0, new Vector2(100, 100)), (0, new Vector2(300, 300)));
 
-        Assert.Equal(1, Engine.Input.PointerCount);
+        Assert.Equal(1, Engine.Input.Input.PointerCount);
         Assert.Equal(new Vector2(100, 100), pan.FocusPoint);
     }
 }

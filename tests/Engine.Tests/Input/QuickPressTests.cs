@@ -3,6 +3,11 @@ using Engine.Tests.UI;
 
 namespace Engine.Tests.Input;
 
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>Presses and releases that fall between two frames, as the backend reports them one by one.</summary>
 public class QuickPressTests
 {
@@ -12,7 +17,7 @@ public class QuickPressTests
 
         protected internal override void Update()
         {
-            for (var i = 0; i < Engine.Input.PointerCount; i++) Phases.Add(Engine.Input.GetPointer(i).Phase);
+            for (var i = 0; i < Engine.Input.Input.PointerCount; i++) Phases.Add(Engine.Input.Input.GetPointer(i).Phase);
         }
     }
 

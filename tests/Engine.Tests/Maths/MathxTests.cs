@@ -1,5 +1,7 @@
 namespace Engine.Tests.Maths;
 
+using Engine.Maths;
+
 public class MathxTests
 {
     [Theory]

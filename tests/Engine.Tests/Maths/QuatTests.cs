@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Maths;
 
+using Engine.Maths;
+using Engine.Scene;
+
 public class QuatTests
 {
     static void AssertVector(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)

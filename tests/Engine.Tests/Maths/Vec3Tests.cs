@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Maths;
 
+using Engine.Maths;
+using Engine.Scene;
+
 public class Vec3Tests
 {
     [Theory]

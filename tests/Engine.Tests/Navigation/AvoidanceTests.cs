@@ -3,6 +3,11 @@ using Engine;
 
 namespace Engine.Tests.Navigation;
 
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Scene;
+
 public class AvoidanceTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();

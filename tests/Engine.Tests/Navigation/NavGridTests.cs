@@ -3,6 +3,12 @@ using Engine;
 
 namespace Engine.Tests.Navigation;
 
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scene;
+
 public class NavGridTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();

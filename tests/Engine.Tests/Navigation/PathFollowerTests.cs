@@ -3,6 +3,11 @@ using Engine;
 
 namespace Engine.Tests.Navigation;
 
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Scene;
+using Engine.Time;
+
 public class PathFollowerTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();

@@ -1,5 +1,10 @@
 namespace Engine.Tests.Net;
 
+using Engine.Hosting;
+using Engine.Net;
+using Engine.Runtime;
+using Engine.Scene;
+
 public class HttpTextTests
 {
     // Answers each request when the test says so; a deaf one answers even a request that was called off.

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.Tests.Particles;
 
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Particles;
+using Engine.Scene;
+using Engine.Time;
+
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(string name = "Burst", int count = 30, bool loop = false, int seed = 7)

@@ -3,6 +3,10 @@ using Engine;
 
 namespace Engine.Tests.Physics;
 
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Scene;
+
 public class CharacterControllerTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();

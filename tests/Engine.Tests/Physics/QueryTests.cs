@@ -3,6 +3,10 @@ using Engine;
 
 namespace Engine.Tests.Physics;
 
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Scene;
+
 public class QueryTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
@@ -10,8 +14,8 @@ public class QueryTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData(Engine.Physics.AllLayers, false, "Near", 2.5f)]
-    [InlineData(Engine.Physics.AllLayers, true, "Zone", 1.5f)]
+    [InlineData(Engine.Physics.Physics.AllLayers, false, "Near", 2.5f)]
+    [InlineData(Engine.Physics.Physics.AllLayers, true, "Zone", 1.5f)]
     [InlineData(1 << 4, false, "Far", 5.5f)]
     [InlineData(1 << 6, false, null, 0f)]
     public void Raycast_finds_the_nearest_collider_by_mask_and_trigger_option(int mask, bool triggers, string? expected, float distance)
@@ -23,7 +27,7 @@ public class QueryTests : IDisposable
         s.Transform.Position = new Vector3(-3, 0, 0);
         s.AddComponent<SphereCollider>();
 
-        var hit = Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var info, 100f, mask, triggers);
+        var hit = Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var info, 100f, mask, triggers);
 
         Assert.Equal(expected is not null, hit);
         if (!hit) return;
@@ -43,9 +47,9 @@ public class QueryTests : IDisposable
         World.Ground(-0.9f);
         World.Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
 
-        var names = Engine.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).OrderBy(n => n).ToArray();
+        var names = Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).OrderBy(n => n).ToArray();
 
         Assert.Equal(new[] { "Box", "Capsule", "Ground" }, names);
-        Assert.Contains(Engine.Physics.OverlapSphere(Vector3.Zero, 1f, includeTriggers: true), c => c.Name == "Zone");
+        Assert.Contains(Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f, includeTriggers: true), c => c.Name == "Zone");
     }
 }

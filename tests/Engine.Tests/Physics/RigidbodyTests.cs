@@ -3,6 +3,11 @@ using Engine;
 
 namespace Engine.Tests.Physics;
 
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scene;
+
 public class RigidbodyTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();

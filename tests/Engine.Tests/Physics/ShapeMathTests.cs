@@ -3,6 +3,9 @@ using Engine;
 
 namespace Engine.Tests.Physics;
 
+using Engine.Physics;
+using Engine.Scene;
+
 public class ShapeMathTests
 {
     private static readonly Quaternion Turn45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);

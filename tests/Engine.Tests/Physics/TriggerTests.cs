@@ -3,6 +3,13 @@ using Engine;
 
 namespace Engine.Tests.Physics;
 
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Time;
+
 public class TriggerTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
@@ -165,7 +172,7 @@ public class TriggerTests : IDisposable
         var ball = World.Ball(new Vector3(0, 1, 0));
         ball.UseGravity = false;
         ball.SceneObject.Layer = 5;
-        Engine.Physics.IgnoreLayerCollision(3, 5);
+        Engine.Physics.Physics.IgnoreLayerCollision(3, 5);
 
         _host.Run(0.2f);
 

@@ -1,5 +1,8 @@
 namespace Engine.Tests.Rendering;
 
+using Engine.Diagnostics;
+using Engine.Rendering;
+
 public class FontFamilyTests
 {
     private static string FontsFolder()

@@ -1,5 +1,8 @@
 namespace Engine.Tests.Rendering;
 
+using Engine.Rendering;
+using Engine.UI;
+
 public class FontSourcesAgreeTests
 {
     // The UI lays text out from the metrics file; the window measures the font file itself. They must agree.

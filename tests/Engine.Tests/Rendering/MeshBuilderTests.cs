@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Engine.Tests.Rendering;
 
+using Engine.Rendering;
+
 public class MeshBuilderTests
 {
     public static TheoryData<PrimitiveType, Vector3> Shapes => new()

@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Rendering;
 
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+
 public class MeshRendererTests : IDisposable
 {
     private readonly EngineHost _host = new();

@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Tests.Support;
 
+using Engine.Runtime;
+
 /// <summary>
 /// Runs file work as the unprivileged "nobody" user. Under root, a thread of its own takes nobody's file identity
 /// (setfsuid drops the override of file permissions for that thread only), so permission faults are real.

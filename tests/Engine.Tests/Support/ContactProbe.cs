@@ -2,6 +2,9 @@ using Engine;
 
 namespace Engine.Tests;
 
+using Engine.Physics;
+using Engine.Scene;
+
 /// <summary>Records the trigger and collision callbacks its object receives.</summary>
 public sealed class ContactProbe : Component
 {

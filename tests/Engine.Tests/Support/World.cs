@@ -3,6 +3,9 @@ using Engine;
 
 namespace Engine.Tests;
 
+using Engine.Physics;
+using Engine.Scene;
+
 /// <summary>Builders for small physics and navigation scenes.</summary>
 public static class World
 {

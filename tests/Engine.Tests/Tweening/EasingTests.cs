@@ -1,5 +1,7 @@
 namespace Engine.Tests.Tweening;
 
+using Engine.Tweening;
+
 public class EasingTests
 {
     public static TheoryData<Ease> AllEases()

@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Tweening;
 
+using Engine.Scene;
+using Engine.Time;
+using Engine.Tweening;
+using Engine.UI;
+
 public class JumpAndPunchTests : TweenTestBase
 {
     [Theory]

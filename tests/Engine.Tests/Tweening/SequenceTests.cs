@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Tweening;
 
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Time;
+using Engine.Tweening;
+
 public class SequenceTests : TweenTestBase
 {
     [Fact]

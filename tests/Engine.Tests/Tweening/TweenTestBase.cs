@@ -1,5 +1,9 @@
 namespace Engine.Tests.Tweening;
 
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Time;
+
 /// <summary>A headless engine stepped at a fixed frame time, with helpers to count frames.</summary>
 public abstract class TweenTestBase : IDisposable
 {

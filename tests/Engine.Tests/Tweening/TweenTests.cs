@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Engine.Tests.Tweening;
 
+using Engine.Core;
+using Engine.Curves;
+using Engine.Diagnostics;
+using Engine.Maths;
+using Engine.Scene;
+using Engine.Time;
+using Engine.Tweening;
+
 public class TweenTests : TweenTestBase
 {
     [Fact]

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
 public class DrawListTests
 {
     private static readonly Vector2 Centre = new(540, 960);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Scene;
+using Engine.UI;
+
 public class LayoutGroupTests
 {
     private static RectTransform Box(float width, float height)

@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+
 public class LayoutTests
 {
     // anchorMin, anchorMax, pivot, position, size; expected screen rects at 540x960 (scale 0.5) and 1080x1080

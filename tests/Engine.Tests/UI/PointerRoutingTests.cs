@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+
 public class PointerRoutingTests
 {
     // At 1080x1920 the canvas scale is 1: canvas units are screen pixels, the centre is (540, 960).

@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
 /// <summary>A canvas drawing that writes down what it was asked to draw.</summary>
 internal sealed class RecordingCanvas : ICanvasDrawing
 {

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Scene;
+using Engine.UI;
+
 public class ScrollViewTests
 {
     private const float RowHeight = 100;

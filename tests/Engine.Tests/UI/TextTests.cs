@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
 public class TextTests
 {
     private static readonly Color Base = new(0.1f, 0.2f, 0.3f, 1f);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Scene;
+using Engine.UI;
+
 public class ToggleTests
 {
     private static readonly Vector2 Centre = new(540, 960);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Scene;
+using Engine.UI;
+
 public class UiAreaTests
 {
     public static TheoryData<string, Vector2, Vector2> Points => new()

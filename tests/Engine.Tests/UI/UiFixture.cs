@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>Builds UI in code for tests: a host with the repository's content, a scaled screen canvas, elements.</summary>
 internal static class UiFixture
 {

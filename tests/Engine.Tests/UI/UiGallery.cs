@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
 /// <summary>
 /// The UI gallery scene (content/scenes/UiGallery.scene.json) once loaded: its parts, and where on the screen
 /// (pixels, origin bottom-left) a test finds the filled bar, the coloured text run and the world-space label.

@@ -1,5 +1,13 @@
 namespace Engine.Tests.UI;
 
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.UI;
+
 public class UiGalleryTests
 {
     private static (EngineHost Host, UiGallery Gallery) Load()

@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+
 public class UiTweenTests
 {
     public static TheoryData<string> Targets => new() { "anchor", "anchor x", "colour", "image alpha", "text alpha", "group alpha", "fill" };

@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
 public class WorldSpaceTests
 {
     private static Camera MakeCamera(Vector3 position, Vector3 euler)

@@ -128,7 +128,7 @@ public sealed class WalkStep : AIState
     public bool Reached;
 
     /// <summary>An outside publisher the walk listens to while it runs (a station's line stands for it).</summary>
-    public static readonly Engine.GameEvent LineChanged = new();
+    public static readonly Engine.Events.GameEvent LineChanged = new();
 
     public WalkStep(string name, Vector3 point, AIState? next)
     {

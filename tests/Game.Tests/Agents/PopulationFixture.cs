@@ -28,7 +28,7 @@ public sealed class PopulationHost : IDisposable
 
     public PopulationHost(Action<PopulationHost>? build = null, int slots = 0, bool sitting = false, StationLevel? deskLevel = null)
     {
-        Engine.Rng.Seed(1234);
+        Engine.Maths.Rng.Seed(1234);
         World = new StationsFixture();
         var floor = new SceneObject("Floor").AddComponent<NavSurface>();
         floor.Size = new Vector3(40f, 2f, 40f);

@@ -6,7 +6,7 @@ namespace Game.Tests.Foundation;
 public class AnimationExtensionsTests : IDisposable
 {
     private readonly FoundationHost _f = new();
-    private readonly Engine.Animation _player;
+    private readonly Engine.Animation.Animation _player;
     private readonly AnimationClip _open = new() { Name = "open", Length = 0.5f };
     private readonly AnimationClip _close = new() { Name = "close", Length = 0.5f };
 
@@ -14,7 +14,7 @@ public class AnimationExtensionsTests : IDisposable
     {
         var obj = new SceneObject("Door");
         obj.SetActive(false);
-        _player = obj.AddComponent<Engine.Animation>();
+        _player = obj.AddComponent<Engine.Animation.Animation>();
         _player.PlayAutomatically = false;
         _player.DefaultClip = _open;
         _player.Clips.Add(_open);

@@ -15,7 +15,7 @@ public sealed class HeadlessSession : IDisposable
     {
         _culture = new CultureScope(culture);
         Log.WriteToConsole = false;
-        if (seed is { } s) Engine.Rng.Seed(s);
+        if (seed is { } s) Engine.Maths.Rng.Seed(s);
         Host = new EngineHost(contentRoot);
         if (clock is not null) Host.Runtime.Clock = clock;
         if (store is not null) Host.Runtime.Store = store;

@@ -103,7 +103,7 @@ public class RandomChoiceTests : IDisposable
         a.Transform.Position = new Vector3(1, 0, 0);
         var b = new SceneObject("b");
         b.Transform.Position = new Vector3(-1, 0, 0);
-        var items = new List<Engine.Transform> { a.Transform, b.Transform };
+        var items = new List<Engine.Scene.Transform> { a.Transform, b.Transform };
         Assert.Same(a.Transform, Utilities.GetClosest(items, Vector3.Zero));
         Assert.Same(b.Transform, Utilities.GetClosest(items, new Vector3(-0.5f, 0, 0)));
     }

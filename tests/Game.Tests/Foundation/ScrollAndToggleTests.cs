@@ -21,7 +21,7 @@ public class ScrollAndToggleTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private static RectTransform Rect(string name, Engine.Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    private static RectTransform Rect(string name, Engine.Scene.Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var rect = SceneObject.CreateUI(name, parent).RectTransform!;
         rect.Set(anchor, anchor, pivot, position, size);

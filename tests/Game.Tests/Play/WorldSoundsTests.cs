@@ -37,7 +37,7 @@ public sealed class MapleSoundsPlayed : IDisposable
         game.Run(1.5f);
         var recorder = (RecordingAudioBackend)AudioMixer.Current.Backend;
         foreach (var play in recorder.Plays) Plays.Add((Path.GetFileNameWithoutExtension(play.ClipPath), play.Volume));
-        Haptics.AddRange(Engine.Haptics.Recorder.Played);
+        Haptics.AddRange(Engine.Haptics.Haptics.Recorder.Played);
         Warnings.AddRange(game.Warnings.Select(w => w.Message));
         Upgrades = 2;
     }

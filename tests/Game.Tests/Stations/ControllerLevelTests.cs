@@ -78,7 +78,7 @@ public class ControllerLevelTests
         var cash = world.Level.ResourceCash!;
         var before = cash.OnChanged.ListenerCount;
 
-        Engine.SceneObject.Destroy(world.Level);
+        Engine.Scene.SceneObject.Destroy(world.Level);
         world.Step();
 
         Assert.Equal(before - 1, cash.OnChanged.ListenerCount);

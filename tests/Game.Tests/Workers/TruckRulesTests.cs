@@ -15,7 +15,7 @@ public sealed class RoadWorld : IDisposable
 {
     public RoadWorld(Station.ProcessType type, int stock = 24, Action<RoadWorld>? build = null)
     {
-        Engine.Rng.Seed(99);
+        Engine.Maths.Rng.Seed(99);
         World = new StationsFixture();
         Paper = World.Kind("paper");
         Mail = World.Kind("mail");

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Vantrel.Tools;
 
 namespace Tools.Tests.Commands;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.UI;
 using Vantrel.Idle;
 using Vantrel.Tools;
 using Vantrel.Utils;

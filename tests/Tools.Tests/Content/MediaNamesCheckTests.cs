@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.UI;
 using Vantrel.Tools;
 
 namespace Tools.Tests.Content;

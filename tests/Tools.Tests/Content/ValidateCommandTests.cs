@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
 using Vantrel.Tools;
 
 namespace Tools.Tests.Content;

@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
 using Vantrel.Tools.Platform;
 
 namespace Tools.Tests.TSV;
@@ -77,7 +81,7 @@ public sealed class ClipboardTests : IDisposable
 
         host.Runtime.AddService<IClipboard>(new MemoryClipboard());
         ClipboardUtility.CopyToClipboard("a\t\"b\"");
-        Assert.Equal("a\t\"b\"", Engine.Clipboard.Text);
+        Assert.Equal("a\t\"b\"", Engine.Platform.Clipboard.Text);
     }
 
     public void Dispose() => Directory.Delete(_bin, recursive: true);

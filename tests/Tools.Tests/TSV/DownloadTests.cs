@@ -2,7 +2,11 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Engine;
+using Engine.Hosting;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
 using Vantrel.Common.TSV;
 
 namespace Tools.Tests.TSV;

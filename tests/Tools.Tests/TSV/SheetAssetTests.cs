@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.Scene;
 using Vantrel.Common.TSV;
 using Vantrel.Idle;
 using Vantrel.Utils;

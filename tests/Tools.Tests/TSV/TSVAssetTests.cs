@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using Vantrel.Common.TSV;
 
 namespace Tools.Tests.TSV;

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Scene;
 
 /// <summary>Bends a chain of bones (a spine) by a total angle about a local axis, shared evenly along the chain.</summary>
 public class ChainBendConstraint : RigConstraint

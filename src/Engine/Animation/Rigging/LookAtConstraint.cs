@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>Turns a bone (the head) so its aim axis points at a target, or at the main camera, within a maximum angle.</summary>
 public class LookAtConstraint : RigConstraint

@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>A bone constraint; it changes bones' local rotations on top of the animated pose.</summary>
 public abstract class RigConstraint : Component

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// Runs a character's constraint layers after the animator each frame, on top of the animated pose. Bones that the

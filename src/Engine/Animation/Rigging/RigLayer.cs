@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Scene;
 
 /// <summary>A layer of bone constraints (the constraints on its object and below) applied with a weight 0..1.</summary>
 public class RigLayer : Component

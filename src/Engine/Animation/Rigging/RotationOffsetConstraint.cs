@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
+
+using Engine.Scene;
 
 /// <summary>Adds a local rotation (Euler degrees) to each of its bones: a carrying pose with arms forward, a lean.</summary>
 public class RotationOffsetConstraint : RigConstraint

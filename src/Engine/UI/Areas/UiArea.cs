@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Scene;
 
 /// <summary>
 /// A flat area on the interface, laid out in its own object's local plane: widgets can be kept inside it by moving

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>A rectangular <see cref="UiArea"/>: a box of <see cref="Size"/> around <see cref="Offset"/>; a zero size takes the object's rectangle.</summary>
 public class UiBoxArea : UiArea

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A polygonal <see cref="UiArea"/> through <see cref="Points"/> (local, in order, closed); fewer than three points hold only their edges.</summary>
 public class UiPolygonArea : UiArea

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Events;
 
 /// <summary>A control that raises <see cref="OnClick"/> when pressed and released on it while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler

@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Events;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>What a scroll view does at the ends of its content.</summary>
 public enum ScrollMovement

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Events;
 
 /// <summary>An on/off control; in a <see cref="ToggleGroup"/> only one is on. Shows its graphic (the check) while on.</summary>
 public class Toggle : Selectable, IPointerClickHandler

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>Keeps at most one of its toggles on (exactly one unless switching all off is allowed).</summary>
 public class ToggleGroup : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Scene;
 
 /// <summary>One pointer's state as the UI routes it: where it is, what it pressed, what it drags.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when a pointer goes down on its object (or a child without its own handler).</summary>
 public interface IPointerDownHandler

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Diagnostics;
+using Engine.Scene;
 
 /// <summary>Finds and calls pointer handlers: the first object up the hierarchy with a live handler takes the event.</summary>
 public static class UiEvents

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>What world input asks of the UI: is a pointer over it (then the world leaves the pointer alone)?</summary>
 public static class UiInput

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// Controls a whole subtree: its alpha multiplies every graphic below; with interactable off no control below

@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>Late in every frame, turns its object to look the way the camera looks (world-space labels and bubbles).</summary>
 public class FaceCamera : Component

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>The base of everything a canvas draws: a colour, a rectangle, and whether pointers hit it.</summary>
 public abstract class Graphic : Component

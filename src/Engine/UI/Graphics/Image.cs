@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>
 /// A sprite or a plain (optionally rounded) rectangle: simple, 9-sliced, or filled horizontally, vertically or

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How an <see cref="Image"/> draws its sprite.</summary>
 public enum ImageType

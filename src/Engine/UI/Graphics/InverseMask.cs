@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// Cuts a hole out of the graphic on its object (a darkening shade): the hole is the <see cref="Hole"/> rectangle,

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>Clips everything below it to its rectangle (drawing and pointer hits); optionally hides its own graphic.</summary>
 public class Mask : Component

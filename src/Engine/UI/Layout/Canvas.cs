@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// The root of a UI tree. A screen-overlay canvas covers the window (its world space is screen pixels, origin

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>How a screen-overlay canvas scales with the window.</summary>
 public enum CanvasScaleMode

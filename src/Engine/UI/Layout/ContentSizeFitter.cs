@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>What size a <see cref="ContentSizeFitter"/> gives its rectangle on an axis.</summary>
 public enum FitMode

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>How a grid decides its column or row count.</summary>
 public enum GridConstraint

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Lays its children out left to right.</summary>
 public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Sizes a component asks of the layout (a negative value means "no opinion").</summary>
 public interface ILayoutElement

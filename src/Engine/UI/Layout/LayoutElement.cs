@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>Overrides the sizes the layout sees for its object; negative values leave them to other components.</summary>
 public class LayoutElement : Component, ILayoutElement

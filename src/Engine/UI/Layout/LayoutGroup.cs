@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Scene;
 
 /// <summary>
 /// The base of the layout groups: arranges the active children (not ignoring layout) inside the padding, and tells

@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Scene;
 
 /// <summary>Reads the sizes an object asks of the layout from its layout elements.</summary>
 public static class LayoutUtility

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An edge of a parent rectangle.</summary>
 public enum RectEdge

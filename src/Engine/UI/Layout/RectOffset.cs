@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Padding inside a rectangle.</summary>
 public sealed class RectOffset

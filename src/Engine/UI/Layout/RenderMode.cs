@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How a canvas is shown: over the screen, or as a panel in the 3D world.</summary>
 public enum RenderMode

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Where content sits in its rectangle (text alignment, layout-group child alignment).</summary>
 public enum TextAnchor

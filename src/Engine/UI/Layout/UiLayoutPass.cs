@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Scene;
 
 /// <summary>
 /// The layout pass of one canvas tree: per axis (x, then y) the controllers first work out sizes bottom-up, then

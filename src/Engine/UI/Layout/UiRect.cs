@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An axis-aligned rectangle: lower-left corner and size (UI units or pixels, y up).</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>
 /// Optional for a backend's <see cref="ICanvasDrawing"/>: a rectangle of colour with a hole cut out, the hole (its

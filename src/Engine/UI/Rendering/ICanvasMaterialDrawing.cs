@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Rendering;
 
 /// <summary>
 /// Optional for a backend's <see cref="ICanvasDrawing"/>: draws the calls between <see cref="BeginMaterial"/> and

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>
 /// One drawing step of the UI. Positions are in the list's space: screen pixels (origin bottom-left) for a

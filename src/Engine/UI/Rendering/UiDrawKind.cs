@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Rendering;
 
 /// <summary>What one command of a <see cref="UiDrawList"/> draws.</summary>
 public enum UiDrawKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The drawing of one canvas for one frame, in hierarchy order (later commands draw on top). The UI builds it

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>Turns a draw list into calls on the backend's <see cref="ICanvasDrawing"/>.</summary>
 public static class UiDrawListReplay

@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
 
 /// <summary>
 /// What a <see cref="Graphic"/> draws with: rectangles in the graphic's local space, turned into commands of the

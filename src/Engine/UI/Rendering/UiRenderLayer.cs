@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Rendering;
 
 /// <summary>Draws the UI's lists through the backend's canvas drawing: world-space canvases in the 3D pass, then the screen.</summary>
 internal sealed class UiRenderLayer : IRenderLayer

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Whether a PNG is whole enough to hand to the window library's decoder: its signature and header, every chunk inside

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Rendering;
+using Engine.Runtime;
 
 /// <summary>
 /// Finds sprites by name: first in the sprite sheets of content/sprites/ (a PNG with a JSON atlas of the same

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Content;
+using Engine.Persistence;
+using Engine.Rendering;
 
 /// <summary>
 /// Reads a sprite sheet's atlas exactly as the game uses it, one line per problem: a bad sprite is skipped, a sheet

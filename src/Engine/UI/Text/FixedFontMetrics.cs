@@ -1,4 +1,6 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Rendering;
 
 /// <summary>A stand-in font where every glyph is as wide as the others: used when no metrics file is found.</summary>
 public sealed class FixedFontMetrics : IFontMetrics

@@ -1,6 +1,10 @@
 using Newtonsoft.Json.Linq;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Diagnostics;
+using Engine.Persistence;
+using Engine.Rendering;
 
 /// <summary>
 /// Font sizes read from a metrics file made from the game's TrueType font (content/fonts/*.metrics.json): units

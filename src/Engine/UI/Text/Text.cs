@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// A text label: font size, colour, alignment, wrapping and rich text (<c>&lt;color=#RRGGBB[AA]&gt;</c>,

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>
 /// One character of a laid-out text in the label's local space: its quad (the advance box from below the baseline

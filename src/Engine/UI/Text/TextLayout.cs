@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Core;
+using Engine.Rendering;
 
 /// <summary>What a text is laid out with.</summary>
 public struct TextStyle

@@ -18,7 +18,7 @@ public class Agent : AgentBase
     public const string ParamSitting = "Sitting";
     public const string TriggerChangeCharacter = "ChangeCharacter";
 
-    [NotContent] public readonly AgentBoolEvent OnDestinationReached = new();
+    public readonly AgentBoolEvent OnDestinationReached = new();
     [NotContent] public AgentBubble? Bubble;
     public ParticleSystem? psSnooze;
     [NotContent] public Station? OwnerStation;
@@ -36,24 +36,24 @@ public class Agent : AgentBase
     [NotContent] public int QuestOwed;
     [NotContent] public AgentAI? AgentAI;
     public AgentType AgentType = AgentType.GUEST;
-    [NotContent] public readonly Engine.GameEvent OnOrderUpdated = new();
-    [NotContent] private Order? _order;
+    public readonly Engine.Events.GameEvent OnOrderUpdated = new();
+    private Order? _order;
     [NotContent] public AgentNotification? Notifications;
     [NotContent] public AgentTimerBubble? TimerBubble;
-    [NotContent] private PathFollower? _controller;
+    private PathFollower? _controller;
     [NotContent] public AgentMover? mover;
     [NotContent] public AgentCarryBase? Carry;
     [NotContent] public int _speedLevel;
     [NotContent] public int _capacityLevel;
     [NotContent] public bool isChangingCharacter;
 
-    [NotContent] private AIState_Queue? _seatingState;
-    [NotContent] private float _seatingAt;
-    [NotContent] private AgentAI? _activityListened;
-    [NotContent] private AgentDefinition? _levelListened;
-    [NotContent] private AgentCarryBase? _carryListened;
-    [NotContent] private AgentGait? _gait;
-    [NotContent] private Animator? _gaitAnimator;
+    private AIState_Queue? _seatingState;
+    private float _seatingAt;
+    private AgentAI? _activityListened;
+    private AgentDefinition? _levelListened;
+    private AgentCarryBase? _carryListened;
+    private AgentGait? _gait;
+    private Animator? _gaitAnimator;
 
     /// <summary>The current order; every write is announced, also of the same order.</summary>
     public Order? Order
@@ -253,11 +253,11 @@ public class Agent : AgentBase
         ApplyAnimationParameter(target, parameterId, value, positionOffset);
     }
 
-    [NotContent] private Animator? _pendingTarget;
-    [NotContent] private string? _pendingParameter;
-    [NotContent] private bool _pendingValue;
-    [NotContent] private Vector3 _pendingOffset;
-    [NotContent] private Action? _applyPending;
+    private Animator? _pendingTarget;
+    private string? _pendingParameter;
+    private bool _pendingValue;
+    private Vector3 _pendingOffset;
+    private Action? _applyPending;
 
     private void ApplyPendingParameter()
     {

@@ -39,10 +39,10 @@ public abstract class AgentAI : DataAsset
     public AIActivity InitialActivity;
     public AIBehaviour Behaviour = AIBehaviour.WORKER;
     [NotContent] public ActivityEvent OnActivityChange = new();
-    [NotContent] public Engine.GameEvent OnAIStateChanged = new();
+    [NotContent] public Engine.Events.GameEvent OnAIStateChanged = new();
 
-    [NotContent] private AIActivity _activity;
-    [NotContent] private AIState? _currentAIState;
+    private AIActivity _activity;
+    private AIState? _currentAIState;
 
     /// <summary>Every write is announced, also of the same value; a write alone decides nothing.</summary>
     public AIActivity Activity

@@ -21,7 +21,7 @@ public class AgentAIGuest : AgentAI
     public StationTag? stationTagDesk;
     [NotContent] public int snoozeCount;
 
-    [NotContent] private Action? _decide;
+    private Action? _decide;
 
     public override void Init(Agent agent)
     {

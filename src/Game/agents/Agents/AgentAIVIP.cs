@@ -10,7 +10,7 @@ public class AgentAIVIP : AgentAI
     public StationTag? stationTagWait;
     [NotContent] public int snoozeCount;
 
-    [NotContent] private Action? _decide;
+    private Action? _decide;
 
     public override void Init(Agent agent)
     {

@@ -22,7 +22,7 @@ public class AgentCarry : AgentCarryBase
     [NotContent] public SignMax? signMax;
     [NotContent] public int randomSeed = 1;
     private readonly List<Product> _products = new();
-    [NotContent] private AgentBase? _agent;
+    private AgentBase? _agent;
     [NotContent] public Vector3 StackTopPosition;
     public List<Transform> bones = new();
     public float maxStackHeight = -1f;

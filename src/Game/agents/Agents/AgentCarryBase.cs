@@ -10,7 +10,7 @@ namespace Vantrel.Idle;
 public abstract class AgentCarryBase : Component
 {
     /// <summary>Raised after every change of the stack.</summary>
-    public readonly Engine.GameEvent OnCarryUpdated = new();
+    public readonly Engine.Events.GameEvent OnCarryUpdated = new();
 
     protected override void Awake()
     {

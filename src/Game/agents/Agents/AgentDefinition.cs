@@ -32,8 +32,8 @@ public class AgentDefinition : UpgradableDef
     public string? SpeedTaskObjectId;
     public List<ValueLevel>? SpeedLevels;
 
-    [NotContent] private int _speedLevel;
-    [NotContent] private int _capacityLevel;
+    private int _speedLevel;
+    private int _capacityLevel;
 
     public int SpeedLevel
     {

@@ -19,14 +19,14 @@ public partial class AgentManager : Component
     public StatDef? StatGuestsEntered;
     public StatDef? StatGuestsServed;
     public StatDef? StatGuestsExited;
-    [NotContent] private readonly List<Agent> _people = new();
-    [NotContent] private IReadOnlyList<NavGrid>? navGraph;
+    private readonly List<Agent> _people = new();
+    private IReadOnlyList<NavGrid>? navGraph;
     [NotContent] public int AgentId;
     public AgentGuestSpawn? protestors;
     public StationTag? protestorStationTag;
 
-    [NotContent] private QuestManager? _questManager;
-    [NotContent] private readonly List<Agent> _workersTaken = new();
+    private QuestManager? _questManager;
+    private readonly List<Agent> _workersTaken = new();
 
     /// <summary>The live agents in order of entry.</summary>
     public List<Agent> People => _people;

@@ -19,10 +19,10 @@ public class AgentMover : Component
     [NotContent] public float destinationRadius;
     [NotContent] public Quaternion rotationTarget = Quaternion.Identity;
 
-    [NotContent] private bool _isPaused;
-    [NotContent] private bool _hasDestination;
-    [NotContent] private bool _listening;
-    [NotContent] private int _turnedFrame = -1;
+    private bool _isPaused;
+    private bool _hasDestination;
+    private bool _listening;
+    private int _turnedFrame = -1;
 
     /// <summary>A walk is under way.</summary>
     [NotContent] public bool IsMoving;

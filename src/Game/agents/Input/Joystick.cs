@@ -27,9 +27,9 @@ public class Joystick : BaseBehaviour
     public JoystickStartMode StartMode = JoystickStartMode.MoveToPanStart;
     public UiArea? RestrictJoystickPositionTo;
     public bool ReturnToHomePosition;
-    [NotContent] private Vector2 startCenter;
-    [NotContent] private Vector2 homePosition;
-    [NotContent] private bool homeKnown;
+    private Vector2 startCenter;
+    private Vector2 homePosition;
+    private bool homeKnown;
     // One finger steers: a second press never shifts the focus between two fingers.
     private readonly PanGesture panGesture = new() { MaximumTouches = 1 };
     private readonly Action<PanGesture> _onPan;

@@ -7,8 +7,8 @@ namespace Vantrel.Idle;
 /// <summary>A floor marker that belongs to a station's current level model.</summary>
 public abstract class MarkerBase : Component
 {
-    [NotContent] protected Transform? _transform;
-    [NotContent] private Station? _station;
+    protected Transform? _transform;
+    private Station? _station;
 
     /// <summary>Wall-clock UTC time of the last <see cref="Init"/>.</summary>
     [NotContent] public DateTime timeInit;

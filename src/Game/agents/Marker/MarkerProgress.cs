@@ -7,10 +7,10 @@ public class MarkerProgress : Component
 {
     public Image? imageProgress;
     public Price? price;
-    [NotContent] private Tween _tween;
-    [NotContent] private float _target = 1f;
-    [NotContent] private float _value;
-    [NotContent] private float _valueDisplay;
+    private Tween _tween;
+    private float _target = 1f;
+    private float _value;
+    private float _valueDisplay;
 
     public float Target
     {

@@ -23,21 +23,21 @@ public class MarkerUpgrade : MarkerBase
     public Color ColorFundsAvailable = new(1f, 1f, 1f, 1f);
     public Color ColorFundsUnavailable = Utilities.GetColor(0xFF7070);
     public Collider? upgradeCollider;
-    [NotContent] private Arrow? _arrow;
-    [NotContent] private Tween tweenScale;
-    [NotContent] private MarkerProgress? _progress;
+    private Arrow? _arrow;
+    private Tween tweenScale;
+    private MarkerProgress? _progress;
     public SceneObject? lockedHolder;
     public Text? lockedText;
-    [NotContent] private bool _isBig;
+    private bool _isBig;
 
-    [NotContent] private Player? _contact;
-    [NotContent] private Station? _listenedStation;
-    [NotContent] private StationManager? _listenedManager;
-    [NotContent] private ResourceDef? _listenedCash;
-    [NotContent] private ResourceDef? _listenedXp;
-    [NotContent] private Action<int, bool>? _onLevelChanged;
-    [NotContent] private Action? _onUnlock;
-    [NotContent] private Action<bool, float>? _onCashChanged;
+    private Player? _contact;
+    private Station? _listenedStation;
+    private StationManager? _listenedManager;
+    private ResourceDef? _listenedCash;
+    private ResourceDef? _listenedXp;
+    private Action<int, bool>? _onLevelChanged;
+    private Action? _onUnlock;
+    private Action<bool, float>? _onCashChanged;
 
     public MarkerProgress? Progress => _progress;
 

@@ -8,8 +8,8 @@ public class Price : Component
 {
     public Text? text;
     public Image? icon;
-    [NotContent] private float _amount;
-    [NotContent] private long _shown = long.MinValue;
+    private float _amount;
+    private long _shown = long.MinValue;
 
     public float Amount
     {

@@ -5,7 +5,7 @@ namespace Vantrel.Idle;
 /// <summary>Sits on the player's animated model and passes its animation events up to the running mini-game and the step sound.</summary>
 public class AnimatorMove : Component
 {
-    [NotContent] private PlayerMover? _mover;
+    private PlayerMover? _mover;
 
     protected override void Awake() => _mover = GetComponentInParent<PlayerMover>();
 

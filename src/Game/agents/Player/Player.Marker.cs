@@ -17,12 +17,12 @@ public partial class Player
 
     private static readonly Settings DefaultSettings = new();
 
-    [NotContent] private MarkerUpgrade? currentMarker;
-    [NotContent] private Routine? _spending;
-    [NotContent] private Action? _onBillStart;
+    private MarkerUpgrade? currentMarker;
+    private Routine? _spending;
+    private Action? _onBillStart;
     // What the running payment has moved so far and for which station, so ending it early still reports it.
-    [NotContent] private float _spentTotal;
-    [NotContent] private string? _spendStationId;
+    private float _spentTotal;
+    private string? _spendStationId;
 
     /// <summary>The marker the player stands on, none elsewhere.</summary>
     public MarkerUpgrade? CurrentMarker => currentMarker;

@@ -24,13 +24,13 @@ public partial class Player : AgentBase
     public bool DoNotPickupProductIfDestinationUnavailable = true;
     public string UnavailableMessage = "I have nowhere to put these products";
     public string UnavailablePartialMessage = "I think I have enough products, shelf is nearly full";
-    [NotContent] private ParticleReceiver? _particleReceiver;
-    [NotContent] private PlayerMover? _mover;
+    private ParticleReceiver? _particleReceiver;
+    private PlayerMover? _mover;
     [NotContent] public AgentCarry? Carry;
     [NotContent] public WorldGame? ActiveGame;
     public RigLayer? lookAtCameraRig;
     public PlayerCollection.PlayerCharacter? Character { get; set; }
-    [NotContent] private Station? currentStation;
+    private Station? currentStation;
 
     private readonly Action _onDefinitionLevelChanged;
     private readonly Action<bool> _onMovementChanged;

@@ -29,23 +29,23 @@ public class PlayerMover : Component
     private static readonly int PetId = Animator.StringToHash("Pet");
 
     [Field] private InputChannelSO? _inputChannelSo;
-    [NotContent] public readonly BoolEvent OnMovementChanged = new();
+    public readonly BoolEvent OnMovementChanged = new();
     public float RotationSpeed = 540f;
     public float Acceleration = 5f;
     public float Decceleration = 1f;
-    [NotContent] private Animator? _animator;
-    [NotContent] private CharacterController? _controller;
-    [NotContent] private bool inited;
-    [NotContent] private bool isMoving;
+    private Animator? _animator;
+    private CharacterController? _controller;
+    private bool inited;
+    private bool isMoving;
     [NotContent] public Player? Player;
-    [NotContent] private PathFollower? ai;
-    [NotContent] private float _speed;
-    [NotContent] private Vector3 _movementDirection;
-    [NotContent] private float ySpeed;
-    [NotContent] private float originalStepOffset;
+    private PathFollower? ai;
+    private float _speed;
+    private Vector3 _movementDirection;
+    private float ySpeed;
+    private float originalStepOffset;
     [NotContent] public ControlMode controlMode;
-    [NotContent] private Quaternion targetForward = Quaternion.Identity;
-    [NotContent] private Vector3 targetPosition;
+    private Quaternion targetForward = Quaternion.Identity;
+    private Vector3 targetPosition;
 
     private readonly Action _onJoystickStarted;
     private readonly Action _onJoystickEnded;

@@ -122,12 +122,12 @@ public class Truck : Agent
     protected override void OnCollisionEnter(Collision collision)
     {
         followVelocity = 0f;
-        Engine.Log.Info("OnCollision enter", this);
+        Engine.Diagnostics.Log.Info("OnCollision enter", this);
     }
 
     protected override void OnCollisionStay(Collision collision)
     {
         followVelocity = 0f;
-        Engine.Log.Info("OnCollision stay", this);
+        Engine.Diagnostics.Log.Info("OnCollision stay", this);
     }
 }

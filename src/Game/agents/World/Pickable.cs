@@ -14,8 +14,8 @@ public class Pickable : Poolable
     [Field] private Collider? _collider;
     [Field] private Collider? _trigger;
 
-    [NotContent] private Rigidbody? _body;
-    [NotContent] private int _throws;
+    private Rigidbody? _body;
+    private int _throws;
 
     /// <summary>The solid collider the object bounces with.</summary>
     public Collider? SolidCollider { get => _collider; set => _collider = value; }

@@ -19,7 +19,7 @@ public class ControllerLevel : Component
     public ProgressionDef? Progression;
     public ProductExchange? DefaultProductExchange;
 
-    [NotContent] private Stats _stats = new();
+    private Stats _stats = new();
 
     public Stats Stats
     {
@@ -39,8 +39,8 @@ public class ControllerLevel : Component
     public Color MarkerProgressColor = new(1, 0, 0, 1);
     [NotContent] public MissionController? MissionController;
 
-    [NotContent] private ResourceDef? _subscribedCash;
-    [NotContent] private ResourceDef? _subscribedXp;
+    private ResourceDef? _subscribedCash;
+    private ResourceDef? _subscribedXp;
 
     protected override void Awake()
     {

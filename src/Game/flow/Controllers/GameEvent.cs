@@ -5,5 +5,5 @@ namespace Vantrel.Idle;
 /// <summary>An authored event raised once, while a world started for the first time initialises.</summary>
 public class GameEvent : Component
 {
-    public Engine.GameEvent OnNewGame = new();
+    public Engine.Events.GameEvent OnNewGame = new();
 }

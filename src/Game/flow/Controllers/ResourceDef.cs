@@ -16,7 +16,6 @@ public class ResourceDef : DataAsset
     public event Action? OnLevelChanged;
 
     /// <summary>Raised after every operation with the caller's animate flag and delay.</summary>
-    [NotContent]
     public readonly BoolFloatEvent OnChanged = new();
 
     public float Amount;

@@ -32,7 +32,7 @@ public class MissionController : BaseBehaviour
     {
         if (missionCollection is null)
         {
-            Engine.Log.Warning(LogTag + GetType().Name + NotDefined, this);
+            Engine.Diagnostics.Log.Warning(LogTag + GetType().Name + NotDefined, this);
             return;
         }
         Unsubscribe();
@@ -111,7 +111,7 @@ public class MissionController : BaseBehaviour
     {
         if (_skipped.Contains(def)) return true;
         if (def.Requirements is { Count: > 0 }) return false;
-        Engine.Log.Warning(NoRequirements + def, this);
+        Engine.Diagnostics.Log.Warning(NoRequirements + def, this);
         _skipped.Add(def);
         return true;
     }

@@ -117,7 +117,7 @@ public class QuestManager : BaseBehaviour
         if (questDef.Spawning is null)
         {
             // Without guests it could never be served: leave it out rather than start a crisis nobody can end.
-            Engine.Log.Warning(NoSpawner + questDef, this);
+            Engine.Diagnostics.Log.Warning(NoSpawner + questDef, this);
             _skipped.Add(questDef);
             return false;
         }
@@ -150,7 +150,7 @@ public class QuestManager : BaseBehaviour
             var entry = boosts[i];
             if (entry.Boost is null) continue;
             if (ControllerGame.StationManager?.GetStation(entry.stationId) is { } station) station.AddBoost(entry.Boost, quest);
-            else Engine.Log.Warning(UnknownBoostStation + entry.stationId, this);
+            else Engine.Diagnostics.Log.Warning(UnknownBoostStation + entry.stationId, this);
         }
     }
 
@@ -190,7 +190,7 @@ public class QuestManager : BaseBehaviour
     {
         if (def?.Rewards is null) return 0;
         for (var i = 0; i < def.Rewards.Count; i++)
-            if (def.Rewards[i] is { Product.IsMoney: true, Amount: < 0 }) Engine.Log.Warning(NegativeReward + def, this);
+            if (def.Rewards[i] is { Product.IsMoney: true, Amount: < 0 }) Engine.Diagnostics.Log.Warning(NegativeReward + def, this);
         return def.RewardMoney();
     }
 

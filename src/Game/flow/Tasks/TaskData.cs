@@ -10,7 +10,7 @@ public class TaskData
     public ITaskObject? TaskObject;
 
     /// <summary>The shelves whose changes re-check this task's end; made when first needed.</summary>
-    private HashSet<Engine.GameEvent>? _events;
+    private HashSet<Engine.Events.GameEvent>? _events;
     private Action? _checkEnd;
 
     /// <summary>Listens to every shelf an end requirement waits to fill, so the task completes as soon as it does.</summary>
@@ -23,7 +23,7 @@ public class TaskData
             if (ends[i] is not { Type: Requirement.RequirementType.STATION_SHELF_CAPACITY } requirement) continue;
             var shelf = ControllerGame.StationManager?.GetStation(requirement.Id)?.Shelf;
             if (!shelf.IsAlive()) continue;
-            (_events ??= new HashSet<Engine.GameEvent>(ReferenceEqualityComparer.Instance)).Add(shelf!.OnShelfChanged);
+            (_events ??= new HashSet<Engine.Events.GameEvent>(ReferenceEqualityComparer.Instance)).Add(shelf!.OnShelfChanged);
         }
         if (_events is null) return;
         _checkEnd ??= CheckEnd;

@@ -70,7 +70,7 @@ public class TaskManager : BaseBehaviour
         {
             data.TaskObject = FindTaskObject(taskDef.TaskObjectId);
             if (data.TaskObject is not null) data.TaskObject.Show(data);
-            else if (!IsDialogMarker(taskDef.TaskObjectId)) Engine.Log.Warning(string.Format(UNKNOWN_TASK_OBJECT_LOG, taskDef.TaskObjectId, taskDef.Id), this);
+            else if (!IsDialogMarker(taskDef.TaskObjectId)) Engine.Diagnostics.Log.Warning(string.Format(UNKNOWN_TASK_OBJECT_LOG, taskDef.TaskObjectId, taskDef.Id), this);
         }
         SendAnalytics(data, TaskAnalyticsEvent.TaskStatus.Started);
         _tasks.Add(data);
@@ -200,7 +200,7 @@ public class TaskManager : BaseBehaviour
     {
         if (requirements is null) return;
         for (var i = 0; i < requirements.Count; i++)
-            if (requirements[i] is { } r && !Enum.IsDefined(r.Type)) Engine.Log.Warning(string.Format(UNKNOWN_REQUIREMENT_LOG, def.Id, (int)r.Type), this);
+            if (requirements[i] is { } r && !Enum.IsDefined(r.Type)) Engine.Diagnostics.Log.Warning(string.Format(UNKNOWN_REQUIREMENT_LOG, def.Id, (int)r.Type), this);
     }
 
     private void Subscribe()

@@ -9,14 +9,14 @@ namespace Vantrel.Idle;
 /// </summary>
 public class DialogWorldSelector : DialogBase
 {
-    [NotContent] private WorldSelectorInfo? _info;
-    [NotContent] private WorldSelectorLocation[] _locations = Array.Empty<WorldSelectorLocation>();
-    [NotContent] private SaveDataGlobal? _saveDataGlobal;
-    [NotContent] private ControllerSaveGame? _saveGame;
-    [NotContent] private WorldSelector? _worldSelector;
-    [NotContent] private WorldSelectorLocation? _selectedLocation;
-    [NotContent] private Action? _updateLocations;
-    [NotContent] private readonly List<WorldSelectorLocation> _found = new();
+    private WorldSelectorInfo? _info;
+    private WorldSelectorLocation[] _locations = Array.Empty<WorldSelectorLocation>();
+    private SaveDataGlobal? _saveDataGlobal;
+    private ControllerSaveGame? _saveGame;
+    private WorldSelector? _worldSelector;
+    private WorldSelectorLocation? _selectedLocation;
+    private Action? _updateLocations;
+    private readonly List<WorldSelectorLocation> _found = new();
 
     public WorldSelectorLocation? Selected => _selectedLocation;
 
@@ -66,7 +66,7 @@ public class DialogWorldSelector : DialogBase
         _saveGame = _worldSelector.IsAlive() ? _worldSelector!.GetComponent<ControllerSaveGame>() : null;
         _saveGame ??= SceneObject.FindFirst<ControllerSaveGame>(includeInactive: true);
         _saveDataGlobal = _saveGame?.LoadGlobal() ?? SaveDataGlobal.CreateDefault();
-        if (_saveGame is null) Engine.Log.Warning("The world map found no saved games to read; every world shows as new", this);
+        if (_saveGame is null) Engine.Diagnostics.Log.Warning("The world map found no saved games to read; every world shows as new", this);
     }
 
     private void InitializeLocationsWithStates()
@@ -76,7 +76,7 @@ public class DialogWorldSelector : DialogBase
             var location = _locations[i];
             var ws = _worldSelector.IsAlive() ? _worldSelector!.GetWorld(location.SceneReference) : default;
             if (ws.IsEmpty)
-                Engine.Log.Warning($"The world map's location \"{location.SceneObject.Name}\" names the scene \"{location.SceneReference.Name}\", which is no world of the list; it stays locked", this);
+                Engine.Diagnostics.Log.Warning($"The world map's location \"{location.SceneObject.Name}\" names the scene \"{location.SceneReference.Name}\", which is no world of the list; it stays locked", this);
             var world = !ws.IsEmpty && _saveGame is not null ? _saveGame.LoadWorld(ws.Id!) : SaveDataWorld.CreateDefault(ws.Id ?? "");
             var state = CalculateLocationState(location, world.Id);
             if (ws.IsEmpty) state |= WorldSelectorLocation.State.Locked;
@@ -130,11 +130,11 @@ public class DialogWorldSelector : DialogBase
     {
         if (worldScene.IsEmpty)
         {
-            Engine.Log.Warning("The world map's Play names no world of the list; the current world keeps playing", this);
+            Engine.Diagnostics.Log.Warning("The world map's Play names no world of the list; the current world keeps playing", this);
             return;
         }
         if (_worldSelector.IsAlive()) _worldSelector!.SwitchWorld(worldScene.Id);
-        else Engine.Log.Warning($"No world selector to switch to \"{worldScene.Id}\"", this);
+        else Engine.Diagnostics.Log.Warning($"No world selector to switch to \"{worldScene.Id}\"", this);
         Destroy();
     }
 

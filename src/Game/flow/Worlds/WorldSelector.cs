@@ -21,8 +21,8 @@ public class WorldSelector : Component
         public readonly bool IsEmpty => string.IsNullOrEmpty(SceneReference);
     }
 
-    [NotContent] private ControllerSaveGame? _saveGame;
-    [NotContent] private WorldScene _current;
+    private ControllerSaveGame? _saveGame;
+    private WorldScene _current;
 
     /// <summary>The scene of the world to start when nothing else says which.</summary>
     [Field] private string? _defaultWorld;
@@ -32,8 +32,8 @@ public class WorldSelector : Component
 
     public List<WorldScene> SceneReferences = new();
 
-    [NotContent] private bool _switching;
-    [NotContent] private Task? _loading;
+    private bool _switching;
+    private Task? _loading;
 
     public WorldScene World => _wordScene;
 
@@ -59,7 +59,7 @@ public class WorldSelector : Component
     }
 
     // The selector that lives for the run; a main scene loaded again brings a copy that must go.
-    [NotContent] private static WorldSelector? _persistent;
+    private static WorldSelector? _persistent;
 
     protected override void Awake()
     {
@@ -78,7 +78,7 @@ public class WorldSelector : Component
         }
     }
 
-    [NotContent] private bool _duplicate;
+    private bool _duplicate;
 
     protected override void Start()
     {

@@ -12,14 +12,14 @@ public class WorldSelectorInfo : BaseBehaviour
     [Field] private Text? _title = null;
     [Field] private Text? _description = null;
     [Field] private ButtonBase? _button = null;
-    [NotContent] private DialogWorldSelector? _selector;
-    [NotContent] private WorldSelectorLocation? _targetLocation;
+    private DialogWorldSelector? _selector;
+    private WorldSelectorLocation? _targetLocation;
     public string description = "Earn {0}<sprite name=\"star\"> in {1}";
     [Field] private ResourceXpUI? _xpUI = null;
-    [NotContent] public readonly Engine.GameEvent OnChange = new();
+    public readonly Engine.Events.GameEvent OnChange = new();
 
-    [NotContent] private Action<ButtonBase>? _onPlay;
-    [NotContent] private Action<bool, float>? _onXpChanged;
+    private Action<ButtonBase>? _onPlay;
+    private Action<bool, float>? _onXpChanged;
 
     public ButtonBase? Button => _button;
 

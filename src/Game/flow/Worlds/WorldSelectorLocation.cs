@@ -49,13 +49,13 @@ public class WorldSelectorLocation : BaseBehaviour
 
     public readonly string STRENGTH = Material.StrengthProperty;
 
-    [NotContent] private ButtonBase? _button;
-    [NotContent] private Material? _materialCopy;
-    [NotContent] private float _strength;
-    [NotContent] private State _state;
-    [NotContent] private Vector2 _initialArrowPosition;
-    [NotContent] private bool _created;
-    [NotContent] private Action<ButtonBase>? _onClick;
+    private ButtonBase? _button;
+    private Material? _materialCopy;
+    private float _strength;
+    private State _state;
+    private Vector2 _initialArrowPosition;
+    private bool _created;
+    private Action<ButtonBase>? _onClick;
 
     public SceneRef SceneReference => new(_sceneReference);
     public WorldSelector.WorldScene WorldScene { get; private set; }

@@ -91,7 +91,7 @@ public class WorldTutorial : BaseBehaviour
         // the highlight follows its element every frame; the log tells only when it moves to another one
         if (step == _shown) return;
         _shown = step;
-        Engine.Log.Info(VIEW_UPDATED_LOG, this);
+        Engine.Diagnostics.Log.Info(VIEW_UPDATED_LOG, this);
     }
 
     // The world's task tutorial shares the mask: only a highlight this tutorial placed is taken away.
@@ -109,12 +109,12 @@ public class WorldTutorial : BaseBehaviour
     {
         if (Controller.Tutorial is { } view) RemoveMask(view);
         yield return null;
-        Engine.Log.Info("#Tutorial World# Checking if already switched worlds", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Checking if already switched worlds", this);
         if (ControllerGame.HasSwitchWorlds) yield break;
-        Engine.Log.Info("#Tutorial World# Waiting for condition", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Waiting for condition", this);
         while (!IsPassed()) yield return null;
-        Engine.Log.Info("#Tutorial World# Condition reached", this);
-        Engine.Log.Info("#Tutorial World# Wait until we can switch worlds", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Condition reached", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Wait until we can switch worlds", this);
         while (!ControllerGame.CanSwitchWorlds) yield return null;
         if (joystickInputChannel is not null)
         {
@@ -122,9 +122,9 @@ public class WorldTutorial : BaseBehaviour
             joystickInputChannel.OnJoystickEnd();
         }
         SceneObject.FindFirst<Joystick>()?.ResetJoystick();
-        Engine.Log.Info("#Tutorial World# Wait until we switched worlds", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Wait until we switched worlds", this);
         while (!ControllerGame.HasSwitchWorlds) yield return null;
         if (Controller.Tutorial is { } mask) RemoveMask(mask);
-        Engine.Log.Info("#Tutorial World# Completed", this);
+        Engine.Diagnostics.Log.Info("#Tutorial World# Completed", this);
     }
 }

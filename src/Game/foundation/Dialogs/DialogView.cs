@@ -56,7 +56,7 @@ public class DialogView : BaseBehaviour, IDialogView
         var dialog = Pooler.Spawn<T>(dialogHolder);
         if (dialog is null)
         {
-            Engine.Log.Error(ErrorPrefix + "Cannot instantiate dialog of type " + typeof(T).FullName, this);
+            Engine.Diagnostics.Log.Error(ErrorPrefix + "Cannot instantiate dialog of type " + typeof(T).FullName, this);
             return null;
         }
         if (toBack) dialog.Transform.SetAsFirstSibling();

@@ -36,11 +36,11 @@ public static partial class Pooler
         poolers?.Remove(part);
     }
 
-    public static T? Spawn<T>(Engine.Transform? parent = null, PoolableTracker? tracker = null, SpawnOptions options = default)
+    public static T? Spawn<T>(Engine.Scene.Transform? parent = null, PoolableTracker? tracker = null, SpawnOptions options = default)
         where T : Component, IPoolable =>
         Spawn<T>(PoolKeys<T>.Key, parent, tracker, options);
 
-    public static T? Spawn<T>(string? key, Engine.Transform? parent = null, PoolableTracker? tracker = null, SpawnOptions options = default)
+    public static T? Spawn<T>(string? key, Engine.Scene.Transform? parent = null, PoolableTracker? tracker = null, SpawnOptions options = default)
         where T : Component, IPoolable
     {
         if (string.IsNullOrEmpty(key))

@@ -148,10 +148,10 @@ public class PoolerPart : Component
         return instance;
     }
 
-    public T? Spawn<T>(Engine.Transform? parent, Pooler.PoolableTracker? tracker, SpawnOptions options) where T : Component, IPoolable =>
+    public T? Spawn<T>(Engine.Scene.Transform? parent, Pooler.PoolableTracker? tracker, SpawnOptions options) where T : Component, IPoolable =>
         Spawn<T>(PoolKeys<T>.Key, parent, tracker, options);
 
-    public T? Spawn<T>(string key, Engine.Transform? parent, Pooler.PoolableTracker? tracker, SpawnOptions options)
+    public T? Spawn<T>(string key, Engine.Scene.Transform? parent, Pooler.PoolableTracker? tracker, SpawnOptions options)
         where T : Component, IPoolable
     {
         if (!pools.TryGetValue(key, out var pool))

@@ -12,7 +12,7 @@ public class GameResourceUI : BaseBehaviour
     public bool useText;
     public string textFormat = "{0:#}";
     public Text? text;
-    public Engine.Transform? ParticleHolder;
+    public Engine.Scene.Transform? ParticleHolder;
 
     [NotContent] public GameResource? resource;
     [Field] private Color _color = Color.White;
@@ -62,7 +62,7 @@ public class GameResourceUI : BaseBehaviour
     /// <summary>Adds 1000 to the bound resource in debug builds.</summary>
     public void OnClick()
     {
-        if (Engine.Debug.IsDebugBuild) resource?.AddAmount(1000);
+        if (Engine.Core.Debug.IsDebugBuild) resource?.AddAmount(1000);
     }
 
     /// <summary>Counts the label from <paramref name="amount"/> up or down to the resource's amount.</summary>

@@ -7,7 +7,7 @@ namespace Vantrel.Utils;
 public static class AnimationExtensions
 {
     /// <summary>The playback state at <paramref name="index"/> in the player's state order (default clip first), or null.</summary>
-    public static AnimationState? GetState(this Engine.Animation animation, int index)
+    public static AnimationState? GetState(this Engine.Animation.Animation animation, int index)
     {
         if (index < 0) return null;
         var i = 0;
@@ -19,7 +19,7 @@ public static class AnimationExtensions
         return null;
     }
 
-    public static AnimationState? GetDefaultAnimationState(this Engine.Animation animation) => animation.GetState(0);
+    public static AnimationState? GetDefaultAnimationState(this Engine.Animation.Animation animation) => animation.GetState(0);
 
     public static AnimationEvent? GetEvent(this AnimationClip clip, string eventName, int eventValue)
     {
@@ -46,7 +46,7 @@ public static class AnimationExtensions
     }
 
     /// <summary>Shows the first frame of the default animation with nothing playing.</summary>
-    public static void Reset(this Engine.Animation animation)
+    public static void Reset(this Engine.Animation.Animation animation)
     {
         var state = RequireDefault(animation);
         animation.Rewind();
@@ -56,14 +56,14 @@ public static class AnimationExtensions
         animation.Stop();
     }
 
-    public static IEnumerator WhilePlaying(this Engine.Animation animation)
+    public static IEnumerator WhilePlaying(this Engine.Animation.Animation animation)
     {
         yield return null;
         while (animation.IsPlaying) yield return null;
     }
 
     /// <summary>Plays the default clip once and ends when it has finished; <paramref name="speed"/> does not change playback.</summary>
-    public static IEnumerator PlayAndWait(this Engine.Animation animation, float speed = 1f)
+    public static IEnumerator PlayAndWait(this Engine.Animation.Animation animation, float speed = 1f)
     {
         var state = animation.GetDefaultAnimationState();
         if (state is not null) state.Loop = false;
@@ -72,7 +72,7 @@ public static class AnimationExtensions
         while (animation.IsPlaying) yield return null;
     }
 
-    public static IEnumerator PlayDelayed(this Engine.Animation animation, float delay, bool waitOnFirstFrame)
+    public static IEnumerator PlayDelayed(this Engine.Animation.Animation animation, float delay, bool waitOnFirstFrame)
     {
         if (waitOnFirstFrame)
         {
@@ -86,16 +86,16 @@ public static class AnimationExtensions
         animation.Play();
     }
 
-    public static IEnumerator PlayDelayed(this Engine.Animation animation, string name, float delay)
+    public static IEnumerator PlayDelayed(this Engine.Animation.Animation animation, string name, float delay)
     {
         yield return Wait.Pooled.Seconds(delay);
         animation.Play(name);
     }
 
-    private static AnimationState RequireDefault(Engine.Animation animation) =>
+    private static AnimationState RequireDefault(Engine.Animation.Animation animation) =>
         animation.GetDefaultAnimationState() ?? throw new InvalidOperationException($"{animation} has no animation state");
 
-    private static IEnumerable<AnimationState> States(Engine.Animation animation)
+    private static IEnumerable<AnimationState> States(Engine.Animation.Animation animation)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         if (animation.DefaultClip is { } clip && seen.Add(clip.Name) && animation[clip.Name] is { } first) yield return first;

@@ -44,5 +44,5 @@ public struct Bezier2D
         }
     }
 
-    private static Vector3 ToWorld(Engine.Transform rect, Vector2 p) => rect.TransformPoint(new Vector3(p, 0));
+    private static Vector3 ToWorld(Engine.Scene.Transform rect, Vector2 p) => rect.TransformPoint(new Vector3(p, 0));
 }

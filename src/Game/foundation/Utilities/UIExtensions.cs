@@ -16,7 +16,7 @@ public static class UIExtensions
     private static readonly Vector3[] Corners = new Vector3[4];
 
     /// <summary>The axis-aligned box, in <paramref name="target"/>'s local space, around <paramref name="source"/>'s corners.</summary>
-    public static Bounds TransformBoundsTo(this RectTransform? source, Engine.Transform target)
+    public static Bounds TransformBoundsTo(this RectTransform? source, Engine.Scene.Transform target)
     {
         if (source is null) return default;
         source.GetWorldCorners(Corners);

@@ -6,7 +6,7 @@ namespace Vantrel.Utils;
 public static partial class Utilities
 {
     /// <summary>The world rotation of the parents up to (not including) <paramref name="upToParent"/>: the root-first product of their local rotations.</summary>
-    public static Quaternion GetGlobalHierachyRotation(Engine.Transform? transform, Engine.Transform? upToParent)
+    public static Quaternion GetGlobalHierachyRotation(Engine.Scene.Transform? transform, Engine.Scene.Transform? upToParent)
     {
         var acc = Quaternion.Identity;
         if (transform is null) return acc;
@@ -15,7 +15,7 @@ public static partial class Utilities
     }
 
     /// <summary>Sets the local rotation so that the transform's world rotation becomes <paramref name="rotation"/>.</summary>
-    public static void SetGlobalRotation(Engine.Transform? transform, Quaternion rotation)
+    public static void SetGlobalRotation(Engine.Scene.Transform? transform, Quaternion rotation)
     {
         if (transform is null) return;
         var parents = GetGlobalHierachyRotation(transform, null);

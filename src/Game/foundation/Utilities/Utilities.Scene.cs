@@ -26,25 +26,25 @@ public static partial class Utilities
             obj.SceneObject.Layer = layer;
             return;
         }
-        var list = ListPool<Engine.Transform>.Get();
+        var list = ListPool<Engine.Scene.Transform>.Get();
         SetLayerRecursive(obj, layer, list);
-        ListPool<Engine.Transform>.Release(list);
+        ListPool<Engine.Scene.Transform>.Release(list);
     }
 
     public static void SetLayer<T>(IList<T>? list, int layer, bool recursive) where T : Component
     {
         if (list is null || list.Count == 0) return;
-        var scratch = ListPool<Engine.Transform>.Get();
+        var scratch = ListPool<Engine.Scene.Transform>.Get();
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is null) continue;
             if (!recursive) list[i].SceneObject.Layer = layer;
             else SetLayerRecursive(list[i], layer, scratch);
         }
-        ListPool<Engine.Transform>.Release(scratch);
+        ListPool<Engine.Scene.Transform>.Release(scratch);
     }
 
-    private static void SetLayerRecursive(Component obj, int layer, List<Engine.Transform> scratch)
+    private static void SetLayerRecursive(Component obj, int layer, List<Engine.Scene.Transform> scratch)
     {
         scratch.Clear();
         obj.SceneObject.GetComponentsInChildren(scratch, true);
@@ -52,21 +52,21 @@ public static partial class Utilities
     }
 
     /// <summary>Every transform named <paramref name="aName"/> in the subtree, the parent included, breadth first; null when none.</summary>
-    public static List<Engine.Transform>? FindDeepChildren(Engine.Transform aParent, string aName)
+    public static List<Engine.Scene.Transform>? FindDeepChildren(Engine.Scene.Transform aParent, string aName)
     {
-        List<Engine.Transform>? found = null;
-        var queue = new Queue<Engine.Transform>();
+        List<Engine.Scene.Transform>? found = null;
+        var queue = new Queue<Engine.Scene.Transform>();
         queue.Enqueue(aParent);
         while (queue.Count > 0)
         {
             var t = queue.Dequeue();
-            if (t.SceneObject.Name == aName) (found ??= new List<Engine.Transform>()).Add(t);
+            if (t.SceneObject.Name == aName) (found ??= new List<Engine.Scene.Transform>()).Add(t);
             for (var i = 0; i < t.ChildCount; i++) queue.Enqueue(t.GetChild(i));
         }
         return found;
     }
 
-    public static string GetHierarchyPath(Engine.Transform transform)
+    public static string GetHierarchyPath(Engine.Scene.Transform transform)
     {
         var path = transform.SceneObject.Name;
         for (var p = transform.Parent; p is not null; p = p.Parent) path = p.SceneObject.Name + "/" + path;

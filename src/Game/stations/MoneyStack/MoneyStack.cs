@@ -29,7 +29,7 @@ public class MoneyStack : Component
     public StatDef? StatRevenueCollected;
     public SceneObject? BillTemplate;
     public Curve BillAmount = Curve.Linear(0f, 0f, 100f, 100f);
-    [NotContent] private float money;
+    private float money;
     public Vector3 billSize = new(0.4f, 0.08f, 0.24f);
     public float sizeYFactor = 1f;
     public float colliderExpand = 0.3f;
@@ -37,16 +37,16 @@ public class MoneyStack : Component
     public bool ActiveOnNotEmpty = true;
     public bool KeepOnTop = true;
     public Vector3 PositionOffset;
-    [NotContent] private WorldBubble? _bubble;
-    [NotContent] public Engine.GameEvent OnCollected = new();
+    private WorldBubble? _bubble;
+    [NotContent] public Engine.Events.GameEvent OnCollected = new();
 
-    [NotContent] private readonly List<Transform> _bills = new();
-    [NotContent] private readonly List<MeshRenderer?> _billRenderers = new();
-    [NotContent] private readonly List<Action> _billHiders = new();
-    [NotContent] private readonly Action _playCollect;
-    [NotContent] private readonly Action _playCollectFinish;
-    [NotContent] private bool _setUp;
-    [NotContent] private Tween _bubbleRise;
+    private readonly List<Transform> _bills = new();
+    private readonly List<MeshRenderer?> _billRenderers = new();
+    private readonly List<Action> _billHiders = new();
+    private readonly Action _playCollect;
+    private readonly Action _playCollectFinish;
+    private bool _setUp;
+    private Tween _bubbleRise;
 
     public MoneyStack()
     {

@@ -21,9 +21,9 @@ public abstract class ProductShelf : Component
     // Layout jitter is drawn from this seed in every pass, so each index keeps its jitter from pass to pass.
     public const int LayoutSeed = 1234;
 
-    public Engine.GameEvent OnShelfFull = new();
-    public Engine.GameEvent OnShelfEmpty = new();
-    public Engine.GameEvent OnShelfChanged = new();
+    public Engine.Events.GameEvent OnShelfFull = new();
+    public Engine.Events.GameEvent OnShelfEmpty = new();
+    public Engine.Events.GameEvent OnShelfChanged = new();
     public StackMode stackMode;
     public float slotSize = 0.15f;
     public float spacing;

@@ -9,7 +9,7 @@ public class ProductionAnimationBehaviour : AnimatorStateBehaviour
 
     public AnimationClip? _referenceClip;
     [NotContent] public float _clipLength;
-    [NotContent] public Engine.GameEvent OnCompleted = new();
+    [NotContent] public Engine.Events.GameEvent OnCompleted = new();
 
     public float CalculateProductionFactor(float estimatedTime)
     {

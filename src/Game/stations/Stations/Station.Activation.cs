@@ -4,8 +4,8 @@ namespace Vantrel.Idle;
 
 public partial class Station
 {
-    [NotContent] private int _operators;
-    [NotContent] private bool _playerInActivationArea;
+    private int _operators;
+    private bool _playerInActivationArea;
 
     /// <summary>Whether the player stands in the station's activation area.</summary>
     public bool PlayerInActivationArea

@@ -7,8 +7,8 @@ public partial class Station
 {
     private static readonly Settings DefaultSettings = new();
 
-    [NotContent] private ChildLookup<SpawnInput> _inputPoint;
-    [NotContent] private ChildLookup<SpawnOutput> _outputPoint;
+    private ChildLookup<SpawnInput> _inputPoint;
+    private ChildLookup<SpawnOutput> _outputPoint;
 
     /// <summary>Where consumed inputs fly into the station; none when its model has no such point.</summary>
     internal SpawnInput? InputPoint => _inputPoint.Get(this);

@@ -28,14 +28,14 @@ public partial class Station
 
     [NotContent] public List<ProcessQueue> QueueProcess = new();
     [NotContent] public List<ProcessQueue> QueueProcessWorker = new();
-    [NotContent] private bool _processing;
-    [NotContent] private CancellationTokenSource? _playerCancellationToken;
-    [NotContent] private bool _workerProcessing;
-    [NotContent] private Task? _processingTask;
-    [NotContent] private Task? _workerProcessingTask;
-    [NotContent] private Task? _playerTask;
-    [NotContent] private RequestFrameWait? _frameWait;
-    [NotContent] private RequestFrameWait? _workerFrameWait;
+    private bool _processing;
+    private CancellationTokenSource? _playerCancellationToken;
+    private bool _workerProcessing;
+    private Task? _processingTask;
+    private Task? _workerProcessingTask;
+    private Task? _playerTask;
+    private RequestFrameWait? _frameWait;
+    private RequestFrameWait? _workerFrameWait;
 
     /// <summary>The guest loop's task, none before it started.</summary>
     internal Task? ProcessingTask => _processingTask;

@@ -14,7 +14,7 @@ public partial class Station : Component
     public BoolEvent OnStationActiveChanged = new();
     public string? Id;
     [NotContent] public StationLevel? CurrentLevel;
-    [NotContent] private int _level;
+    private int _level;
     [NotContent] public float timeUpgraded;
     public MoneyStack? moneyStack;
     [Field] private StationDef? _stationDef;
@@ -24,14 +24,14 @@ public partial class Station : Component
     [NotContent] public StationModel? Model;
     [NotContent] public StationWorkArea? WorkArea;
     [NotContent] public MarkerUpgrade? MarkerUpgrade;
-    [NotContent] private bool _isActive;
-    [NotContent] private bool inited;
+    private bool _isActive;
+    private bool inited;
     [NotContent] public StationProcess? Process;
     [NotContent] public StationProduce? Produce;
     [NotContent] public List<BoostItem>? Boosts;
-    [NotContent] private int _productionTimeLevel;
-    [NotContent] private int _capacityLevel;
-    [NotContent] private Routine? coProducing;
+    private int _productionTimeLevel;
+    private int _capacityLevel;
+    private Routine? coProducing;
 
     public int Level => _level;
 

@@ -22,13 +22,13 @@ public class StationBubble : Component
     private const float ShowTime = 0.8f;
     private const float HideTime = 0.3f;
 
-    [NotContent] private bool _shown;
-    [NotContent] private Camera? MainCamera;
-    [NotContent] private Vector3 _targetScale = new(0.01f);
+    private bool _shown;
+    private Camera? MainCamera;
+    private Vector3 _targetScale = new(0.01f);
     [Field] private StationBubbleType _type = StationBubbleType.NONE;
     public AudioSource? audioClip;
 
-    [NotContent] private Action? _onHidden;
+    private Action? _onHidden;
 
     public StationBubbleType Type => _type;
 

@@ -15,14 +15,14 @@ public partial class StationManager : Component
 
     internal int StationUnlockListenerCount => OnStationUnlockChange?.GetInvocationList().Length ?? 0;
 
-    [NotContent] private readonly List<Station> _stations = new();
-    [NotContent] private readonly List<ProductEntity> _temp = new();
-    [NotContent] private readonly List<ProductEntity> _tempSpare = new();
-    [NotContent] private readonly HashSet<StationUpgradeDef> _tracks = new();
-    [NotContent] private readonly Action<int, bool> _onStationLevelChanged;
-    [NotContent] private Routine? _unlockRoutine;
-    [NotContent] private float _nextUnlockEvent;
-    [NotContent] private readonly Func<bool> _isUnlockEventDue;
+    private readonly List<Station> _stations = new();
+    private readonly List<ProductEntity> _temp = new();
+    private readonly List<ProductEntity> _tempSpare = new();
+    private readonly HashSet<StationUpgradeDef> _tracks = new();
+    private readonly Action<int, bool> _onStationLevelChanged;
+    private Routine? _unlockRoutine;
+    private float _nextUnlockEvent;
+    private readonly Func<bool> _isUnlockEventDue;
 
     public StationManager()
     {

@@ -13,15 +13,15 @@ public class StationModel : Component
 
     public ParticleSystem? particlesUpgrade;
     [NotContent] public AgentNotification? Notifications;
-    public Engine.GameEvent OnProcessGuestStart = new();
-    public Engine.GameEvent OnProcessGuestEnd = new();
+    public Engine.Events.GameEvent OnProcessGuestStart = new();
+    public Engine.Events.GameEvent OnProcessGuestEnd = new();
     public FloatEvent OnProductionBegin = new();
-    public Engine.GameEvent OnProductionEnd = new();
-    public Engine.GameEvent OnBoostBegin = new();
-    public Engine.GameEvent OnBoostEnd = new();
+    public Engine.Events.GameEvent OnProductionEnd = new();
+    public Engine.Events.GameEvent OnBoostBegin = new();
+    public Engine.Events.GameEvent OnBoostEnd = new();
     public BoolEvent OnQueueBlockedChange = new();
     public BoolEvent OnStationActiveChanged = new();
-    public Engine.GameEvent OnAction = new();
+    public Engine.Events.GameEvent OnAction = new();
     public FloatEvent OnProduceItem = new();
     [NotContent] public StationShelf? Shelf;
     [NotContent] public ProductionAnimation? ProductionAnimation;

@@ -15,10 +15,10 @@ public class StationProcessCheckout : StationProcess
     public const float StepMax = 0.2f;
     public const float BubbleHideDelay = 0.3f;
 
-    [NotContent] private BubbleProcess? _bubble;
-    [NotContent] private bool _bubbleSearched;
-    [NotContent] private ProductDef? _loggedMoney;
-    [NotContent] private string? _moneyLine;
+    private BubbleProcess? _bubble;
+    private bool _bubbleSearched;
+    private ProductDef? _loggedMoney;
+    private string? _moneyLine;
 
     public override void OnLoaded(Station station)
     {

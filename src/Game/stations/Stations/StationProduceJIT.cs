@@ -31,9 +31,9 @@ public class StationProduceJIT : StationProcess
     public const float BubbleHideDelay = 0.3f;
 
     public List<Station> InputStations = new();
-    [NotContent] private bool stopProcessing;
-    [NotContent] private Agent? processingAgent;
-    [NotContent] private ChildLookup<BubbleProcess> _bubble;
+    private bool stopProcessing;
+    private Agent? processingAgent;
+    private ChildLookup<BubbleProcess> _bubble;
 
     public Agent? ProcessingAgent => processingAgent;
 

@@ -11,8 +11,8 @@ public class StationProduceProduct : StationProduce
 
     public Station? StationOutputOverride;
     public List<Station> InputStations = new();
-    [NotContent] private readonly Dictionary<ProductDef, int> productsCollected = new();
-    [NotContent] private ChildLookup<BubbleProcess> _bubble;
+    private readonly Dictionary<ProductDef, int> productsCollected = new();
+    private ChildLookup<BubbleProcess> _bubble;
     public StatCounter? ProductionCounter;
 
     public override void OnLoaded(Station station)

@@ -10,7 +10,7 @@ public class StationProduceSell : StationProduce
     public const float ItemOffset = 0.2f;
 
     public Station? StationOutputOverride;
-    [NotContent] private ChildLookup<BubbleProcess> _bubble;
+    private ChildLookup<BubbleProcess> _bubble;
 
     private static readonly Settings DefaultSettings = new();
 

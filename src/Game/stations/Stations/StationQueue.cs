@@ -9,7 +9,7 @@ namespace Vantrel.Idle;
 /// </summary>
 public class StationQueue : Component
 {
-    public Engine.GameEvent OnQueueChanged = new();
+    public Engine.Events.GameEvent OnQueueChanged = new();
     private Spline? spline;
     public float spacing = 1f;
     public float approachDistance = 1f;

@@ -5,7 +5,7 @@ using Vantrel.Idle;
 /// <summary>A fixed front place of a waiting line (a chair, a counter place) with its seat values.</summary>
 public class StationQueueSlot : Component
 {
-    public Engine.GameEvent OnAgentApproaching = new();
+    public Engine.Events.GameEvent OnAgentApproaching = new();
 
     [NotContent] public int Index;
 

@@ -8,7 +8,7 @@ public abstract class UpgradableDef : GuidAsset
     /// <summary>Experience bought in the dialog counts after the same delay as a station upgrade's.</summary>
     public const float XpDelay = 1.5f;
 
-    private readonly Engine.GameEvent _onLevelChanged = new();
+    private readonly Engine.Events.GameEvent _onLevelChanged = new();
 
     /// <summary>Raised by a purchase or an index setter; listeners are called over a snapshot.</summary>
     public event Action OnLevelChanged

@@ -22,13 +22,13 @@ public class UpgradesCollection : DataAsset
         public UpgradableDef? UpgradableDef;
     }
 
-    private readonly Engine.GameEvent _onUpgradeLevelsChanged = new();
+    private readonly Engine.Events.GameEvent _onUpgradeLevelsChanged = new();
     public List<Tab> Tabs = new();
     public List<UpgradeTabs> Upgradables = new();
 
     private Action? _onLevelChanged;
 
-    public Engine.GameEvent OnUpgradeLevelsChanged => _onUpgradeLevelsChanged;
+    public Engine.Events.GameEvent OnUpgradeLevelsChanged => _onUpgradeLevelsChanged;
 
     public void Init()
     {

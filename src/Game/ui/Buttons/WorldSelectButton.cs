@@ -16,10 +16,10 @@ public class WorldSelectButton : ButtonSideBase
 
     public BoolEvent OnNotificationShow = new();
     public Requirement? Requirement;
-    [NotContent] private UpgradesCollection? _collection;
-    [NotContent] private Action? _onLevelsChanged;
-    [NotContent] private Routine? _unlock;
-    [NotContent] private Action<DialogWorldSelector>? _initMap;
+    private UpgradesCollection? _collection;
+    private Action? _onLevelsChanged;
+    private Routine? _unlock;
+    private Action<DialogWorldSelector>? _initMap;
 
     public UpgradesCollection? Collection => _collection;
 

@@ -30,6 +30,6 @@ public class AnimatableVerticalLayoutGroup : VerticalLayoutGroup
         base.SetLayout(0);
         base.SetLayout(1);
         rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, 0f);
-        Engine.Log.Info("UPDATE");
+        Engine.Diagnostics.Log.Info("UPDATE");
     }
 }

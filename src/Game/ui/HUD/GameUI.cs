@@ -21,14 +21,14 @@ public class GameUI : BaseBehaviour
     public WriterButton? writerButton;
     public SceneObject? MoneyParticle;
     public SceneObject? ScreenFlash;
-    [NotContent] public readonly Pooler.PoolableTracker particleTracker = new();
+    public readonly Pooler.PoolableTracker particleTracker = new();
 
-    [NotContent] private Warnings? _warnings;
-    [NotContent] private Vignette? _vignette;
-    [NotContent] private IExperienceLevel? _experienceLevel;
-    [NotContent] private Tween _fade;
-    [NotContent] private Action<ButtonBase>? _openSettings;
-    [NotContent] private Action<DialogLevelUp>? _initLevelUp;
+    private Warnings? _warnings;
+    private Vignette? _vignette;
+    private IExperienceLevel? _experienceLevel;
+    private Tween _fade;
+    private Action<ButtonBase>? _openSettings;
+    private Action<DialogLevelUp>? _initLevelUp;
 
     public Warnings? Warnings
     {

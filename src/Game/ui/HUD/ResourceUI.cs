@@ -13,16 +13,16 @@ public class ResourceUI : BaseBehaviour
     public ResourceDef? Resource;
     public Text? text;
     public Image? icon;
-    [NotContent] protected float _value;
-    [NotContent] protected Tween _tweenValue;
-    [NotContent] protected ParticleTargetUI? particleTarget;
+    protected float _value;
+    protected Tween _tweenValue;
+    protected ParticleTargetUI? particleTarget;
 
-    [NotContent] private ResourceDef? _subscribed;
-    [NotContent] private Action<bool, float>? _onChanged;
-    [NotContent] private Func<float>? _getShown;
-    [NotContent] private Action<float>? _setShown;
-    [NotContent] private string? _shownText;
-    [NotContent] private float _shownKey = float.NaN;
+    private ResourceDef? _subscribed;
+    private Action<bool, float>? _onChanged;
+    private Func<float>? _getShown;
+    private Action<float>? _setShown;
+    private string? _shownText;
+    private float _shownKey = float.NaN;
 
     /// <summary>The value the counter shows now (the animated one while counting).</summary>
     public float Value => _value;

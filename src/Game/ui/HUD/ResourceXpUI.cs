@@ -19,14 +19,14 @@ public class ResourceXpUI : ResourceUI, IExperienceLevel
     /// <summary>Only the HUD's own bar asks for the level-up dialog; a second bar (the world map's) just raises the event.</summary>
     public bool requestsLevelUp = true;
 
-    [NotContent] private ProgressionDef.ProgressionLevel? _level;
-    [NotContent] private string? _levelText;
-    [NotContent] private int _levelTextNumber = -1;
-    [NotContent] private string? _xpText;
-    [NotContent] private float _xpTextKey = float.NaN;
-    [NotContent] private int _xpTextTarget;
-    [NotContent] private Action? _onXpCollect;
-    [NotContent] private Action? _onXpCollectFinish;
+    private ProgressionDef.ProgressionLevel? _level;
+    private string? _levelText;
+    private int _levelTextNumber = -1;
+    private string? _xpText;
+    private float _xpTextKey = float.NaN;
+    private int _xpTextTarget;
+    private Action? _onXpCollect;
+    private Action? _onXpCollectFinish;
 
     /// <summary>The player's level record; none before the first lookup.</summary>
     public ProgressionDef.ProgressionLevel? Level

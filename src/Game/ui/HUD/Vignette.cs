@@ -13,7 +13,7 @@ public class Vignette : BaseBehaviour
     public CanvasGroup? canvasGroup;
     [NotContent] public Tween canvasTween;
 
-    [NotContent] private Action? _deactivate;
+    private Action? _deactivate;
 
     public void Init() => SceneObject.SetActive(false);
 
@@ -22,7 +22,7 @@ public class Vignette : BaseBehaviour
     public void Show(Color color)
     {
         canvasGroup ??= GetComponent<CanvasGroup>();
-        Engine.Log.Info("Show vignette: " + (images is null ? "" : images.Count.ToString(System.Globalization.CultureInfo.CurrentCulture)));
+        Engine.Diagnostics.Log.Info("Show vignette: " + (images is null ? "" : images.Count.ToString(System.Globalization.CultureInfo.CurrentCulture)));
         if (canvasGroup is not null) canvasGroup.Alpha = 0f;
         if (images is not null)
             for (var i = 0; i < images.Count; i++)

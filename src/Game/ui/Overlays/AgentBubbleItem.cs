@@ -32,7 +32,7 @@ public class AgentBubbleItem : PoolableUI
     {
         this.product = product;
         if (product is not null && product.Icon is null && ReportedWithoutIcon.Add(product))
-            Engine.Log.Warning("Bubble row: product " + product.Name + " has no icon; its row shows the count only", this);
+            Engine.Diagnostics.Log.Warning("Bubble row: product " + product.Name + " has no icon; its row shows the count only", this);
         ShowIcon(product?.Icon, showDelay);
         _shownCount = int.MinValue;
         SetCount(count);

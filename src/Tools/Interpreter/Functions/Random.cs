@@ -6,10 +6,10 @@ public sealed class Random : Function
 
     public override Literal Execute(IConstruct[] arguments)
     {
-        if (arguments.Length == 0) return FromSingle(global::Engine.Rng.Value);
+        if (arguments.Length == 0) return FromSingle(global::Engine.Maths.Rng.Value);
         EnsureArgumentCountIs(arguments, 2);
         var min = ToSingle(GetTransformedArgument<Number>(arguments, 0));
         var max = ToSingle(GetTransformedArgument<Number>(arguments, 1));
-        return FromSingle(global::Engine.Rng.Range(min, max));
+        return FromSingle(global::Engine.Maths.Rng.Range(min, max));
     }
 }

@@ -9,14 +9,14 @@ public class AgentAIBouncer : AgentAI
     public ProductDef? targetProduct;
     [NotContent] public int snoozeCount;
 
-    [NotContent] private AgentManager? _agentManager;
-    [NotContent] private Action? _onSnoozeEnd;
-    [NotContent] private Order? _order;
-    [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
-    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
-    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
-    [NotContent] private readonly KeptStates<AIState_WalkNearby> _strolls = new();
-    [NotContent] private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
+    private AgentManager? _agentManager;
+    private Action? _onSnoozeEnd;
+    private Order? _order;
+    private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
+    private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    private readonly KeptStates<AIState_WalkNearby> _strolls = new();
+    private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
 
     public AgentManager? AgentManager
     {

@@ -5,11 +5,11 @@ namespace Vantrel.Idle;
 /// <summary>The dog wanders, pauses a second and wanders again; the player can pet it, and it sits for a while.</summary>
 public class AgentAIDog : AgentAI
 {
-    [NotContent] private Action? _onPetEnd;
-    [NotContent] private Action? _decide;
-    [NotContent] private readonly KeptStates<AIState_Wander> _wanders = new();
-    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
-    [NotContent] private readonly KeptStates<AIState_Pet> _pets = new();
+    private Action? _onPetEnd;
+    private Action? _decide;
+    private readonly KeptStates<AIState_Wander> _wanders = new();
+    private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    private readonly KeptStates<AIState_Pet> _pets = new();
 
     public override void NewDecision()
     {

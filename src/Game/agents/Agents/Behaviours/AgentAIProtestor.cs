@@ -7,8 +7,8 @@ public class AgentAIProtestor : AgentAI
 {
     public StationTag? stationTagProtest;
 
-    [NotContent] private readonly KeptStates<AIState_Queue> _queues = new();
-    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_Queue> _queues = new();
+    private readonly KeptStates<AIState_Process> _processes = new();
 
     public override void NewDecision()
     {

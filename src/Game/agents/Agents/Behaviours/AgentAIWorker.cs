@@ -18,15 +18,15 @@ public class AgentAIWorker : AgentAI
     public List<ProductDef> AllowedProducts = new();
     [NotContent] public int snoozeCount;
 
-    [NotContent] private Action? _onSnoozeEnd;
-    [NotContent] private Order? _order;
-    [NotContent] private readonly List<Station> _trash = new();
-    [NotContent] private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
-    [NotContent] private readonly KeptStates<AIState_Process> _processes = new();
-    [NotContent] private readonly KeptStates<AIState_Snooze> _snoozes = new();
-    [NotContent] private readonly KeptStates<AIState_WalkNearby> _strolls = new();
-    [NotContent] private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
-    [NotContent] private AIState_Exit? _exit;
+    private Action? _onSnoozeEnd;
+    private Order? _order;
+    private readonly List<Station> _trash = new();
+    private readonly KeptStates<AIState_WorkerWalkTo> _walks = new();
+    private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_Snooze> _snoozes = new();
+    private readonly KeptStates<AIState_WalkNearby> _strolls = new();
+    private readonly KeptStates<AIState_WorkerWalkUpTo> _walkUps = new();
+    private AIState_Exit? _exit;
 
     private static StationManager? Stations => ControllerGame.StationManager;
 

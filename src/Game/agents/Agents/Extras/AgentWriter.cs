@@ -5,7 +5,7 @@ namespace Vantrel.Idle;
 /// <summary>The writer hired by a just-in-time station: sits at the station and signs a set number of items.</summary>
 public class AgentWriter : Agent, IStationOperator
 {
-    public readonly Engine.GameEvent OnProcessItem = new();
+    public readonly Engine.Events.GameEvent OnProcessItem = new();
     [NotContent] public int processingCountMax;
     [NotContent] public int processCount;
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Where a pan gesture is: waiting for a touch, just started, moving, or just lifted.</summary>
 public enum PanGestureState

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 
-namespace Vantrel.Desktop;
+namespace Desktop.Tests;
 
-/// <summary>A small room to see the pipeline work until the game's boot scene exists.</summary>
+/// <summary>A small room built in code, for the window tests to see the drawing pipeline work.</summary>
 public static class DemoRoom
 {
     public static readonly Color FloorColor = Color.FromHex("#E8DCC8");

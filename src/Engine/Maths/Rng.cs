@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Maths;
 
 /// <summary>The process-wide random source (seedable for tests).</summary>
 public static class Rng

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Input;
+using Engine.Runtime;
 
 /// <summary>Runs the added pan gestures over this frame's pointers, after the UI has routed them.</summary>
 public sealed class PanGestureSource : IFrameSystem

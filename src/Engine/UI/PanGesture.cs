@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Scene;
+using Engine.Time;
 
 /// <summary>
 /// Recognises a pan: one or more pointers down and moving. Pointers whose press began over UI are never taken, so

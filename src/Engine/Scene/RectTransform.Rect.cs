@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
+
+using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>The rectangle math of a UI transform: size and place from the parent's rectangle and the anchors.</summary>
 public partial class RectTransform

@@ -1,6 +1,14 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Diagnostics;
+
+using Engine.Core;
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scene;
 
 /// <summary>
 /// Draws the physics and navigation debug view in the 3D pass while <see cref="Physics.DebugDraw"/> or

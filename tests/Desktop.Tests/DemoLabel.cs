@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Vantrel.Desktop;
+namespace Desktop.Tests;
 
 /// <summary>A title on a rounded panel at the top of the screen, drawn through the canvas layer.</summary>
 public sealed class DemoLabel : Component, IRenderLayer
