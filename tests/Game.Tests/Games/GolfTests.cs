@@ -5,33 +5,24 @@ using Vantrel.Idle;
 
 namespace Game.Tests.Games;
 
-/// <summary>The putting green: stepping on the tee starts a swing whose events launch the ball; the cup pays its prize onto the pile.</summary>
+/// <summary>City Hall's putting green: stepping on the tee starts a swing whose events launch the ball; the cup pays its prize onto the pile.</summary>
 public sealed class GolfTests
 {
-    private const string Flyer = "779e51a0-9aa5-49bc-9c2b-a35e778951d8";
-
-    // The course is laid into the office's lounge, where the floor is open.
-    private static readonly Vector3 CourseAt = new(0f, 0f, -46f);
+    private const string Ream = "e3cade59-3aed-4d4d-b353-3208299b959d";
 
     private static WorldGameGolf Golf => SceneObject.FindFirst<WorldGameGolf>()!;
     private static GolfBall Ball => Golf.Ball!;
     private static GolfFlag Flag => SceneObject.FindFirst<GolfFlag>()!;
 
+    // City Hall's courtyard green, in a world already started (no intro), with empty hands or a ream in them.
     private static PlaySession Course(bool handsFull = false)
     {
-        var save = new SaveData { Global = { WorldId = PlaySession.Maple }, World = SaveDataWorld.CreateDefault(PlaySession.Maple) };
+        var save = new SaveData { Global = { WorldId = "cityhall" }, World = SaveDataWorld.CreateDefault("cityhall") };
         save.World.IsNewWorld = false;
-        if (handsFull) save.World.Player.carryProductGuids = new List<string> { Flyer };
-        return PlaySession.Resume(save, prepare: static s =>
-        {
-            SceneObject.Instantiate(s.Host.Content!.Template("GolfCourse")!, CourseAt, Quaternion.Identity);
-            var pile = SceneObject.Instantiate(s.Host.Content.Template("QuestMoney_CityHall")!, CourseAt + new Vector3(-4f, 0f, 19f), Quaternion.Identity);
-            var stack = pile.GetComponent<MoneyStack>()!;
-            stack.Id = "golf_prize";
-            Flag._moneyStack = stack;
-            // the toasts the game shows, where the world has none of its own yet
-            if (SceneObject.FindFirst<Messages>(includeInactive: true) is null) new SceneObject("Messages").AddComponent<Messages>();
-        });
+        if (handsFull) save.World.Player.carryProductGuids = new List<string> { Ream };
+        var s = PlaySession.Resume(save);
+        s.Step();
+        return s;
     }
 
     private static void StepOntoTee(PlaySession s)
@@ -138,7 +129,8 @@ public sealed class GolfTests
         using var s = Course();
         var ball = Ball;
         var tee = ball.Transform.Position;
-        var pile = Flag._moneyStack!;
+        var pile = ControllerGame.GetMoneyStack("golf_prize")!;
+        Assert.Same(pile, Flag._moneyStack);
 
         ball.Hit();
         ball.rb!.Position = Flag.Transform.Position + fromCup;

@@ -13,6 +13,7 @@ public sealed class WorldIntroTests
     [Theory]
     [InlineData(PlaySession.Maple, true)]
     [InlineData(PlaySession.Maple, false)]
+    [InlineData("cityhall", true)]
     [InlineData("square", true)]
     public void A_new_world_plays_its_intro_with_the_timings_then_hands_the_joystick_back(string world, bool withBubble)
     {
