@@ -102,13 +102,15 @@ def course():
              "components": [{"type": "MeshRenderer", "primitive": "RoundedBox", "color": "#A7C957", "castShadows": False}]},
         ],
     })
-    # the golf shot: from (2, 5.5, 16.5) looking at (1.5, 0, 24)
-    dx, dy, dz = 1.5 - 2, 0 - 5.5, 24 - 16.5
+    # the golf shot: from behind the tee down the length of the green, which fits a portrait window, looking at the
+    # middle of the green; it outranks the tutorial's focus camera while a game runs
+    eye = (13, 4.2, 24)
+    dx, dy, dz = 1.5 - eye[0], 0 - eye[1], 24 - eye[2]
     yaw = math.degrees(math.atan2(dx, dz))
     pitch = math.degrees(math.atan2(-dy, math.hypot(dx, dz)))
     kids.append({
-        "name": "GolfCam", "position": [2, 5.5, 16.5], "rotation": [round(pitch, 2), round(yaw, 2), 0],
-        "components": [{"type": "VirtualCamera", "enabled": False, "Body": "Fixed", "Priority": 20, "FieldOfView": 42,
+        "name": "GolfCam", "position": list(eye), "rotation": [round(pitch, 2), round(yaw, 2), 0],
+        "components": [{"type": "VirtualCamera", "enabled": False, "Body": "Fixed", "Priority": 30, "FieldOfView": 42,
                         "BlendTime": 0.8}],
     })
     return {"children": kids}
