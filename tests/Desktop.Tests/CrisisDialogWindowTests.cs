@@ -36,6 +36,8 @@ public sealed class CrisisDialogWindowTests
 
         RunUntil(() => Controller.DialogView!.GetDialog<DialogCrisis>() is { State: DialogState.OPEN }, 4f);
         Assert.Equal("Tax Deadline Rush!", manager.Items.Single()._text!.Value);
+        // a loaded world first looks at its next build, and the dialogs stay hidden while the camera is away
+        RunUntil(() => ControllerGame.Tutorial is not { } focus || !(focus.IsTimedFocusRunning || focus.IsFocused()), 12f);
         var shot = _window.Shoot(frames: 20, path: ShotPath("crisis-tax-rush.png"));
         var dialog = Controller.DialogView!.GetDialog<DialogCrisis>()!;
         Assert.Equal("Tax Deadline Rush!", dialog.textTitle!.Value);

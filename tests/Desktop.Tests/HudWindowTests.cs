@@ -31,7 +31,7 @@ public sealed class HudWindowTests
         var shot = _window.Shoot(frames: 3, path: ShotPath("hud-world1.png"));
         AssertDrawn(shot, ui.ResourceMoney.icon!, IsBillGreen, "the cash counter's bills");
         AssertDrawn(shot, ui.ResourceXp.icon!, IsStarYellow, "the level star");
-        AssertDrawn(shot, ui.ResourceMoney.rectTransform!, IsWhite, "the cash amount");
+        AssertDrawn(shot, ui.ResourceMoney.text!, IsWhite, "the cash amount");
         var bar = ui.ResourceXp.progress!.RectTransform.GetScreenRect();
         // 60 of 100: the fill reaches past the middle of the bar and stops short of its end
         Assert.True(IsMustard(shot.GetPixel((int)(bar.X + bar.Width * 0.52f), (int)(bar.Y + bar.Height * 0.2f))), "the bar is filled at 52 %");

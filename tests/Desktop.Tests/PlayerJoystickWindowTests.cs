@@ -28,12 +28,12 @@ public sealed class PlayerJoystickWindowTests
         var start = player.Transform.Position;
         var xdo = new Xdo(_window);
 
-        // window pixels from the top left: press low on the screen, drag straight up
-        xdo.MoveTo(380, 700);
+        // window pixels from the top left: press low on the screen, below where the toasts show, and drag straight up
+        xdo.MoveTo(380, 820);
         Frames(2);
         xdo.Press();
         Frames(2);
-        xdo.MoveTo(380, 600);
+        xdo.MoveTo(380, 720);
         FramesUntil(() => player.Transform.Position.Z - start.Z > 2f, "the player to walk 2 m");
         Assert.True(joystick.Executing);
         var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", "player-joystick-drag.png"));
@@ -45,7 +45,7 @@ public sealed class PlayerJoystickWindowTests
         Assert.False(joystick.Executing);
         Assert.False(player.Mover!.IsMoving);
         // the pale knob sits under the finger, pulled to the top of the ring (window y grows downwards)
-        var knob = shot.GetPixel(380, 960 - 640);
+        var knob = shot.GetPixel(380, 960 - 760);
         Assert.True(knob.R > 0.8f && knob.G > 0.8f && knob.B > 0.8f, $"the knob under the finger is {knob}");
     }
 

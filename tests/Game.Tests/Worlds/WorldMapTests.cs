@@ -218,6 +218,8 @@ public class WorldMapTests
         game.Host.RunUntil(() => Controller.DialogView!.HasDialogs, 5f, "the level-up dialog");
         game.Host.Step();
         Assert.False(mask.IsMaskEnabled);
+        // the dialog takes its button only once it has finished opening
+        game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 3f, "the level-up dialog to open");
         Controller.DialogView!.HideDialogs();
         game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask back on the button");
 
