@@ -9,18 +9,12 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The world map reached by the real mouse from Maple Ward at experience level 7: the HUD button slides in, the map
-/// shows City Hall open in colour and Fairhaven locked in grey, and Play on City Hall switches worlds; there the mouse
-/// walks the new clerk to the loading dock for paper and into a cash pile.
+/// shows City Hall open in colour and Fairhaven locked in grey, and Play on City Hall switches worlds, where the clerk's
+/// intro hands over the joystick.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WorldMapWindowTests
 {
-    // Where the finger goes down to steer (window pixels from the top left), and how far it drags for a full and a
-    // slow walk: the joystick's rim is 75 pixels out in the 540 x 960 window.
-    private static readonly Vector2 SteerFrom = new(270, 640);
-    private const float FullDrag = 150f;
-    private const float SlowDrag = 38f;
-
     private readonly WindowFixture _window;
 
     public WorldMapWindowTests(WindowFixture window) => _window = window;
@@ -70,62 +64,6 @@ public sealed class WorldMapWindowTests
         RunUntil(() => ControllerGame.Player!.ActiveGame is null, 25f, "City Hall's intro to end");
         Assert.Equal(PlayerMover.ControlMode.INPUT, ControllerGame.Player!.Mover!.controlMode);
     }
-
-    /// <summary>Holds the left button down and drags the real mouse towards the place along the walking grid's path.</summary>
-    private void WalkWithMouse(string window, Player player, Vector3 place, float within)
-    {
-        place.Y = 0f;
-        var mover = player.Mover!;
-        var corners = new List<Vector3>();
-        var was = Flat(player.Transform.Position);
-        var started = Time.Now;
-        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
-        try
-        {
-            var replanAt = 0f;
-            while (true)
-            {
-                _window.Backend.Frame();
-                var at = Flat(player.Transform.Position);
-                var left = Vector3.Distance(at, place);
-                var pace = Time.Delta > 0f ? Vector3.Distance(at, was) / Time.Delta : 0f;
-                was = at;
-                if (left <= within || left <= pace * mover.Speed / (2f * mover.Decceleration)) break;
-                if (Time.Now - started > 40f) throw new TimeoutException($"the player did not reach {place}: it stands at {at}");
-                if (Time.Now - started >= replanAt)
-                {
-                    corners.Clear();
-                    if (!Nav.FindPath(at, place, corners, out _)) corners.Add(place);
-                    replanAt = Time.Now - started + 0.5f;
-                }
-                var toward = place;
-                for (var i = 1; i < corners.Count - 1; i++)
-                    if (Vector3.Distance(Flat(corners[i]), at) > 0.4f)
-                    {
-                        toward = Flat(corners[i]);
-                        break;
-                    }
-                var drag = Steer(toward - at) * (left < 2.5f ? SlowDrag : FullDrag);
-                Xdo($"mousemove --window {window} {(int)(SteerFrom.X + drag.X)} {(int)(SteerFrom.Y - drag.Y)}");
-            }
-        }
-        finally
-        {
-            Xdo("mouseup 1");
-        }
-        RunUntil(() => !mover.IsMoving, 3f, "the player to stop");
-    }
-
-    private static Vector2 Steer(Vector3 direction)
-    {
-        var rotation = Camera.Main!.Transform.Rotation;
-        var forward = Flat(Vector3.Transform(Vector3.UnitZ, rotation));
-        var right = Flat(Vector3.Transform(Vector3.UnitX, rotation));
-        var v = new Vector2(Vector3.Dot(direction, Vector3.Normalize(right)), Vector3.Dot(direction, Vector3.Normalize(forward)));
-        return v.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(v);
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // the shade fades out after the dialog has gone, and catches presses until then
     private void WaitForShadeToGo()
