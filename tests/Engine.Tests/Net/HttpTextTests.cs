@@ -14,7 +14,8 @@ public class HttpTextTests
 
         public Task<string> GetTextAsync(string url, CancellationToken cancellation = default)
         {
-            var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // continuations run inline, so an answer is handed to the frame's queue before TrySetResult returns
+            var answer = new TaskCompletionSource<string>();
             if (!deaf) cancellation.Register(() => answer.TrySetCanceled(cancellation));
             Pending.Add(answer);
             return answer.Task;
@@ -89,17 +90,21 @@ public class HttpTextTests
         host.Step();
         SceneObject.Destroy(fetcher.SceneObject);
         host.Step();
-        var answered = client.Pending[0].TrySetResult("late");
-        Assert.Equal(deafClient, answered);
-        if (answered)
+        // without a context of its own the answering thread runs the fetch's continuations inline, so the answer is
+        // on the frame's queue before TrySetResult returns
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        bool answered;
+        try
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (host.Runtime.SyncContext.PendingCount == 0)
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < 60, "the late answer never reached the frame");
-                Thread.Sleep(1);
-            }
+            answered = client.Pending[0].TrySetResult("late");
         }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+        Assert.Equal(deafClient, answered);
+        if (answered) Assert.True(host.Runtime.SyncContext.PendingCount > 0, "the late answer never reached the frame");
         host.Step();
         Assert.Equal(0, host.Runtime.SyncContext.PendingCount);
         Assert.Empty(fetcher.Heard);
