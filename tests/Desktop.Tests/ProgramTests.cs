@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
@@ -39,16 +40,19 @@ public sealed class ProgramTests
         };
         info.Environment["XDG_DATA_HOME"] = data;
         using var game = Process.Start(info)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
         try
         {
             var windows = Xdo.WindowsOf(game);
-            // closed once the world plays: a window closed while it still loads has nothing to save
+            // closed once the world plays: a window closed while it still loads has nothing to save. The game says
+            // when its world has started; its first save is written at the end of that frame.
+            string? line;
+            while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains(ControllerGame.INITED_LOG)) { }
+            Assert.True(line is not null, "the game ended before Maple Ward started");
+            var stdout = game.StandardOutput.ReadToEndAsync();
             var store = Path.Combine(data, "red-tape-office", "store.json");
-            var clock = Stopwatch.StartNew();
             while (!(File.Exists(store) && File.ReadAllText(store).Contains("save_game_world_maple")))
             {
-                Assert.True(clock.Elapsed.TotalSeconds < 120, "Maple Ward never saved");
+                Assert.False(game.HasExited, "Maple Ward never saved");
                 Thread.Sleep(10);
             }
             foreach (var id in windows) X11.RequestClose(long.Parse(id));
@@ -139,9 +143,9 @@ public sealed class ProgramTests
             var notice = long.Parse(Assert.Single(WaitForWindows(second)));
             // white lettering across the middle of the dark panel, once its first frames are drawn
             var path = Path.Combine(AppContext.BaseDirectory, "shots", "second-copy-notice.png");
-            var shot = X11.Capture(notice, path);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (Letters(shot) <= 300 && DateTime.UtcNow < deadline && !second.HasExited) shot = X11.Capture(notice, path);
+            // until the lettering is drawn; the notice closes by itself after a while, which ends the looking too
+            var shot = X11.Capture(notice, path, () => !second.HasExited);
+            while (Letters(shot) <= 300 && !second.HasExited) shot = X11.Capture(notice, path, () => !second.HasExited);
 
             Assert.False(second.HasExited, "the notice closed before the player could read it");
             Assert.Equal((520, 200), (shot.Width, shot.Height));

@@ -48,21 +48,20 @@ internal static unsafe class X11
 
     /// <summary>
     /// Another program's window as the X server holds it (24-bit depth), top row first, and saved as a PNG; waits until
-    /// the window is shown, and looks again when it was unmapped while being read.
+    /// the window is shown, and looks again when it was unmapped while being read, as long as its program runs.
     /// </summary>
-    public static Engine.RaylibBackend.ScreenImage Capture(long window, string path)
+    public static Engine.RaylibBackend.ScreenImage Capture(long window, string path, Func<bool> stillRunning)
     {
         XSetErrorHandler(CountErrors);
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
             while (true)
             {
                 var shot = TryCapture(display, window, path);
                 if (shot is not null) return shot;
-                Assert.True(DateTime.UtcNow < deadline, $"window {window} was never shown long enough to be read");
+                Assert.True(stillRunning(), $"window {window} was never shown long enough to be read");
                 Thread.Sleep(20);
             }
         }
