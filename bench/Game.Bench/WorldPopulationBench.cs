@@ -66,26 +66,30 @@ public class WorldPopulationBench
     public static int Probe(int frames, int rounds, string[] worlds)
     {
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine("world     scale  agents   us/frame  us/agent  x1x   B/frame  arrivals");
+        // Wall time waits for the other programs of a loaded machine; the main thread's own CPU time does not.
+        Console.WriteLine("world     scale  agents   us/frame  us/agent  x1x   cpu us/frame  cpu us/agent  x1x   B/frame  arrivals");
         var worst = 0.0;
         foreach (var (world, _) in AuthoredLoad)
         {
             if (worlds.Length > 0 && Array.IndexOf(worlds, world) < 0) continue;
             var perAgentAt1 = 0.0;
+            var cpuPerAgentAt1 = 0.0;
             foreach (var scale in new[] { 1, 4, 16 })
             {
                 var line = RunCase(world, scale, frames, rounds);
                 if (line is null) return 1;
-                var perAgent = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
-                if (scale == 1) perAgentAt1 = perAgent;
-                var ratio = perAgent / perAgentAt1;
-                worst = Math.Max(worst, ratio);
                 var parts = line.Split(' ');
+                var perAgent = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                var cpuPerAgent = double.Parse(parts[6], CultureInfo.InvariantCulture);
+                if (scale == 1) (perAgentAt1, cpuPerAgentAt1) = (perAgent, cpuPerAgent);
+                var ratio = perAgent / perAgentAt1;
+                var cpuRatio = cpuPerAgent / cpuPerAgentAt1;
+                worst = Math.Max(worst, cpuRatio);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{world,-9} {scale,4}x  {parts[0],6}  {parts[1],9}  {parts[2],8}  {ratio,4:0.00}  {parts[3],7}  {parts[4],8}"));
+                    $"{world,-9} {scale,4}x  {parts[0],6}  {parts[1],9}  {parts[2],8}  {ratio,4:0.00}  {parts[5],12}  {parts[6],12}  {cpuRatio,4:0.00}  {parts[3],7}  {parts[4],8}"));
             }
         }
-        Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}; worst per-agent ratio to 1x: {worst:0.00}");
+        Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}; worst CPU per-agent ratio to 1x: {worst:0.00}");
         return 0;
     }
 
@@ -114,24 +118,48 @@ public class WorldPopulationBench
         var manager = ControllerGame.AgentManager!;
         var arrivedBefore = manager.AgentId;
         var batches = new List<double>();
+        var cpuBatches = new List<double>();
         long agents = 0, bytes = 0;
         var watch = new Stopwatch();
         for (var round = 0; round < rounds; round++)
         for (var done = 0; done < frames; done += 100)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = ThreadCpu.Microseconds();
             watch.Restart();
             for (var i = 0; i < 100; i++) play.Frame();
             watch.Stop();
+            cpuBatches.Add((ThreadCpu.Microseconds() - cpu) / 100.0);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             batches.Add(watch.Elapsed.TotalMilliseconds * 10.0);
             agents += manager.People.Count;
         }
         batches.Sort();
+        cpuBatches.Sort();
         var perFrame = batches[batches.Count / 2];
+        var cpuPerFrame = cpuBatches[cpuBatches.Count / 2];
         var inside = (double)agents / batches.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"= {inside:0} {perFrame:0} {perFrame / inside:0.00} {(double)bytes / (batches.Count * 100):0.0} {manager.AgentId - arrivedBefore}"));
+            $"= {inside:0} {perFrame:0} {perFrame / inside:0.00} {(double)bytes / (batches.Count * 100):0.0} {manager.AgentId - arrivedBefore} {cpuPerFrame:0} {cpuPerFrame / inside:0.00}"));
         return 0;
+    }
+
+    /// <summary>The calling thread's own CPU time.</summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Microseconds() =>
+            ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1e6 + t.Nanoseconds / 1e3 : double.NaN;
     }
 }
