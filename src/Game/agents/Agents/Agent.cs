@@ -50,6 +50,9 @@ public class Agent : AgentBase
     /// <summary>The template the registry made this walker from: the key of the pool it rests in after leaving.</summary>
     [NotContent] internal SceneObject? MadeFrom;
 
+    /// <summary>The order the spawner made for this guest: the registry fills it again for a later guest once this one has gone.</summary>
+    [NotContent] internal Order? SpawnOrder;
+
     // The behaviour copy of the last life, kept while resting to be used again for a walker of the same kind.
     private AgentAI? _restingBehaviour;
     private AgentAI? _restingBehaviourSource;

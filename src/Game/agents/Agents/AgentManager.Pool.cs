@@ -17,9 +17,6 @@ public partial class AgentManager
     /// <summary>Orders the spawner made for guests now gone, with the time they left, oldest first.</summary>
     private readonly List<(Order Order, float Since)> _spareOrders = new();
 
-    /// <summary>The orders the spawner made and the registry may use again once their guest has gone.</summary>
-    private readonly HashSet<Order> _spawnedOrders = new();
-
     private readonly List<AgentTrigger> _triggers = new();
 
     /// <summary>A departed agent's body: its object with everything under it, the agent that walked in it, and its behaviour copy.</summary>
@@ -78,7 +75,8 @@ public partial class AgentManager
     private bool ReturnToPool(Agent agent)
     {
         if (agent.MadeFrom is not { } template || !template.IsAlive() || !agent.CanRest || IsDestroyed) return false;
-        if (agent.Order is { } order && _spawnedOrders.Remove(order)) _spareOrders.Add((order, PoolClock));
+        if (agent.SpawnOrder is { } order) _spareOrders.Add((order, PoolClock));
+        agent.SpawnOrder = null;
         if (ControllerGame.StationManager?.Stations is { } stations)
             for (var i = 0; i < stations.Count; i++)
                 if (stations[i].IsAlive()) stations[i].ForgetAgent(agent);
@@ -109,6 +107,5 @@ public partial class AgentManager
     {
         _pool.Clear();
         _spareOrders.Clear();
-        _spawnedOrders.Clear();
     }
 }

@@ -156,7 +156,7 @@ public partial class AgentManager
             misses++;
             return false;
         }
-        if (order is not null && ReferenceEquals(agent.Order, order)) _spawnedOrders.Add(order);
+        if (order is not null && ReferenceEquals(agent.Order, order)) agent.SpawnOrder = order;
 
         agent.AgentAI?.NewDecision();
         item.timeExecuted = ControllerGame.GameTime;
