@@ -29,9 +29,24 @@ internal sealed unsafe class DrawBatch : IDisposable
     /// <summary>The GPU buffer holding this batch's instance data (valid after <see cref="Upload"/>).</summary>
     public uint Buffer { get; private set; }
 
+    /// <summary>Each copy's box in the world, beside <see cref="Items"/> (lit batches only).</summary>
+    public Bounds[] ItemBounds = [];
+
     public void Add(in InstanceData item)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        Items[Count++] = item;
+    }
+
+    public void Add(in InstanceData item, in Bounds bounds)
+    {
+        if (ItemBounds.Length < Items.Length) Array.Resize(ref ItemBounds, Items.Length);
+        if (Count == Items.Length)
+        {
+            Array.Resize(ref Items, Items.Length * 2);
+            Array.Resize(ref ItemBounds, Items.Length);
+        }
+        ItemBounds[Count] = bounds;
         Items[Count++] = item;
     }
 

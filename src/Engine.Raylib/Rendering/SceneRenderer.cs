@@ -55,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _lightPlanes = new Vector4[6];
+    private readonly Vector4[] _partPlanes = new Vector4[6];
+    private bool _culling;
     private bool _lightCulling;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
@@ -211,11 +213,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x, y, w, h);
+                PartPlanes(viewProj, x, y, w, h, renderWidth, renderHeight);
             }
+            _culling = part;
             var bg = background.ToRaylib();
             Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
             Rlgl.ClearScreenBuffers();
             DrawMeshes(world, frame);
+            _culling = false;
             if (part) Rlgl.DisableScissorTest();
             _sceneValid = true;
         }
@@ -316,10 +321,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var material = materials[Math.Min(slot, materials.Length - 1)];
                 var sub = Math.Min(slot, subCount - 1);
                 var item = new InstanceData { Model = model, Tint = tint.ToVector4() };
-                if (material.Color.A * tint.A < 0.999f) AddTransparent(gpu, sub, material, item, Vector3.DistanceSquared(eye, bounds.Center));
+                if (material.Color.A * tint.A < 0.999f) AddTransparent(gpu, sub, material, item, bounds, Vector3.DistanceSquared(eye, bounds.Center));
                 else
                 {
-                    AddOpaque(gpu, sub, material, renderer.CastShadows, item);
+                    AddOpaque(gpu, sub, material, renderer.CastShadows, item, bounds);
                     if (casters is not null) AddCaster(casters, gpu, sub, model);
                 }
             }
@@ -337,7 +342,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(w, h, 1f) * sr.Transform.LocalToWorld;
             var gpu = _resources.Get(Mesh.Primitive(PrimitiveType.Quad));
             var center = Vector3.Transform(Vector3.Zero, model);
-            AddTransparent(gpu, 0, material, new InstanceData { Model = model, Tint = sr.Color.ToVector4() }, Vector3.DistanceSquared(eye, center));
+            AddTransparent(gpu, 0, material, new InstanceData { Model = model, Tint = sr.Color.ToVector4() }, gpu.Bounds.Transformed(model),
+                Vector3.DistanceSquared(eye, center));
         }
         _transparent.Sort(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
     }
@@ -358,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void AddOpaque(GpuMesh gpu, int sub, Material material, bool cast, in InstanceData item)
+    private void AddOpaque(GpuMesh gpu, int sub, Material material, bool cast, in InstanceData item, in Bounds bounds)
     {
         var key = (gpu, sub, material, cast);
         if (!_batchByKey.TryGetValue(key, out var batch))
@@ -367,7 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batchByKey[key] = batch;
         }
         if (batch.Count == 0) _opaque.Add(batch);
-        batch.Add(item);
+        batch.Add(item, bounds);
     }
 
     private void AddCaster(List<DrawBatch> casters, GpuMesh gpu, int sub, Matrix4x4 model)
@@ -382,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(new InstanceData { Model = model });
     }
 
-    private void AddTransparent(GpuMesh gpu, int sub, Material material, in InstanceData item, float distance)
+    private void AddTransparent(GpuMesh gpu, int sub, Material material, in InstanceData item, in Bounds bounds, float distance)
     {
         var batch = _spareSingles.Count > 0 ? _spareSingles.Pop() : new DrawBatch();
         batch.Gpu = gpu;
@@ -390,7 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Material = material;
         batch.CastShadows = false;
         batch.SortDistance = distance;
-        batch.Add(item);
+        batch.Add(item, bounds);
         _transparent.Add(batch);
     }
 
@@ -631,11 +637,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw(batch, tintAttribute: true);
     }
 
+    // The frustum of the part of the picture drawn again: the rest of a batch's copies are left out of the draw, so a
+    // small change costs little even where the scissor would throw their pixels away.
+    private void PartPlanes(Matrix4x4 viewProj, int x, int y, int w, int h, int width, int height)
+    {
+        ExtractPlanes(viewProj, _partPlanes);
+        var m = viewProj;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        float x0 = x * 2f / width - 1f, x1 = (x + w) * 2f / width - 1f, y0 = y * 2f / height - 1f, y1 = (y + h) * 2f / height - 1f;
+        _partPlanes[0] = c1 - c4 * x0;
+        _partPlanes[1] = c4 * x1 - c1;
+        _partPlanes[2] = c2 - c4 * y0;
+        _partPlanes[3] = c4 * y1 - c2;
+    }
+
     private void Draw(DrawBatch batch, bool tintAttribute)
     {
         var gpu = batch.Gpu;
         Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
         Rlgl.EnableVertexBuffer(batch.Buffer);
+        if (_culling)
+        {
+            DrawInPart(batch, tintAttribute);
+            return;
+        }
         if (_instancing)
         {
             BindInstances(0, tintAttribute);
@@ -649,6 +676,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], null, 1);
             _calls++;
         }
+    }
+
+    // Runs of neighbouring copies inside the part are drawn with one call each (one a call when not instancing).
+    private void DrawInPart(DrawBatch batch, bool tintAttribute)
+    {
+        var bounds = batch.ItemBounds;
+        var run = -1;
+        for (var i = 0; i <= batch.Count; i++)
+        {
+            if (i < batch.Count && Visible(_partPlanes, bounds[i]))
+            {
+                if (_instancing)
+                {
+                    if (run < 0) run = i;
+                }
+                else DrawRun(batch, i, 1, tintAttribute);
+                continue;
+            }
+            if (run < 0) continue;
+            DrawRun(batch, run, i - run, tintAttribute);
+            run = -1;
+        }
+    }
+
+    private void DrawRun(DrawBatch batch, int first, int count, bool tintAttribute)
+    {
+        BindInstances(first, tintAttribute);
+        Rlgl.DrawVertexArrayElementsInstanced(batch.Gpu.SubStart[batch.SubMesh], batch.Gpu.SubCount[batch.SubMesh], null, count);
+        _calls++;
     }
 
     private static void BindInstances(int first, bool tint)
