@@ -168,6 +168,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         if (_screenshotPath is not null) Capture(_screenshotPath);
         Raylib.EndDrawing();
+        BootTrace.FrameShown();
     }
 
     private void DrawWorldLayers()
