@@ -101,11 +101,11 @@ internal sealed class DirtyArea
         return width > 0 && height > 0;
     }
 
-    /// <summary>Whether the rectangle covers most of the picture, so drawing it all costs hardly more.</summary>
-    public bool MostOfIt()
+    /// <summary>Whether the rectangle covers more than <paramref name="share"/> of the picture.</summary>
+    public bool Covers(float share)
     {
         if (Whole) return true;
         if (!Rectangle(out _, out _, out var w, out var h)) return false;
-        return (long)w * h > (long)_width * _height * 3 / 4;
+        return (double)w * h > (double)_width * _height * share;
     }
 }

@@ -40,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Stillness _stillness = new();
     private readonly SceneTargets _targets = new();
     private Matrix4x4 _lightViewProj;
-    private bool _workingSynced, _lastMoving;
+    private bool _workingSynced, _lastBusy;
     private float _floor;
     private List<Bounds> _moverBounds = new(), _lastMoverBounds = new();
     private readonly DirtyArea _dirty = new();
@@ -179,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pointColor.CopyTo(_drawnPointColor, 0);
 
         _dirty.Begin(viewProj, renderWidth, renderHeight);
-        if (!_sceneValid || frameChanged || shadowWhole) _dirty.MarkWhole();
+        if (frameChanged || shadowWhole) _dirty.MarkWhole();
         UploadInstances();
         if (moversChanged && !_dirty.Whole)
         {
@@ -188,10 +188,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var b in _moverBounds) _dirty.AddWithShadow(b, lightDir, _floor);
         }
 
-        var moving = frameChanged || lightMoved;
-        var whole = _dirty.MostOfIt();
-        var kept = _targets.Valid && !(whole && moving && _lastMoving);
-        _lastMoving = moving;
+        // Changed all over two frames running (the view moves, or most of the picture), the kept picture only costs its
+        // copies: such frames go straight to the window, and the first calm one draws the kept picture afresh.
+        var busy = _dirty.Covers(0.75f);
+        var whole = busy || !_sceneValid;
+        var kept = _targets.Valid && !(busy && _lastBusy);
+        _lastBusy = busy;
         DrewMeshes = !kept || whole || _dirty.Any;
         DrewWhole = !kept || whole;
 
@@ -541,7 +543,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _mapDirty.Begin(lightViewProj, ShadowMap.Size, ShadowMap.Size);
             foreach (var b in _lastMoverBounds) _mapDirty.Add(b);
             foreach (var b in _moverBounds) _mapDirty.Add(b);
-            if (_mapDirty.Rectangle(out var x, out var y, out var w, out var h))
+            if (_mapDirty.Covers(0.25f))
+            {
+                // Spread over much of the map, the movers cost less drawn with the rest than over a copy.
+                _calls = 0;
+                DrawCasters(_shadow.Framebuffer, _stillCasters, lightViewProj, clear: true);
+                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+                _shadowCalls = _calls;
+                DrewShadows = true;
+            }
+            else if (_mapDirty.Rectangle(out var x, out var y, out var w, out var h))
             {
                 FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, x, y, w, h, FramebufferCopy.Depth);
                 Rlgl.EnableScissorTest();
