@@ -137,7 +137,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws the meshes and sprites for the camera on <paramref name="background"/>; <paramref name="drawWorldLayers"/>
     /// runs inside the 3D pass. The meshes are kept as a picture between frames: only the part of it that what
     /// changed covers (where it was and is, and the ground its shadow reaches) is drawn again, and the world layers
-    /// go over a copy of it. While the camera or the light moves, every frame is drawn whole, straight to the window.
+    /// go over a copy of it. While the camera moves (or most of the picture changes) frames are drawn whole, straight to
+    /// the window.
     /// </summary>
     public void Render(RenderWorld world, Camera camera, Color background, int width, int height, Action drawWorldLayers)
     {
@@ -165,8 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrewShadows = false;
         var shadowWhole = false;
         var moversChanged = false;
-        var lightMoved = false;
-        var shadows = _lightCulling && DrawShadowPass(lightViewProj, out shadowWhole, out moversChanged, out lightMoved);
+        var shadows = _lightCulling && DrawShadowPass(lightViewProj, out shadowWhole, out moversChanged);
         if (!_lightCulling) _shadowCalls = 0;
 
         int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
@@ -486,9 +486,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// part of a copy of it that the moving casters cover, then and now, is refreshed and they are drawn over it.
     /// False when nothing casts. <paramref name="whole"/> when the map changed beyond the moving casters' reach.
     /// </summary>
-    private bool DrawShadowPass(Matrix4x4 lightViewProj, out bool whole, out bool moversChanged, out bool lightMoved)
+    private bool DrawShadowPass(Matrix4x4 lightViewProj, out bool whole, out bool moversChanged)
     {
-        whole = moversChanged = lightMoved = false;
+        whole = moversChanged = false;
         var stillChanged = _stillDrawn.Replace(_stillCasters);
         foreach (var b in _stillCasters) stillChanged |= b.Upload();
         moversChanged = _movingDrawn.Replace(_movingCasters);
@@ -500,7 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadowCalls = 0;
             return false;
         }
-        lightMoved = lightViewProj != _lightViewProj;
+        var lightMoved = lightViewProj != _lightViewProj;
         _lightViewProj = lightViewProj;
         if (lightMoved)
         {
