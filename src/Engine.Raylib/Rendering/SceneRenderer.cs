@@ -57,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPlanes = new Vector4[6];
     private readonly Vector4[] _partPlanes = new Vector4[6];
     private bool _culling;
+    private const int MaxRuns = 4;
+    private readonly List<(int First, int Count)> _runs = new();
     private bool _lightCulling;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
@@ -188,9 +190,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var b in _moverBounds) _dirty.AddWithShadow(b, lightDir, _floor);
         }
 
-        // Changed all over two frames running (the view moves, or most of the picture), the kept picture only costs its
+        // Changed widely two frames running (the view moves, or much of the picture), the kept picture only costs its
         // copies: such frames go straight to the window, and the first calm one draws the kept picture afresh.
-        var busy = _dirty.Covers(0.75f);
+        var busy = _dirty.Covers(0.4f);
         var whole = busy || !_sceneValid;
         var kept = _targets.Valid && !(busy && _lastBusy);
         _lastBusy = busy;
@@ -689,26 +691,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Runs of neighbouring copies inside the part are drawn with one call each (one a call when not instancing).
+    // Runs of neighbouring copies inside the part are drawn with one call each (one a call when not instancing); a
+    // batch broken into many runs is drawn whole in one call instead, the scissor keeping it to the part.
     private void DrawInPart(DrawBatch batch, bool tintAttribute)
     {
         var bounds = batch.ItemBounds;
+        _runs.Clear();
         var run = -1;
         for (var i = 0; i <= batch.Count; i++)
         {
             if (i < batch.Count && Visible(_partPlanes, bounds[i]))
             {
-                if (_instancing)
-                {
-                    if (run < 0) run = i;
-                }
-                else DrawRun(batch, i, 1, tintAttribute);
+                if (run < 0) run = i;
+                if (_instancing) continue;
+                _runs.Add((i, 1));
+                run = -1;
                 continue;
             }
             if (run < 0) continue;
-            DrawRun(batch, run, i - run, tintAttribute);
+            _runs.Add((run, i - run));
             run = -1;
         }
+        if (_instancing && _runs.Count > MaxRuns)
+        {
+            DrawRun(batch, 0, batch.Count, tintAttribute);
+            return;
+        }
+        foreach (var (first, count) in _runs) DrawRun(batch, first, count, tintAttribute);
     }
 
     private void DrawRun(DrawBatch batch, int first, int count, bool tintAttribute)
