@@ -20,6 +20,9 @@ public class QuestData
     public List<Order> Orders = new();
     public SpawnItem? SpawnItem;
 
+    /// <summary>What guests who left unserved, or never came, were still owed; any at all fails the crisis.</summary>
+    public int productTransferForgiven;
+
     internal int ChangedListenerCount => OnChanged?.GetInvocationList().Length ?? 0;
 
     /// <summary>One order per guest the spawner's count rule allows, all from its first passing guest rule.</summary>
@@ -67,8 +70,13 @@ public class QuestData
     /// <summary>A guest that will never be handed the rest of its order no longer holds the quest open.</summary>
     public void ForgiveOwed(int owed)
     {
-        if (owed > 0 && !Completed) productTransferCountTotal = Math.Max(0, productTransferCountTotal - owed);
+        if (owed <= 0 || Completed) return;
+        productTransferCountTotal = Math.Max(0, productTransferCountTotal - owed);
+        productTransferForgiven += owed;
     }
+
+    /// <summary>Some guest went home without all it was owed: the crisis ends but pays nothing.</summary>
+    public bool Failed => productTransferForgiven > 0;
 
     /// <summary>Progress from 0 to 1; 0 for a quest without orders.</summary>
     public float Progress => productTransferCountTotal <= 0 ? 0f : Math.Clamp((float)productTransferCount / productTransferCountTotal, 0f, 1f);

@@ -12,6 +12,7 @@ public class QuestManager : BaseBehaviour
     public const string NoSpawner = "#Quests# Quest has no spawner, skipped: ";
     public const string UnknownBoostStation = "#Quests# Boost on an unknown station, skipped: ";
     public const string NegativeReward = "#Quests# Reward of a negative amount, skipped: ";
+    public const string CrisisFailed = "#Quests# Crisis failed, its guests gave up: ";
 
     /// <summary>The world's authored quests; may be absent.</summary>
     public QuestCollection? questCollection;
@@ -163,7 +164,9 @@ public class QuestManager : BaseBehaviour
             var quest = _quests[i];
             if (quest is null || quest.Completed || !quest.TryToComplete(ControllerGame.Level?.Stats)) continue;
             Complete(quest);
-            reward += RewardOf(quest.Def);
+            // A crisis is paid for serving it, not for waiting until its guests gave up.
+            if (quest.Failed) Engine.Diagnostics.Log.Info(CrisisFailed + quest.Def, this);
+            else reward += RewardOf(quest.Def);
         }
         if (reward > 0) Tasks.Run(() => AddRewardMoney(reward), this);
     }
