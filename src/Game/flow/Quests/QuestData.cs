@@ -39,12 +39,15 @@ public class QuestData
             return;
         }
         if (count is null) return;
+        var unknownSaid = false;
         for (var i = 0; i < count.MaxCount; i++)
         {
-            var order = WithoutUnknownProducts(SpawnItem.GetOrder(null), i);
+            var made = SpawnItem.GetOrder(null);
+            var order = WithoutUnknownProducts(made, ref unknownSaid);
             if (order is null)
             {
-                Log.Warning(CannotCreateOrder + i);
+                // an order emptied of its unknown products was said once already
+                if (made is null || made.ProductsOrder.Count > 0) Log.Warning(CannotCreateOrder + i);
                 continue;
             }
             Orders.Add(order);
@@ -52,14 +55,15 @@ public class QuestData
         }
     }
 
-    // An unknown product can never be handed over, so its line would hold the quest open for good.
-    private Order? WithoutUnknownProducts(Order? order, int index)
+    // An unknown product can never be handed over, so its line would hold the quest open for good; said once a quest.
+    private Order? WithoutUnknownProducts(Order? order, ref bool said)
     {
         if (order is null) return null;
         for (var n = order.ProductsOrder.Count - 1; n >= 0; n--)
         {
             if (order.ProductsOrder[n]?.Product is not null) continue;
-            Log.Warning(UnknownProduct + Def + " " + index);
+            if (!said) Log.Warning(UnknownProduct + Def);
+            said = true;
             order.ProductsOrder.RemoveAt(n);
         }
         return order.ProductsOrder.Count > 0 ? order : null;
