@@ -18,6 +18,10 @@ public class CityHallParadeFrameBench
     private CityHallAtParade _play = null!;
     private int _firstArrival;
 
+    /// <summary>With the parade on (its tourists waiting), or the same hall with the parade already past, for comparison.</summary>
+    [Params(false, true)]
+    public bool Parade { get; set; } = true;
+
     /// <summary>Citizens and helpers who have come in since the parade filled the hall.</summary>
     public int ArrivalsSinceSetup => ControllerGame.AgentManager!.AgentId - _firstArrival;
 
@@ -26,7 +30,7 @@ public class CityHallParadeFrameBench
     {
         Engine.Diagnostics.Log.WriteToConsole = false;
         _host = BenchWorld.RepositoryHost();
-        _play = CityHallAtParade.Start(_host, new Vector2(1080, 1920));
+        _play = CityHallAtParade.Start(_host, new Vector2(1080, 1920), Parade);
         _firstArrival = ControllerGame.AgentManager!.AgentId;
     }
 
@@ -44,7 +48,7 @@ internal sealed class CityHallAtParade : WorldAtPlay
     private CityHallAtParade(EngineHost host, Vector2 screen) : base(host, screen, WestEnd, EastEnd) { }
 
     /// <summary>Loads City Hall at level 7 with the auditor long done, and plays until the parade's eight tourists are in.</summary>
-    public static CityHallAtParade Start(EngineHost host, Vector2 screen)
+    public static CityHallAtParade Start(EngineHost host, Vector2 screen, bool parade)
     {
         Rng.Seed(7);
         host.Input.ScreenSize = screen;
@@ -53,8 +57,8 @@ internal sealed class CityHallAtParade : WorldAtPlay
         // The citizens fill the hall at one a second; the tourists wait for their maps as long as the measurement lasts.
         var citizens = (AgentGuestSpawn)host.Content!.Asset("spawns/cityhall/Citizens")!;
         foreach (var rule in citizens.GuestCount) rule.NextSpawnInterval = new Range(1f, 1f, true);
-        var parade = (AgentGuestSpawn)host.Content!.Asset("spawns/cityhall/Q_Parade")!;
-        parade.SpawnItems[0].PatienceInQueue = 1_000_000f;
+        var tourists = (AgentGuestSpawn)host.Content!.Asset("spawns/cityhall/Q_Parade")!;
+        tourists.SpawnItems[0].PatienceInQueue = 1_000_000f;
 
         string Guid(string product) => ((GuidAsset)host.Content!.Asset("products/" + product)!).UniqueId!;
         var (form, ream) = (Guid("cityhall/TaxForm"), Guid("cityhall/Ream"));
@@ -70,6 +74,7 @@ internal sealed class CityHallAtParade : WorldAtPlay
                      ("help_counter", 1, form, 0), ("cashier", 1, form, 0), ("loading_dock", 1, ream, 0), ("mail_room", 1, form, 0),
                  })
             save.World.Stations!.Add(new SaveStation { id = id, level = level, shelfProductGuids = Enumerable.Repeat(product, count).ToList() });
+        if (!parade) save.World.QuestsCompleted.Add(quests.GetQuest("q_parade")!.UniqueId!);
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         foreach (var open in Controller.DialogView!.ActiveDialogs) open.Hide();
 
@@ -78,11 +83,11 @@ internal sealed class CityHallAtParade : WorldAtPlay
         foreach (var open in Controller.DialogView!.ActiveDialogs) open.Hide();
         play.Warm(30f);
         var people = ControllerGame.AgentManager!.People;
-        var tourists = people.Count(a => a.Quest?.Def?.Id == "q_parade");
+        var waiting = people.Count(a => a.Quest?.Def?.Id == "q_parade");
         var citizensIn = people.Count(a => a.AgentType == AgentType.GUEST && a.Quest is null);
-        if (tourists < 8 || ControllerGame.Player!.Mover?.IsMoving != true)
-            throw new InvalidOperationException($"the parade did not fill the hall: {tourists} tourists, {citizensIn} citizens, player moving {ControllerGame.Player!.Mover?.IsMoving}");
-        Console.WriteLine($"// {tourists} parade tourists, {citizensIn} citizens, {people.Count - tourists - citizensIn} helpers; " +
+        if (waiting < (parade ? 8 : 0) || ControllerGame.Player!.Mover?.IsMoving != true)
+            throw new InvalidOperationException($"the parade did not fill the hall: {waiting} tourists, {citizensIn} citizens, player moving {ControllerGame.Player!.Mover?.IsMoving}");
+        Console.WriteLine($"// {waiting} parade tourists, {citizensIn} citizens, {people.Count - waiting - citizensIn} helpers; " +
                           $"crises running {ControllerGame.QuestManager!.Quests!.Count(q => !q.Completed)}, player at {ControllerGame.Player.Transform.Position}");
         return play;
     }
