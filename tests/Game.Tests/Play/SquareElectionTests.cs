@@ -58,6 +58,28 @@ public class SquareElectionTests
     }
 
     [Fact]
+    public void A_vote_comes_back_with_the_saved_game_and_the_pad_stays_away_until_the_next_level()
+    {
+        SaveData record;
+        using (var game = PlaySession.WithDialogs(world: "square"))
+        {
+            game.Step(2);
+            ControllerGame.UI!.OpenPlayerChangeDialog();
+            var dialog = OpenedElection(game, "the election from the HUD");
+            dialog.OnPlayerSelect(dialog.items[4].Character!);
+            game.Run(2f);
+            record = ControllerGame.Instance!.BuildSaveData();
+        }
+        record.World.IsNewWorld = false;
+
+        using var again = PlaySession.ResumeWithDialogs(record);
+        again.Step(2);
+        Assert.Equal("ivy", again.Player.Character!.Id);
+        Assert.Contains(again.Player.GetComponentsInChildren<MeshRenderer>(false), r => r.SharedMaterials[0].Color == new Color(0x55 / 255f, 0xA6 / 255f, 0x30 / 255f));
+        Assert.False(SceneObject.FindFirst<StationChangePlayerDialog>()!._activationArea!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_election_button_slides_in_on_the_square_and_opens_the_same_choice_anywhere()
     {
         using var game = PlaySession.WithDialogs(world: "square");
