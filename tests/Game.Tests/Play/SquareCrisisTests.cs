@@ -59,6 +59,34 @@ public class SquareCrisisTests
     }
 
     [Fact]
+    public void The_rally_served_from_the_guide_kiosk_undoes_its_boosts_and_pays_onto_the_squares_quest_pile()
+    {
+        using var game = Start(Rally);
+        var quests = ControllerGame.QuestManager!;
+        game.RunUntil(() => quests.Quests!.Count == 1, 4f, "the rally to start");
+        var quest = quests.Quests![0];
+        var kiosk = game.Station("guide_kiosk");
+
+        // the supporters take their guides from the kiosk, which is kept stocked as they come
+        game.RunUntil(() =>
+        {
+            if (!kiosk.Shelf!.IsFull) kiosk.AddProducts(kiosk.Shelf, [VoterGuide]);
+            return quest.Completed;
+        }, 8 * 3f + 90f, "the rally's supporters to be served");
+
+        Assert.False(quest.Failed);
+        Assert.Equal(16, quest.productTransferCount);
+        Assert.DoesNotContain(kiosk.Boosts ?? [], b => ReferenceEquals(b.Owner, quest));
+        Assert.Equal("square_loop", AudioMixer.Current.CurrentAmbience);
+        var pile = game.Pile(QuestManager.QuestMoneyId);
+        game.RunUntil(() => pile.Money >= Rally.Reward, 1f, "the reward on the square's quest pile");
+        Assert.Equal(Rally.Reward, pile.Money);
+        Assert.Empty(game.Warnings);
+    }
+
+    private const string VoterGuide = "aa5b7dbf-fe6c-41c9-aed8-9588ef704982";
+
+    [Fact]
     public void At_most_two_missions_run_and_each_start_rings_the_stage_bell()
     {
         using var game = Start(Rally);
