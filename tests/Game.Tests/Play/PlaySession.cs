@@ -78,6 +78,13 @@ public sealed class PlaySession : IDisposable
     public static PlaySession WithDialogs(SaveData? save = null, string world = Maple, int seed = 4711) =>
         new(save ?? new SaveData { Global = { WorldId = world, IsNewGame = true }, World = SaveDataWorld.CreateDefault(world) }, seed, dialogs: true);
 
+    /// <summary>
+    /// A game resumed from a record under the game's own global controller (its dialogs open as in the window);
+    /// <paramref name="prepare"/> runs once the world's scene is loaded, before the world starts.
+    /// </summary>
+    public static PlaySession ResumeWithDialogs(SaveData save, Action<PlaySession>? prepare = null, int seed = 4711) =>
+        new(save, seed, prepare, dialogs: true);
+
     /// <summary>A game resumed from a new game's record with some stations already at a level (and their shelves).</summary>
     public static PlaySession WithStations(params SaveStation[] stations)
     {

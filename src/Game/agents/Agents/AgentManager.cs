@@ -102,6 +102,9 @@ public partial class AgentManager : Component
             WorldStats?.Add(Stats.StatType.GUESTS_EXITED, 1);
             StatGuestsExited?.Add(1);
         }
+        // A quest guest that gives up no longer holds its crisis open while it walks out.
+        agent.Quest?.ForgiveOwed(agent.QuestOwed);
+        agent.QuestOwed = 0;
         RemoveAgent(agent);
     }
 

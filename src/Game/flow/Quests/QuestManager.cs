@@ -12,6 +12,7 @@ public class QuestManager : BaseBehaviour
     public const string NoSpawner = "#Quests# Quest has no spawner, skipped: ";
     public const string UnknownBoostStation = "#Quests# Boost on an unknown station, skipped: ";
     public const string NegativeReward = "#Quests# Reward of a negative amount, skipped: ";
+    public const string CrisisFailed = "#Quests# Crisis failed, its guests gave up: ";
 
     /// <summary>The world's authored quests; may be absent.</summary>
     public QuestCollection? questCollection;
@@ -121,6 +122,7 @@ public class QuestManager : BaseBehaviour
             _skipped.Add(questDef);
             return false;
         }
+        SayNegativeRewards(questDef);
         var quest = new QuestData { Def = questDef, timeStarted = DateTime.UtcNow };
         quest.BuildOrders(ControllerGame.Level?.Stats);
         (_quests ??= new List<QuestData>()).Add(quest);
@@ -163,7 +165,9 @@ public class QuestManager : BaseBehaviour
             var quest = _quests[i];
             if (quest is null || quest.Completed || !quest.TryToComplete(ControllerGame.Level?.Stats)) continue;
             Complete(quest);
-            reward += RewardOf(quest.Def);
+            // A crisis is paid for serving it, not for waiting until its guests gave up.
+            if (quest.Failed) Engine.Diagnostics.Log.Info(CrisisFailed + quest.Def, this);
+            else reward += quest.Def?.RewardMoney() ?? 0;
         }
         if (reward > 0) Tasks.Run(() => AddRewardMoney(reward), this);
     }
@@ -186,12 +190,12 @@ public class QuestManager : BaseBehaviour
         }
     }
 
-    private int RewardOf(QuestDef? def)
+    // A negative reward would take money from the player: it is left out of the payment (said when the crisis starts).
+    private void SayNegativeRewards(QuestDef def)
     {
-        if (def?.Rewards is null) return 0;
+        if (def.Rewards is null) return;
         for (var i = 0; i < def.Rewards.Count; i++)
             if (def.Rewards[i] is { Product.IsMoney: true, Amount: < 0 }) Engine.Diagnostics.Log.Warning(NegativeReward + def, this);
-        return def.RewardMoney();
     }
 
     private async Task AddRewardMoney(int amount)
