@@ -26,9 +26,8 @@ public sealed class WorkersWindowTests
         Camera.Main!.Transform.Position = new Vector3(16f, 12f, -22f);
         Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(45f, 20f, 0f));
         var shot = _window.Shoot(frames: 2, path: ShotPath("cityhall-truck-at-dock.png"));
-        // the reams on its bed: a part load leaves the middle of the box, under its count, bare
-        var ream = truck.GetComponentInChildren<TruckShelf>()!.Products[^1].Transform.Position;
-        AssertDrawn(shot, ream, Color.FromHex("#F8F9FA"), "the reams in the truck's box");
+        // its cab: a part load lies low on the bed, out of sight behind the box's sides
+        AssertDrawn(shot, truck.Transform.Find("Model/Cab")!.Position, Color.FromHex("#3D5A80"), "the truck's cab");
         Assert.Equal(Truck.TruckState.WAITING, truck.State);
     }
 
