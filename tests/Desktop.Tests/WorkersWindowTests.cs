@@ -26,7 +26,8 @@ public sealed class WorkersWindowTests
         Camera.Main!.Transform.Position = new Vector3(16f, 12f, -22f);
         Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(45f, 20f, 0f));
         var shot = _window.Shoot(frames: 2, path: ShotPath("cityhall-truck-at-dock.png"));
-        AssertDrawn(shot, truck.Transform.Position + new Vector3(0f, 1.2f, 0f), Color.FromHex("#F8F9FA"), "the truck's box body");
+        // its cab: a part load lies low on the bed, out of sight behind the box's sides
+        AssertDrawn(shot, truck.Transform.Find("Model/Cab")!.Position, Color.FromHex("#3D5A80"), "the truck's cab");
         Assert.Equal(Truck.TruckState.WAITING, truck.State);
     }
 
