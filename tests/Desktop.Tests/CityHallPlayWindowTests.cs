@@ -71,7 +71,8 @@ public sealed class CityHallPlayWindowTests
             ("loading_dock", 2), ("copier", 3), ("copier_tray", 1), ("map_printer", 2), ("forms_cubby", 3), ("maps_cubby", 2), ("stamp_press", 3),
             ("help_counter", 2), ("permit_desk", 3), ("mail_room", 3), ("cashier", 3), ("dog_bed", 1),
         };
-        StartCityHall(stations.Select(s => new SaveStation { id = s.Item1, level = s.Item2 }).ToArray(), xp: 700);
+        // the hall's ordinary day: its crises, which send the citizens home, are behind it
+        StartCityHall(stations.Select(s => new SaveStation { id = s.Item1, level = s.Item2 }).ToArray(), xp: 700, crisesBehind: true);
         RunWithoutDrawing(90f);
         var people = ControllerGame.AgentManager!.People;
         // an overview from high over the plaza: the lobby, the offices, the records wall, the dock and the roads
@@ -88,13 +89,15 @@ public sealed class CityHallPlayWindowTests
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
-    private Player StartCityHall(SaveStation[] stations, int xp)
+    private Player StartCityHall(SaveStation[] stations, int xp, bool crisesBehind = false)
     {
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldCityHall");
         _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };
         save.World.Stations!.AddRange(stations);
+        if (crisesBehind)
+            save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         return ControllerGame.Player!;
     }
