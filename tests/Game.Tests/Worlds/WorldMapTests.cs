@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Newtonsoft.Json.Linq;
 using Vantrel.Idle;
@@ -188,15 +189,22 @@ public class WorldMapTests
         Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
     }
 
-    // the guide as a world scene holds it, leading to City Hall
+    // Maple Ward's own guide, leading to City Hall
     private static WorldTutorial Guide()
     {
-        var holder = new SceneObject("WorldTutorial");
-        holder.SetActive(false);
-        var tutorial = holder.AddComponent<WorldTutorial>();
-        tutorial.TargetScene = "WorldCityHall";
-        holder.SetActive(true);
+        var tutorial = SceneObject.FindFirst<WorldTutorial>();
+        Assert.NotNull(tutorial);
+        Assert.Equal("WorldCityHall", tutorial!.TargetScene);
         return tutorial;
+    }
+
+    // the cut-out lies centred on what it highlights and covers it
+    private static void AssertCutOutOver(RectTransform element)
+    {
+        var area = ((RectTransform)Controller.Tutorial!.AreaRect!.Transform).GetScreenRect();
+        var target = element.GetScreenRect();
+        Assert.True(Vector2.Distance(area.Center, target.Center) < 2f, $"cut-out at {area.Center}, {element.SceneObject.Name} at {target.Center}");
+        Assert.True(area.Width >= target.Width - 1f && area.Height >= target.Height - 1f, $"cut-out {area.Width}x{area.Height} smaller than {element.SceneObject.Name}'s {target.Width}x{target.Height}");
     }
 
     [Fact]
@@ -212,35 +220,43 @@ public class WorldMapTests
         Assert.False(mask.IsMaskEnabled);
 
         ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
-        game.Host.RunUntil(() => mask.IsMaskEnabled, 3f, "the mask over the map button");
-        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
+        // a new game opens on Maple Ward's intro, which fades the HUD out: no highlight over a button not seen
+        game.Host.RunUntil(() => ControllerGame.CanSwitchWorlds, 3f, "switching to be allowed");
+        game.Host.Run(0.5f);
+        Assert.True(ControllerGame.UI!.IsHidden);
+        Assert.False(mask.IsMaskEnabled);
+        game.Host.RunUntil(() => ControllerGame.Player is { ActiveGame: null }, 30f, "Maple Ward's intro to end");
         // the jump in experience opens the level-up dialog: no highlight while another dialog is up
-        game.Host.RunUntil(() => Controller.DialogView!.HasDialogs, 5f, "the level-up dialog");
+        game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 5f, "the level-up dialog to open");
         game.Host.Step();
         Assert.False(mask.IsMaskEnabled);
-        // the dialog takes its button only once it has finished opening
-        game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 3f, "the level-up dialog to open");
         Controller.DialogView!.HideDialogs();
-        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask back on the button");
+        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask on the button");
+        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
+        AssertCutOutOver((RectTransform)ControllerGame.UI!.WorldSelectButton!.Transform);
 
         var map = OpenMap(game);
         Assert.True(tutorial.DidClickButton);
         Assert.False(tutorial.IsTargetSelected);
+        AssertCutOutOver(Location(map, "WorldCityHall").Target!);
         Location(map, "WorldSquare").OnClick();
         game.Host.Step();
         Assert.False(tutorial.IsTargetSelected);
+        AssertCutOutOver(Location(map, "WorldCityHall").Target!);
         Location(map, "WorldCityHall").OnClick();
-        game.Host.Step();
+        game.Host.Run(0.5f);
         Assert.True(tutorial.IsTargetSelected);
         Assert.Equal(TutorialView.MaskShape.Rectangle, mask.Shape);
+        AssertCutOutOver((RectTransform)map.Info!.Button!.Transform);
 
         var maple = ControllerGame.Instance;
         map.Info!.OnPlay(map.Info.Button);
         game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance != maple && ControllerGame.Instance is not null, 10f, "the switch");
         game.Host.Step();
         game.Switch("maple");
-        Guide();
         game.Host.Run(1f);
+        Assert.NotSame(tutorial, Guide());
+        Assert.True(JObject.Parse(game.Text(GlobalKey)!)["HasSwitchWorld"]!.Value<bool>());
 
         Assert.False(Controller.Tutorial!.IsMaskEnabled);
         Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
