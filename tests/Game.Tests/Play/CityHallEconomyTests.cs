@@ -1,43 +1,81 @@
+using Engine;
+using Vantrel.Idle;
 using Xunit.Abstractions;
 using static Game.Tests.Play.PlayerBot;
 
 namespace Game.Tests.Play;
 
 /// <summary>
-/// City Hall's opening played from a new game by a scripted player: paper from the loading dock through the copier onto
-/// the records wall; the copier, the forms cubby and the cashier open in the intended order and about the intended time,
-/// the cash never runs below zero and the player never gets stuck.
+/// City Hall played from a new game by a scripted player: paper from the loading dock through the copier onto the records
+/// wall, maps from the printer, permits stamped and handed out at the help counter, the desk's mail carried to the mail
+/// room for the van. The offices open in the intended order and about the intended time, the cash never runs below zero
+/// and the player never gets stuck.
 /// </summary>
 public class CityHallEconomyTests(ITestOutputHelper output)
 {
     public sealed record Step(Purchase Purchase, int At, int Xp);
 
+    // Steps without a time of their own (-1) are the cheaper buys a player makes on the way to the experience the next
+    // office asks for; the plan's experience column counts them without naming them.
     public static readonly Step[] Intended =
     {
         new(new("build copier", "copier", 1), 12, 4),
         new(new("build forms cubby", "forms_cubby", 1), 24, 8),
         new(new("build cashier", "cashier", 1), 102, 14),
+        new(new("player carry 6", Track: PlayerTrack.Capacity), -1, 17),
+        new(new("build map printer", "map_printer", 1), 174, 25),
+        new(new("forms cubby L2", "forms_cubby", 2), -1, 35),
+        new(new("copier L2", "copier", 2), 300, 45),
+        new(new("player speed 0.95", Track: PlayerTrack.Speed), -1, 49),
+        new(new("build permit desk", "permit_desk", 1), 510, 61),
+        new(new("build mail room", "mail_room", 1), 510, 73),
+        new(new("cashier L2", "cashier", 2), -1, 87),
+        new(new("loading dock L1", "loading_dock", 1), -1, 97),
+        new(new("build stamp press", "stamp_press", 1), 708, 112),
+        new(new("build help counter", "help_counter", 1), 804, 128),
+        new(new("player carry 8", Track: PlayerTrack.Capacity), -1, 136),
+        new(new("player speed 1.05", Track: PlayerTrack.Speed), -1, 144),
+        new(new("permit desk L2", "permit_desk", 2), 1188, 162),
+        new(new("forms cubby L3", "forms_cubby", 3), 1410, 182),
+        new(new("maps cubby L2", "maps_cubby", 2), -1, 200),
+        new(new("mail room L2", "mail_room", 2), -1, 218),
+        new(new("map printer L2", "map_printer", 2), -1, 236),
+        new(new("help counter L2", "help_counter", 2), 1812, 258),
+        new(new("loading dock L2", "loading_dock", 2), -1, 274),
+        new(new("copier L3", "copier", 3), -1, 296),
+        new(new("cashier L3", "cashier", 3), -1, 320),
+        new(new("player carry 10", Track: PlayerTrack.Capacity), -1, 330),
+        new(new("permit desk L3", "permit_desk", 3), 2568, 356),
+        new(new("mail room L3", "mail_room", 3), 3108, 382),
     };
 
-    private static readonly Supply[] Supplies = { new("copier", "loading_dock"), new("forms_cubby", "copier_tray", "records_wall") };
+    private static readonly Supply[] Supplies =
+    {
+        new("copier", "loading_dock"), new("forms_cubby", "copier_tray", "records_wall"), new("maps_cubby", "map_printer", "records_wall"),
+        new("mail_room", "permit_desk"),
+    };
 
-    private static readonly string[] Piles = { "cash_forms", "cash_cashier" };
+    private static readonly string[] Piles = { "cash_forms", "cash_maps", "cash_help", "cash_desk", "cash_cashier", "cash_mail", "quest_money" };
 
     // as for Maple Ward: walking, fetching and an uneven share of the guests put play up to 45 s or a quarter off the plan
     private const float SlackSeconds = 45f;
     private const float SlackShare = 0.25f;
 
     [Fact]
-    public void The_opening_builds_copier_cubby_and_cashier_in_order_on_time_without_debt_or_a_dead_end()
+    public void A_new_game_opens_every_office_in_order_on_time_without_debt_or_a_dead_end()
     {
         using var game = PlaySession.NewGame("cityhall");
         Assert.Equal(60f, game.Cash);
-        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies);
+        var errands = new CityHallErrands(game);
+        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.HandPermits);
+        errands.Bot = bot;
 
-        bot.PlayFor(Intended[^1].At * (1f + SlackShare) + SlackSeconds);
+        bot.PlayFor(Intended[^1].At * (1f + SlackShare));
         foreach (var made in bot.Purchases)
             output.WriteLine($"{made.Purchase.Name,-22} {(int)made.At / 60}:{(int)made.At % 60:00}  xp {made.Xp}  level {made.PlayerLevel}  cash {game.Cash}");
+        output.WriteLine($"guests served {game.Stat(Stats.StatType.GUESTS_SERVED)}, trucks {game.Stat(Stats.StatType.TRUCKS_ENTERED)}, longest lull {bot.LongestIdle:0} s until {bot.LongestIdleEnded:0} s");
 
+        Assert.True(bot.Purchases[0].At <= 30f, $"the first purchase came at {bot.Purchases[0].At:0} s");
         var off = new List<string>();
         for (var i = 0; i < Intended.Length; i++)
         {
@@ -49,12 +87,39 @@ public class CityHallEconomyTests(ITestOutputHelper output)
             }
             var made = bot.Purchases[i];
             Assert.Equal((step.Purchase.Name, step.Xp), (made.Purchase.Name, (int)made.Xp));
-            if (MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
+            if (step.At >= 0 && MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
                 off.Add($"{step.Purchase.Name} at {made.At:0} s, planned at {step.At} s");
         }
         Assert.Empty(off);
         Assert.True(bot.LowestCash >= 0f, $"the cash fell to {bot.LowestCash}");
-        Assert.True(bot.LongestIdle < 20f, $"the bot found nothing to do for {bot.LongestIdle:0} s");
+        Assert.True(bot.LongestIdle < 20f, $"the bot found nothing to do for {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
         Assert.Empty(game.Warnings);
+    }
+
+    /// <summary>City Hall's own job for the bot: permits from the stamp press to the seekers waiting at the help counter.</summary>
+    private sealed class CityHallErrands(PlaySession game)
+    {
+        public PlayerBot Bot { get; set; } = null!;
+
+        private ProductDef Permit => game.Asset<ProductDef>("products/cityhall/Permit");
+
+        public bool HandPermits()
+        {
+            var counter = game.Station("help_counter");
+            if (counter.Level < 1 || counter.Queue!.QueueCount == 0) return false;
+            var carried = game.Player.Carry!.GetProductCount(Permit);
+            if (carried > 0)
+            {
+                if (!Walked(() => game.WalkToWorkArea("help_counter"))) return true;
+                Bot.Wait(() => game.Player.Carry!.GetProductCount(Permit) == 0 || counter.Queue.QueueCount == 0, 8f);
+                return true;
+            }
+            var press = game.Station("stamp_press");
+            if (game.Carried > 0 || press.Shelf is null || press.Shelf.Products.Count == 0) return false;
+            var wanted = Math.Min(game.Player.Definition!.CarryCapacity, 2 * counter.Queue.QueueCount);
+            if (!Walked(() => game.WalkToWorkArea("stamp_press"))) return true;
+            Bot.Wait(() => game.Carried >= wanted || (press.Shelf.IsEmpty && game.Carried > 0), 8f);
+            return true;
+        }
     }
 }

@@ -170,8 +170,8 @@ public sealed class PlayerBot
         {
             var shelf = _game.Station(supply.ShelfId);
             var producer = _game.Station(supply.ProducerId);
-            // a producer that works from the start (a loading dock) has its shelf at level 0
-            if (shelf.Level < 1 || shelf.Shelf is null || producer.Shelf is null || (producer.Level < 1 && producer.MarkerUpgrade.IsAlive())) continue;
+            // a producer that works from the start (a loading dock) lets the player pick up at level 0; a pad does not
+            if (shelf.Level < 1 || shelf.Shelf is null || producer.Shelf is null || producer.CurrentLevel?.CanPickup(AgentType.PLAYER) != true) continue;
             if (shelf.Shelf.IsFull || producer.Shelf.Products.Count < 2) continue;
             if (shelf.Shelf.CapacityPercent < lowest)
             {

@@ -8,7 +8,8 @@ public class CityHallTruckTests
 {
     private static WorkerWorld CityHall(out TruckManager paper, out TruckManager mail)
     {
-        var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>());
+        // the mail room built: before it no van comes, as it would wait at the empty hatch for ever
+        var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "mail_room", level = 1 } });
         paper = world.Roads.Single(r => r.SceneObject.Name == "PaperRoad");
         mail = world.Roads.Single(r => r.SceneObject.Name == "MailRoad");
         return world;
@@ -31,11 +32,12 @@ public class CityHallTruckTests
         var dock = world.Station("loading_dock");
         var ream = world.Asset<ProductDef>("products/cityhall/Ream");
 
-        // The first try comes at once: one truck at the road's start with twelve reams on its bed.
+        // The first try comes at once: one truck at the road's start with five to seven reams on its bed.
         var truck = Assert.Single(road.trucks);
+        var load = truck.Carry!.GetProductCount(ream);
         // Each road's first try comes at once: the mail van counts too.
         Assert.Equal(2, world.Stat(Stats.StatType.TRUCKS_ENTERED));
-        Assert.Equal(12, truck.Carry!.GetProductCount(ream));
+        Assert.InRange(load, 5, 7);
         Assert.Equal(Station.ProcessType.DEPOSIT, truck.ProcessType);
         Assert.IsType<TruckDeliveryProcess>(truck.Process);
 
@@ -56,7 +58,7 @@ public class CityHallTruckTests
 
         Assert.Equal(new[] { Truck.TruckState.APPROACH, Truck.TruckState.BACKING, Truck.TruckState.WAITING, Truck.TruckState.LEAVING }, states);
         Assert.True(reversedSeen, "the truck reversed into its bay");
-        Assert.Equal(12, dock.Shelf!.GetProductCount(ream));
+        Assert.Equal(load, dock.Shelf!.GetProductCount(ream));
         Assert.DoesNotContain(truck, road.trucks);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
@@ -70,20 +72,21 @@ public class CityHallTruckTests
         var pile = room.moneyStack!;
         var van = Assert.Single(road.trucks);
         Assert.Equal(Station.ProcessType.COLLECT, van.ProcessType);
-        Assert.Equal(6, van.Order!.GetProductCount(bundle));
+        var wanted = van.Order!.GetProductCount(bundle);
+        Assert.InRange(wanted, 3, 5);
 
-        Stock(room, bundle, 4);
-        world.RunUntil(() => van.State == Truck.TruckState.WAITING && van.Carry!.TotalProductCount == 4, 60f, "the first four bundles loaded");
+        Stock(room, bundle, wanted - 2);
+        world.RunUntil(() => van.State == Truck.TruckState.WAITING && van.Carry!.TotalProductCount == wanted - 2, 60f, "the first bundles loaded");
         var before = pile.Money;
         world.Run(3f);
         Assert.Equal(Truck.TruckState.WAITING, van.State);
         Assert.Equal(before, pile.Money);
 
-        // Two more come onto the shelf: the van asks again, loads them, pays for six and drives off.
+        // Two more come onto the shelf: the van asks again, loads them, pays for all and drives off.
         Stock(room, bundle, 2);
         world.RunUntil(() => van.State == Truck.TruckState.LEAVING, 10f, "the van leaving");
-        Assert.Equal(6, van.Carry!.TotalProductCount);
-        Assert.Equal(before + 6 * 6, pile.Money);
+        Assert.Equal(wanted, van.Carry!.TotalProductCount);
+        Assert.Equal(before + wanted * room.CurrentLevel!.MoneyPerItem, pile.Money);
         Assert.Equal(0, room.Shelf!.GetProductCount(bundle));
         world.RunUntil(() => !road.trucks.Contains(van), 30f, "the van off the road");
     }
@@ -96,7 +99,7 @@ public class CityHallTruckSteadyTests
     [Fact]
     public void An_hour_of_trucks_leaves_the_roads_pools_and_routines_steady()
     {
-        using var world = new WorkerWorld("WorldCityHall", "cityhall", Array.Empty<SaveStation>());
+        using var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "mail_room", level = 1 } });
         var room = world.Station("mail_room");
         var dock = world.Station("loading_dock");
         var bundle = world.Asset<ProductDef>("products/cityhall/MailBundle");

@@ -111,12 +111,12 @@ public class CityHallSaveTests
     {
         SaveDataWorld saved;
         int reams;
-        using (var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "dog_bed", level = 1 } }))
+        using (var world = new WorkerWorld("WorldCityHall", "cityhall", new[] { new SaveStation { id = "dog_bed", level = 1 }, new SaveStation { id = "mail_room", level = 1 } }))
         {
             var paper = world.Roads.Single(r => r.SceneObject.Name == "PaperRoad");
             world.RunUntil(() => paper.trucks.Count > 0 && paper.trucks[0].State == Truck.TruckState.LEAVING, 60f, "a delivery made");
             reams = world.Station("loading_dock").Shelf!.Products.Count;
-            Assert.Equal(12, reams);
+            Assert.InRange(reams, 5, 7);
             saved = SaveDataWorld.CreateDefault("cityhall");
             ControllerGame.StationManager!.SavePopulate(saved);
             world.Manager.SavePopulate(saved);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using Vantrel.Desktop;
+using Vantrel.Idle;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Lindenport City Hall played with the real mouse, loaded straight from a saved record: a drag walks the clerk to the
+/// copier tray for tax forms, to the records wall that fills the forms cubby, and into the cubby's cash pile once a
+/// citizen has paid there; and the hall at its busiest, every office built and its people and trucks about.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CityHallPlayWindowTests
+{
+    private const string TaxForm = "db250129-20e4-4553-9a6e-7249235e7162";
+
+    private readonly WindowFixture _window;
+    private readonly MaplePlayWindowTests _mouse;
+
+    public CityHallPlayWindowTests(WindowFixture window)
+    {
+        _window = window;
+        _mouse = new MaplePlayWindowTests(window);
+    }
+
+    [InputFact]
+    public void Dragging_the_mouse_walks_the_clerk_to_carry_forms_onto_the_records_wall_and_collect_what_a_citizen_paid()
+    {
+        using var logs = Log.Capture();
+        var player = StartCityHall(new[]
+        {
+            new SaveStation { id = "copier", level = 1 }, new SaveStation { id = "copier_tray", level = 1, shelfProductGuids = Enumerable.Repeat(TaxForm, 10).ToList() },
+            new SaveStation { id = "forms_cubby", level = 1 },
+        }, xp: 10);
+        var window = new Xdo(_window);
+        _window.Shoot(frames: 2, path: MaplePlayWindowTests.ShotPath("cityhall-first-frame.png"));
+        Assert.Equal("WorldCityHall", Scenes.Active.Name);
+
+        var tray = ControllerGame.StationManager!.GetStation("copier_tray")!;
+        var wall = ControllerGame.StationManager.GetStation("records_wall")!;
+        var cubby = ControllerGame.StationManager.GetStation("forms_cubby")!;
+        _mouse.WalkWithMouse(window, player, tray.WorkArea!.Transform.Position, within: 0.5f);
+        _mouse.RunUntil(() => player.Carry!.TotalProductCount == player.Definition!.CarryCapacity, 5f, "the clerk to pick up forms");
+        _window.Shoot(frames: 2, path: MaplePlayWindowTests.ShotPath("cityhall-carry.png"));
+
+        var carried = player.Carry!.TotalProductCount;
+        _mouse.WalkWithMouse(window, player, wall.WorkArea!.Transform.Position, within: 0.5f);
+        _mouse.RunUntil(() => player.Carry!.TotalProductCount == 0, 8f, "the clerk to stock the records wall");
+        Assert.True(cubby.Shelf!.Products.Count > 0, "the forms went into the forms cubby");
+        Assert.True(cubby.Shelf.Products.Count <= carried);
+
+        // the first citizens take forms from the cubby and pay for them onto its pile
+        var pile = ControllerGame.GetMoneyStack("cash_forms")!;
+        _mouse.RunUntil(() => pile.Money > 0f, 90f, "a citizen to pay at the forms cubby");
+        _window.Shoot(frames: 20, path: MaplePlayWindowTests.ShotPath("cityhall-paid.png"));
+        var before = ControllerGame.Level!.ResourceCash!.Amount;
+        var paid = pile.Money;
+        _mouse.WalkWithMouse(window, player, pile.Transform.Position, within: 0.4f);
+        _mouse.RunUntil(() => pile.Money == 0f && ControllerGame.Level.ResourceCash.Amount >= before + paid, 4f, "the clerk to collect the pile");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [WindowFact]
+    public void At_its_busiest_the_hall_draws_its_offices_citizens_staff_and_trucks()
+    {
+        using var logs = Log.Capture();
+        var stations = new[]
+        {
+            ("loading_dock", 2), ("copier", 3), ("copier_tray", 1), ("map_printer", 2), ("forms_cubby", 3), ("maps_cubby", 2), ("stamp_press", 3),
+            ("help_counter", 2), ("permit_desk", 3), ("mail_room", 3), ("cashier", 3), ("dog_bed", 1),
+        };
+        StartCityHall(stations.Select(s => new SaveStation { id = s.Item1, level = s.Item2 }).ToArray(), xp: 700);
+        RunWithoutDrawing(90f);
+        var people = ControllerGame.AgentManager!.People;
+        // an overview from high over the plaza: the lobby, the offices, the records wall, the dock and the roads
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        camera.Transform.Position = new Vector3(2f, 40f, -42f);
+        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
+        var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("cityhall-busiest.png"));
+        Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the hall");
+        foreach (var id in new[] { "runner", "clerk", "mail_porter", "dog" })
+            Assert.True(people.Exists(a => a.Definition?.Id == id), $"no {id} at work");
+        Assert.Equal(2, people.Count(a => a.Definition?.Id == "runner"));
+        Assert.True(shot.Width > 0);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    private Player StartCityHall(SaveStation[] stations, int xp)
+    {
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldCityHall");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };
+        save.World.Stations!.AddRange(stations);
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        return ControllerGame.Player!;
+    }
+
+    private void RunWithoutDrawing(float seconds)
+    {
+        var runtime = _window.Runtime;
+        var renderer = runtime.Renderer;
+        runtime.Renderer = null;
+        try
+        {
+            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
+        }
+        finally
+        {
+            runtime.Renderer = renderer;
+        }
+    }
+}
