@@ -23,6 +23,8 @@ public sealed class WorldMapWindowTests
     public void The_map_button_opens_the_map_whose_play_button_switches_to_city_hall()
     {
         _window.ClearScene();
+        // a new game: nothing saved by the tests before, which share the window's runtime
+        _window.Runtime.Store = new MemoryKeyValueStore();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "Boot");
         RunUntil(() => ControllerGame.Level?.ResourceXp is not null && ControllerGame.UI is not null, 10f, "Maple Ward to start");
         var maple = ControllerGame.Instance;

@@ -212,6 +212,7 @@ public class WorldMapTests
     {
         var store = new MemoryKeyValueStore();
         store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        store.SetString(ControllerSaveGame.WorldKey("maple"), World("maple", 0));
         using var game = new WorldsFixture(store);
         game.Boot();
         var tutorial = Guide();
@@ -220,12 +221,6 @@ public class WorldMapTests
         Assert.False(mask.IsMaskEnabled);
 
         ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
-        // a new game opens on Maple Ward's intro, which fades the HUD out: no highlight over a button not seen
-        game.Host.RunUntil(() => ControllerGame.CanSwitchWorlds, 3f, "switching to be allowed");
-        game.Host.Run(0.5f);
-        Assert.True(ControllerGame.UI!.IsHidden);
-        Assert.False(mask.IsMaskEnabled);
-        game.Host.RunUntil(() => ControllerGame.Player is { ActiveGame: null }, 30f, "Maple Ward's intro to end");
         // the jump in experience opens the level-up dialog: no highlight while another dialog is up
         game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 5f, "the level-up dialog to open");
         game.Host.Step();
@@ -234,6 +229,14 @@ public class WorldMapTests
         game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask on the button");
         Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
         AssertCutOutOver((RectTransform)ControllerGame.UI!.WorldSelectButton!.Transform);
+        // an intro or a camera zone fading the HUD out takes the ring away until the button is seen again
+        ControllerGame.UI.Hide(0f);
+        game.Host.Step();
+        Assert.True(ControllerGame.UI.IsHidden);
+        Assert.False(mask.IsMaskEnabled);
+        ControllerGame.UI.Show(0.3f);
+        game.Host.Step();
+        Assert.True(mask.IsMaskEnabled);
 
         var map = OpenMap(game);
         Assert.True(tutorial.DidClickButton);
@@ -261,6 +264,33 @@ public class WorldMapTests
         Assert.False(Controller.Tutorial!.IsMaskEnabled);
         Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
         Assert.Equal(1, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Waiting for condition"));
+    }
+
+    [Fact]
+    public void A_map_opened_after_a_switch_leaves_the_worlds_experience_to_the_open_map_alone()
+    {
+        using var game = new WorldsFixture(Store("maple", 330, 0, -1));
+        game.Boot();
+        var first = OpenMap(game);
+        Location(first, "WorldCityHall").OnClick();
+        game.Host.Step();
+        var listening = Location(first, "WorldCityHall").XpResourceDef!.OnChanged.ListenerCount;
+        Controller.DialogView!.HideDialogs();
+        game.Host.Run(1f);
+        game.Switch("cityhall");
+        game.Host.Run(1f);
+
+        var map = OpenMap(game);
+        var xp = Location(map, "WorldCityHall").XpResourceDef!;
+        Location(map, "WorldMaple").OnClick();
+        game.Host.Step();
+        Location(map, "WorldCityHall").OnClick();
+        game.Host.Step();
+        xp.Set(5f, false, 0f);
+        game.Host.Step();
+        // the map shown listens as the first one did; nothing is left of the first
+        Assert.Equal(listening, xp.OnChanged.ListenerCount);
+        Assert.DoesNotContain(game.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("A tween needs", StringComparison.Ordinal));
     }
 
     [Fact]
