@@ -163,7 +163,14 @@ public sealed class PlayerBot
     {
         foreach (var errand in _errands)
             if (errand()) return true;
-        if (_game.Carried > 0) return Stock();
+        if (_game.Carried > 0)
+        {
+            if (Stock()) return true;
+            // what is carried fits on no shelf for now (they are full): the cash lying on the piles is still there to take
+            if (PileMoney() <= 0f) return false;
+            CollectPiles();
+            return true;
+        }
         Supply? emptiest = null;
         var lowest = 1f;
         foreach (var supply in _supplies)
