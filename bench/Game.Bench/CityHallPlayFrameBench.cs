@@ -16,7 +16,7 @@ public class CityHallPlayFrameBench
     {
         Engine.Diagnostics.Log.WriteToConsole = false;
         _host = BenchWorld.RepositoryHost();
-        _play = CityHallAtPlay.Start(_host, new Vector2(1080, 1920));
+        _play = CityHallAtPlay.Start(_host, new Vector2(1080, 1920), scale: 1);
     }
 
     [GlobalCleanup]

@@ -77,7 +77,7 @@ public sealed class CityHallPlayWindowTests
         // an overview from high over the plaza: the lobby, the offices, the records wall, the dock and the roads
         var camera = Camera.Main!;
         if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
-        camera.Transform.Position = new Vector3(2f, 40f, -42f);
+        camera.Transform.Position = new Vector3(3f, 56f, -52f);
         camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
         var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("cityhall-busiest.png"));
         Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the hall");

@@ -26,7 +26,9 @@ public sealed class WorkersWindowTests
         Camera.Main!.Transform.Position = new Vector3(16f, 12f, -22f);
         Camera.Main.Transform.Rotation = Quat.Euler(new Vector3(45f, 20f, 0f));
         var shot = _window.Shoot(frames: 2, path: ShotPath("cityhall-truck-at-dock.png"));
-        AssertDrawn(shot, truck.Transform.Position + new Vector3(0f, 1.2f, 0f), Color.FromHex("#F8F9FA"), "the truck's box body");
+        // the reams on its bed: a part load leaves the middle of the box, under its count, bare
+        var ream = truck.GetComponentInChildren<TruckShelf>()!.Products[^1].Transform.Position;
+        AssertDrawn(shot, ream, Color.FromHex("#F8F9FA"), "the reams in the truck's box");
         Assert.Equal(Truck.TruckState.WAITING, truck.State);
     }
 

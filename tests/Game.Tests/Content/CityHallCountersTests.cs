@@ -92,7 +92,7 @@ public class CityHallCountersTests
 
         Assert.Equal("Permit,Permit", Kinds(seeker.Carry!.Products));
         Assert.Equal("TaxForm", Kinds(player.Carry!.Products));
-        Assert.Equal(16, (int)ControllerGame.GetMoneyStack("cash_help")!.Money);
+        Assert.Equal(2 * counter.CurrentLevel!.MoneyPerItem, (int)ControllerGame.GetMoneyStack("cash_help")!.Money);
         Assert.Equal(new[] { seeker }, world.CalledBack);
     }
 

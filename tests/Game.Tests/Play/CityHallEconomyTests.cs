@@ -22,10 +22,10 @@ public class CityHallEconomyTests(ITestOutputHelper output)
         new(new("build copier", "copier", 1), 12, 4),
         new(new("build forms cubby", "forms_cubby", 1), 24, 8),
         new(new("build cashier", "cashier", 1), 102, 14),
-        new(new("player carry 6", Track: PlayerTrack.Capacity), -1, 17),
-        new(new("build map printer", "map_printer", 1), 174, 25),
-        new(new("forms cubby L2", "forms_cubby", 2), -1, 35),
-        new(new("copier L2", "copier", 2), 300, 45),
+        new(new("build map printer", "map_printer", 1), 174, 22),
+        new(new("player carry 6", Track: PlayerTrack.Capacity), -1, 25),
+        new(new("copier L2", "copier", 2), 300, 35),
+        new(new("forms cubby L2", "forms_cubby", 2), -1, 45),
         new(new("player speed 0.95", Track: PlayerTrack.Speed), -1, 49),
         new(new("build permit desk", "permit_desk", 1), 510, 61),
         new(new("build mail room", "mail_room", 1), 510, 73),
@@ -42,11 +42,11 @@ public class CityHallEconomyTests(ITestOutputHelper output)
         new(new("map printer L2", "map_printer", 2), -1, 236),
         new(new("help counter L2", "help_counter", 2), 1812, 258),
         new(new("loading dock L2", "loading_dock", 2), -1, 274),
-        new(new("copier L3", "copier", 3), -1, 296),
-        new(new("cashier L3", "cashier", 3), -1, 320),
-        new(new("player carry 10", Track: PlayerTrack.Capacity), -1, 330),
-        new(new("permit desk L3", "permit_desk", 3), 2568, 356),
-        new(new("mail room L3", "mail_room", 3), 3108, 382),
+        new(new("stamp press L2", "stamp_press", 2), -1, 294),
+        new(new("copier L3", "copier", 3), -1, 316),
+        new(new("player carry 10", Track: PlayerTrack.Capacity), -1, 326),
+        new(new("permit desk L3", "permit_desk", 3), 2568, 352),
+        new(new("mail room L3", "mail_room", 3), 3108, 378),
     };
 
     private static readonly Supply[] Supplies =
@@ -67,13 +67,17 @@ public class CityHallEconomyTests(ITestOutputHelper output)
         using var game = PlaySession.NewGame("cityhall");
         Assert.Equal(60f, game.Cash);
         var errands = new CityHallErrands(game);
-        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.HandPermits);
+        var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.Shred, errands.ClearDesk, errands.HandPermits);
         errands.Bot = bot;
+        bot.IdleScene = () => string.Join(", ", new[] { "forms_cubby", "maps_cubby", "help_counter", "permit_desk", "cashier", "mail_room", "copier", "stamp_press" }
+            .Select(id => game.Station(id)).Select(s => $"{s.Id} L{s.Level} queue {s.Queue?.QueueCount ?? 0} shelf {(s.Shelf is null ? "-" : s.Shelf.Products.Count.ToString())}"))
+            + $"; {game.Agents!.People.Count(a => a.AgentType == AgentType.GUEST)} guests";
 
         bot.PlayFor(Intended[^1].At * (1f + SlackShare));
         foreach (var made in bot.Purchases)
             output.WriteLine($"{made.Purchase.Name,-22} {(int)made.At / 60}:{(int)made.At % 60:00}  xp {made.Xp}  level {made.PlayerLevel}  cash {game.Cash}");
-        output.WriteLine($"guests served {game.Stat(Stats.StatType.GUESTS_SERVED)}, trucks {game.Stat(Stats.StatType.TRUCKS_ENTERED)}, longest lull {bot.LongestIdle:0} s until {bot.LongestIdleEnded:0} s");
+        output.WriteLine($"guests served {game.Stat(Stats.StatType.GUESTS_SERVED)}, trucks {game.Stat(Stats.StatType.TRUCKS_ENTERED)}, longest lull {bot.LongestIdle:0} s until {bot.LongestIdleEnded:0} s holding {bot.LongestIdleCarrying}");
+        output.WriteLine(bot.LongestIdleScene);
 
         Assert.True(bot.Purchases[0].At <= 30f, $"the first purchase came at {bot.Purchases[0].At:0} s");
         var off = new List<string>();
@@ -103,17 +107,71 @@ public class CityHallEconomyTests(ITestOutputHelper output)
 
         private ProductDef Permit => game.Asset<ProductDef>("products/cityhall/Permit");
 
+        private ProductDef Bundle => game.Asset<ProductDef>("products/cityhall/MailBundle");
+
+        private bool Stockable(ProductDef carried)
+        {
+            foreach (var supply in Supplies)
+            {
+                var shelf = game.Station(supply.ShelfId);
+                if (shelf.Level >= 1 && shelf.Shelf is not null && shelf.GetStockCount(carried) > 0 && !shelf.Shelf.IsFullOf(carried)) return true;
+            }
+            return false;
+        }
+
+        private bool DeskFull(Station desk) => desk.Level >= 1 && desk.Shelf is not null && desk.Shelf.CapacityPercent >= 0.8f;
+
+        private bool PermitsWanted(Station counter, Station press) =>
+            counter.Level >= 1 && counter.Queue!.QueueCount > 0 && press.Shelf is not null && press.Shelf.Products.Count > 0;
+
+        // a shelf nearly bare while its producer has some to fetch
+        private bool ShelfRunningOut()
+        {
+            foreach (var supply in Supplies)
+            {
+                var shelf = game.Station(supply.ShelfId);
+                var producer = game.Station(supply.ProducerId);
+                if (shelf.Level >= 1 && shelf.Shelf is not null && shelf.Shelf.CapacityPercent < 0.25f && producer.Shelf is not null
+                    && producer.CurrentLevel?.CanPickup(AgentType.PLAYER) == true && producer.Shelf.Products.Count >= 2) return true;
+            }
+            return false;
+        }
+
+        // What the player holds that no shelf has room for goes into the shredder when its hands are wanted elsewhere: for
+        // the permit seekers waiting at the counter, the mail of a full permit desk or a shelf running out.
+        public bool Shred()
+        {
+            if (game.Carried == 0) return false;
+            var carried = game.Player.Carry!.Products[0].Definition!;
+            if (carried == Permit || Stockable(carried)) return false;
+            if (!DeskFull(game.Station("permit_desk")) && !PermitsWanted(game.Station("help_counter"), game.Station("stamp_press")) && !ShelfRunningOut()) return false;
+            if (!Walked(() => game.WalkToWorkArea("shredder"))) return true;
+            Bot.Wait(() => game.Carried == 0, 8f);
+            return true;
+        }
+
+        // A full permit desk seats nobody, and the citizens waiting for it hold the door shut for the rest: its mail goes
+        // to the mail room first.
+        public bool ClearDesk()
+        {
+            var room = game.Station("mail_room");
+            if (game.Carried > 0 || !DeskFull(game.Station("permit_desk"))) return false;
+            if (room.Level < 1 || room.Shelf is null || room.Shelf.IsFullOf(Bundle)) return false;
+            return Bot.Fetch(new Supply("mail_room", "permit_desk"));
+        }
+
         public bool HandPermits()
         {
             var counter = game.Station("help_counter");
-            if (counter.Level < 1 || counter.Queue!.QueueCount == 0) return false;
-            var carried = game.Player.Carry!.GetProductCount(Permit);
-            if (carried > 0)
+            if (counter.Level < 1) return false;
+            // permits in hand wait at the counter for the next seeker: no other shelf takes them
+            if (game.Player.Carry!.GetProductCount(Permit) > 0)
             {
                 if (!Walked(() => game.WalkToWorkArea("help_counter"))) return true;
-                Bot.Wait(() => game.Player.Carry!.GetProductCount(Permit) == 0 || counter.Queue.QueueCount == 0, 8f);
+                Bot.Wait(() => game.Player.Carry!.GetProductCount(Permit) == 0, 8f);
                 return true;
             }
+            if (counter.Queue!.QueueCount == 0) return false;
             var press = game.Station("stamp_press");
             if (game.Carried > 0 || press.Shelf is null || press.Shelf.Products.Count == 0) return false;
             var wanted = Math.Min(game.Player.Definition!.CarryCapacity, 2 * counter.Queue.QueueCount);

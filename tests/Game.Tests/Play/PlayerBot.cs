@@ -69,6 +69,15 @@ public sealed class PlayerBot
     /// <summary>When (game seconds since the start) the longest stretch with nothing to do ended.</summary>
     public float LongestIdleEnded { get; private set; }
 
+    /// <summary>What the player held through the longest stretch with nothing to do.</summary>
+    public string LongestIdleCarrying { get; private set; } = "nothing";
+
+    /// <summary>Describes the world for <see cref="LongestIdleScene"/>, when the longest stretch with nothing to do grows.</summary>
+    public Func<string>? IdleScene { get; set; }
+
+    /// <summary>What <see cref="IdleScene"/> said at the end of the longest stretch with nothing to do.</summary>
+    public string LongestIdleScene { get; private set; } = "";
+
     public float Elapsed => Time.Now - _start;
 
     /// <summary>Whether every purchase of the order is made.</summary>
@@ -89,7 +98,12 @@ public sealed class PlayerBot
             }
             if (idleSince < 0f) idleSince = Elapsed;
             _game.Run(0.5f);
-            if (Elapsed - idleSince > LongestIdle) (LongestIdle, LongestIdleEnded) = (Elapsed - idleSince, Elapsed);
+            if (Elapsed - idleSince > LongestIdle)
+            {
+                (LongestIdle, LongestIdleEnded) = (Elapsed - idleSince, Elapsed);
+                LongestIdleCarrying = _game.Carried > 0 ? _game.Player.Carry!.Products[0].Definition?.AssetPath ?? "?" : "nothing";
+                LongestIdleScene = IdleScene?.Invoke() ?? "";
+            }
         }
         _game.Run(3f);
         SettleLevel();
@@ -220,7 +234,7 @@ public sealed class PlayerBot
         return false;
     }
 
-    private float PileMoney()
+    public float PileMoney()
     {
         var sum = 0f;
         foreach (var id in _piles)
@@ -228,7 +242,7 @@ public sealed class PlayerBot
         return sum;
     }
 
-    private void CollectPiles()
+    public void CollectPiles()
     {
         foreach (var id in _piles)
         {

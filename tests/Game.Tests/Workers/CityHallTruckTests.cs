@@ -73,7 +73,7 @@ public class CityHallTruckTests
         var van = Assert.Single(road.trucks);
         Assert.Equal(Station.ProcessType.COLLECT, van.ProcessType);
         var wanted = van.Order!.GetProductCount(bundle);
-        Assert.InRange(wanted, 3, 5);
+        Assert.InRange(wanted, 4, 6);
 
         Stock(room, bundle, wanted - 2);
         world.RunUntil(() => van.State == Truck.TruckState.WAITING && van.Carry!.TotalProductCount == wanted - 2, 60f, "the first bundles loaded");
