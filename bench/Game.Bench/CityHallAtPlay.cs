@@ -19,9 +19,6 @@ internal sealed class CityHallAtPlay : WorldAtPlay
     /// Loads the hall into <paramref name="host"/> with everything built and plays 150 s of it with <paramref name="scale"/>
     /// times the citizens each level lets in, arriving as much faster. Throws when the hall did not fill.
     /// </summary>
-    /// <summary>The hall with the citizens its levels let in (see <see cref="Start(EngineHost, Vector2, int)"/>).</summary>
-    public static CityHallAtPlay Start(EngineHost host, Vector2 screen) => Start(host, screen, 1);
-
     public static CityHallAtPlay Start(EngineHost host, Vector2 screen, int scale)
     {
         Engine.Maths.Rng.Seed(7);
