@@ -43,7 +43,8 @@ internal sealed class MapleAtPlay : WorldAtPlay
         foreach (var rule in supporters.GuestCount) rule.MaxCount = guests;
         var counts = BenchWorld.Crowd(supporters, 1);
 
-        var save = new SaveData { Global = { WorldId = "maple" }, World = { Id = "maple", Cash = 50_000f, Xp = 400 } };
+        // a player past level 7 who has been to City Hall: the first switch's guide does not stop the walk
+        var save = new SaveData { Global = { WorldId = "maple", CanSwitchWorld = true, HasSwitchWorld = true }, World = { Id = "maple", Cash = 50_000f, Xp = 400 } };
         foreach (var (id, level, product, count) in new[]
                  {
                      ("printer", 3, Flyer, 0), ("flyer_rack", 3, Flyer, 16), ("coffee_machine", 3, Coffee, 0), ("coffee_counter", 2, Coffee, 9),

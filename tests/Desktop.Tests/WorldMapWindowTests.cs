@@ -23,9 +23,13 @@ public sealed class WorldMapWindowTests
     public void The_map_button_opens_the_map_whose_play_button_switches_to_city_hall()
     {
         _window.ClearScene();
+        // a new game: nothing saved by the tests before, which share the window's runtime
+        _window.Runtime.Store = new MemoryKeyValueStore();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "Boot");
         RunUntil(() => ControllerGame.Level?.ResourceXp is not null && ControllerGame.UI is not null, 10f, "Maple Ward to start");
         var maple = ControllerGame.Instance;
+        // the intro fades the HUD out; the button the world tutorial rings is seen once it hands over
+        RunUntil(() => ControllerGame.Player is { ActiveGame: null }, 30f, "Maple Ward's intro to end");
         ControllerGame.Level!.ResourceXp!.Set(350f, false, 0f);
         var button = ControllerGame.UI!.WorldSelectButton!;
         RunUntil(() => button.IsShown && ControllerGame.CanSwitchWorlds, 3f, "the map button to slide in");
@@ -38,6 +42,10 @@ public sealed class WorldMapWindowTests
         WaitForShadeToGo();
         // the new level's camera look at what it opens hides the dialogs while it lasts
         RunUntil(() => ControllerGame.Tutorial is not { } focus || !(focus.IsTimedFocusRunning || focus.IsFocused()), 12f, "the camera to come back");
+        RunUntil(() => Controller.Tutorial!.IsMaskEnabled, 3f, "the world tutorial's highlight");
+        _window.Shoot(frames: 20, path: ShotPath("world-tutorial-button.png"));
+        var area = ((RectTransform)Controller.Tutorial!.AreaRect!.Transform).GetScreenRect();
+        Assert.True(Vector2.Distance(area.Center, ((RectTransform)button.Transform).GetScreenRect().Center) < 2f, "the highlight rings the map button");
 
         Click(window, (RectTransform)button.Transform);
         RunUntil(() => Controller.DialogView!.GetDialog<DialogWorldSelector>() is { State: Vantrel.DialogState.OPEN }, 3f, "the map to open");

@@ -173,11 +173,28 @@ public sealed class PlayerBot
     }
 
     // What a player does between purchases: stocks what it carries, fetches for the emptiest shelf, collects cash.
+    // how long the bot stands with goods no shelf takes before it fetches the piles' cash meanwhile
+    private const float HeldPatience = 10f;
+    private float _heldSince = -1f;
+
     private bool Chore()
     {
         foreach (var errand in _errands)
             if (errand()) return true;
-        if (_game.Carried > 0) return Stock();
+        if (_game.Carried > 0)
+        {
+            if (Stock())
+            {
+                _heldSince = -1f;
+                return true;
+            }
+            // what is carried fits on no shelf for now (they are full): a player soon goes for the cash lying on the piles
+            if (_heldSince < 0f) _heldSince = Elapsed;
+            if (Elapsed - _heldSince < HeldPatience || PileMoney() <= 0f) return false;
+            _heldSince = -1f;
+            CollectPiles();
+            return true;
+        }
         Supply? emptiest = null;
         var lowest = 1f;
         foreach (var supply in _supplies)

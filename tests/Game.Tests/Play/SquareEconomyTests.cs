@@ -93,13 +93,12 @@ public class SquareEconomyTests(ITestOutputHelper output)
         }
         Assert.Empty(off);
         Assert.True(bot.LowestCash >= 0f, $"the cash fell to {bot.LowestCash}");
-        // In the first levels the stand can stand full while the few voters allowed in walk up from the gate, and later the
-        // bot may wait on a full stand for the next round of voters: lulls of 25 to 50 s with nothing to carry. A dead
-        // end, nothing to do and nobody coming, lasts for ever.
+        // a full stand leaves ballots in the arms, but the voters' pay on the piles is always there to fetch meanwhile
         output.WriteLine($"longest lull {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
-        Assert.True(bot.LongestIdle < 60f, $"the bot found nothing to do for {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
+        Assert.True(bot.LongestIdle < 20f, $"the bot found nothing to do for {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
         Assert.Empty(game.Warnings);
     }
+
 
     /// <summary>The square's own jobs for the bot: binning protest signs, taking them from the marchers, dictating to reporters.</summary>
     private sealed class SquareErrands(PlaySession game)

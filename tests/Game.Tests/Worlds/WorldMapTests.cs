@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Newtonsoft.Json.Linq;
 using Vantrel.Idle;
@@ -188,15 +189,22 @@ public class WorldMapTests
         Assert.True(ControllerGame.UI!.WorldSelectButton!.IsShown);
     }
 
-    // the guide as a world scene holds it, leading to City Hall
+    // Maple Ward's own guide, leading to City Hall
     private static WorldTutorial Guide()
     {
-        var holder = new SceneObject("WorldTutorial");
-        holder.SetActive(false);
-        var tutorial = holder.AddComponent<WorldTutorial>();
-        tutorial.TargetScene = "WorldCityHall";
-        holder.SetActive(true);
+        var tutorial = SceneObject.FindFirst<WorldTutorial>();
+        Assert.NotNull(tutorial);
+        Assert.Equal("WorldCityHall", tutorial!.TargetScene);
         return tutorial;
+    }
+
+    // the cut-out lies centred on what it highlights and covers it
+    private static void AssertCutOutOver(RectTransform element)
+    {
+        var area = ((RectTransform)Controller.Tutorial!.AreaRect!.Transform).GetScreenRect();
+        var target = element.GetScreenRect();
+        Assert.True(Vector2.Distance(area.Center, target.Center) < 2f, $"cut-out at {area.Center}, {element.SceneObject.Name} at {target.Center}");
+        Assert.True(area.Width >= target.Width - 1f && area.Height >= target.Height - 1f, $"cut-out {area.Width}x{area.Height} smaller than {element.SceneObject.Name}'s {target.Width}x{target.Height}");
     }
 
     [Fact]
@@ -204,6 +212,7 @@ public class WorldMapTests
     {
         var store = new MemoryKeyValueStore();
         store.SetString(GlobalKey, Global("maple", canSwitch: false));
+        store.SetString(ControllerSaveGame.WorldKey("maple"), World("maple", 0));
         using var game = new WorldsFixture(store);
         game.Boot();
         var tutorial = Guide();
@@ -212,39 +221,76 @@ public class WorldMapTests
         Assert.False(mask.IsMaskEnabled);
 
         ControllerGame.Level!.ResourceXp!.Set(330, false, 0f);
-        game.Host.RunUntil(() => mask.IsMaskEnabled, 3f, "the mask over the map button");
-        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
         // the jump in experience opens the level-up dialog: no highlight while another dialog is up
-        game.Host.RunUntil(() => Controller.DialogView!.HasDialogs, 5f, "the level-up dialog");
+        game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 5f, "the level-up dialog to open");
         game.Host.Step();
         Assert.False(mask.IsMaskEnabled);
-        // the dialog takes its button only once it has finished opening
-        game.Host.RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 3f, "the level-up dialog to open");
         Controller.DialogView!.HideDialogs();
-        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask back on the button");
+        game.Host.RunUntil(() => !Controller.DialogView.HasDialogs && mask.IsMaskEnabled, 3f, "the mask on the button");
+        Assert.Equal(TutorialView.MaskShape.Meta, mask.Shape);
+        AssertCutOutOver((RectTransform)ControllerGame.UI!.WorldSelectButton!.Transform);
+        // an intro or a camera zone fading the HUD out takes the ring away until the button is seen again
+        ControllerGame.UI.Hide(0f);
+        game.Host.Step();
+        Assert.True(ControllerGame.UI.IsHidden);
+        Assert.False(mask.IsMaskEnabled);
+        ControllerGame.UI.Show(0.3f);
+        game.Host.Step();
+        Assert.True(mask.IsMaskEnabled);
 
         var map = OpenMap(game);
         Assert.True(tutorial.DidClickButton);
         Assert.False(tutorial.IsTargetSelected);
+        AssertCutOutOver(Location(map, "WorldCityHall").Target!);
         Location(map, "WorldSquare").OnClick();
         game.Host.Step();
         Assert.False(tutorial.IsTargetSelected);
+        AssertCutOutOver(Location(map, "WorldCityHall").Target!);
         Location(map, "WorldCityHall").OnClick();
-        game.Host.Step();
+        game.Host.Run(0.5f);
         Assert.True(tutorial.IsTargetSelected);
         Assert.Equal(TutorialView.MaskShape.Rectangle, mask.Shape);
+        AssertCutOutOver((RectTransform)map.Info!.Button!.Transform);
 
         var maple = ControllerGame.Instance;
         map.Info!.OnPlay(map.Info.Button);
         game.Host.RunUntil(() => !game.Selector.IsSwitching && ControllerGame.Instance != maple && ControllerGame.Instance is not null, 10f, "the switch");
         game.Host.Step();
         game.Switch("maple");
-        Guide();
         game.Host.Run(1f);
+        Assert.NotSame(tutorial, Guide());
+        Assert.True(JObject.Parse(game.Text(GlobalKey)!)["HasSwitchWorld"]!.Value<bool>());
 
         Assert.False(Controller.Tutorial!.IsMaskEnabled);
         Assert.Equal(2, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Checking if already switched worlds"));
         Assert.Equal(1, game.Logs.Entries.Count(e => e.Message == "#Tutorial World# Waiting for condition"));
+    }
+
+    [Fact]
+    public void A_map_opened_after_a_switch_leaves_the_worlds_experience_to_the_open_map_alone()
+    {
+        using var game = new WorldsFixture(Store("maple", 330, 0, -1));
+        game.Boot();
+        var first = OpenMap(game);
+        Location(first, "WorldCityHall").OnClick();
+        game.Host.Step();
+        var listening = Location(first, "WorldCityHall").XpResourceDef!.OnChanged.ListenerCount;
+        Controller.DialogView!.HideDialogs();
+        game.Host.Run(1f);
+        game.Switch("cityhall");
+        game.Host.Run(1f);
+
+        var map = OpenMap(game);
+        var xp = Location(map, "WorldCityHall").XpResourceDef!;
+        Location(map, "WorldMaple").OnClick();
+        game.Host.Step();
+        Location(map, "WorldCityHall").OnClick();
+        game.Host.Step();
+        xp.Set(5f, false, 0f);
+        game.Host.Step();
+        // the map shown listens as the first one did; nothing is left of the first
+        Assert.Equal(listening, xp.OnChanged.ListenerCount);
+        Assert.DoesNotContain(game.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("A tween needs", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class WorldSelectorInfo : BaseBehaviour
 
     private Action<ButtonBase>? _onPlay;
     private Action<bool, float>? _onXpChanged;
+    [NotContent] private ResourceDef? _listenedXp;
 
     public ButtonBase? Button => _button;
 
@@ -43,11 +44,13 @@ public class WorldSelectorInfo : BaseBehaviour
     {
         if (location is null) return;
         _selector ??= SceneObject.GetComponentInParent<DialogWorldSelector>(includeInactive: true);
+        // the experience assets outlive the map: it listens to the shown location's alone, and only while it lives
+        StopListening();
         if (location.XpResourceDef is { } xp)
         {
             _onXpChanged ??= OnXpChanged;
-            xp.OnChanged.RemoveListener(_onXpChanged);
             xp.OnChanged.AddListener(_onXpChanged);
+            _listenedXp = xp;
         }
         var locked = _selector is not null && _selector.IsLocationLocked(location);
         if (locked)
@@ -88,9 +91,16 @@ public class WorldSelectorInfo : BaseBehaviour
 
     public void OnXpChanged(bool animate, float delay) => OnChange.Invoke();
 
+    private void StopListening()
+    {
+        if (_listenedXp is not null && _onXpChanged is not null) _listenedXp.OnChanged.RemoveListener(_onXpChanged);
+        _listenedXp = null;
+    }
+
     protected override void OnDestroy()
     {
         if (_button is not null && _onPlay is not null) _button.OnClicked.RemoveListener(_onPlay);
+        StopListening();
         base.OnDestroy();
     }
 }

@@ -83,6 +83,12 @@ public class WorldTutorial : BaseBehaviour
             view.EnableMask(ScreenPoint(location), LocationMaskSize, TutorialView.MaskShape.Meta);
             step = 1;
         }
+        else if (ControllerGame.UI!.IsHidden)
+        {
+            // an intro or a camera zone has faded the HUD out: a highlight there would ring an empty spot
+            RemoveMask(view);
+            return;
+        }
         else
         {
             view.EnableMask(ScreenPoint((RectTransform)ControllerGame.UI!.WorldSelectButton!.Transform), ButtonMaskSize, TutorialView.MaskShape.Meta);

@@ -27,6 +27,7 @@ public class GameUI : BaseBehaviour
     private Vignette? _vignette;
     private IExperienceLevel? _experienceLevel;
     private Tween _fade;
+    [NotContent] private bool _hidden;
     private Action<ButtonBase>? _openSettings;
     private Action<DialogLevelUp>? _initLevelUp;
 
@@ -98,6 +99,9 @@ public class GameUI : BaseBehaviour
         if (writerButton.IsAlive()) writerButton!.Destroy();
     }
 
+    /// <summary>The HUD is fading or faded out (an intro or a camera zone hid it): nothing on it can be seen.</summary>
+    public bool IsHidden => UI is not null && _hidden;
+
     public void Hide(float time) => FadeTo(0f, time);
 
     public void Show(float time) => FadeTo(1f, time);
@@ -106,6 +110,7 @@ public class GameUI : BaseBehaviour
     private void FadeTo(float alpha, float time)
     {
         if (UI is null) return;
+        _hidden = alpha <= 0f;
         _fade.Kill();
         if (time <= 0f) UI.Alpha = alpha;
         else _fade = UI.FadeTo(alpha, time);
