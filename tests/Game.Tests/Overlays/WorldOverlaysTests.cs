@@ -281,3 +281,47 @@ public class WorldOverlaysTests
         Assert.Empty(world.Warnings);
     }
 }
+
+/// <summary>An hour of City Hall's citizens coming for forms: the rows their bubbles and notices take all go back to their pools.</summary>
+public class WorldOverlaysSteadyTests
+{
+    private static readonly string[] RowPools = { AgentBubble.KeyItemProduct, AgentBubble.KeyItemSprite, nameof(AgentNotificationItem) };
+
+    [Fact]
+    public void An_hour_of_citizens_leaves_the_bubble_and_notice_row_pools_no_bigger_than_the_rows_on_show()
+    {
+        using var world = PlaySession.Resume(new SaveData
+        {
+            Global = { WorldId = "cityhall" },
+            World = { Id = "cityhall", Stations = new List<SaveStation> { new() { id = "copier", level = 1 }, new() { id = "forms_cubby", level = 1, timeUpgraded = 5f } } },
+        });
+        var cubby = world.Station("forms_cubby");
+        var taxForm = world.Asset<ProductDef>("products/cityhall/TaxForm");
+        var pools = Pooler.poolers!;
+        int Made() => pools.Sum(p => RowPools.Sum(k => p.pools.TryGetValue(k, out var q) ? q.queue.Count + q.spawned.Count : 0));
+        int Out() => pools.Sum(p => RowPools.Sum(k => p.pools.TryGetValue(k, out var q) ? q.spawned.Count : 0));
+        int OnShow() => SceneObject.FindAll<AgentBubble>().Sum(b => b.Items.Count) + SceneObject.FindAll<AgentNotification>(includeInactive: true).Sum(n => n.Count);
+
+        var samples = new List<(int Made, int Out, int OnShow)>();
+        for (var minute = 1; minute <= 60; minute++)
+        {
+            for (var i = 0; i < 600; i++) world.Host.Step(0.1f);
+            // the cubby is stocked again and the piles collected, as the player would
+            while (cubby.Shelf!.Products.Count < 8)
+            {
+                var made = SceneObject.Instantiate(taxForm.Template!);
+                made.Definition = taxForm;
+                cubby.Shelf.AddProduct(made);
+            }
+            foreach (var pile in SceneObject.FindAll<MoneyStack>()) pile.Money = 0;
+            if (minute % 10 == 0) samples.Add((Made(), Out(), OnShow()));
+        }
+
+        var report = string.Join("; ", samples);
+        Assert.True(world.Stat(Stats.StatType.GUESTS_SERVED) > 100, report);
+        Assert.All(samples, s => Assert.Equal(s.OnShow, s.Out));
+        // after the first ten minutes, the pools hold no more rows than the busiest moment needs
+        Assert.All(samples, s => Assert.True(s.Made <= samples[0].Made + 12, report));
+        Assert.Empty(world.Warnings);
+    }
+}
