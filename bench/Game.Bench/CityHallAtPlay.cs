@@ -6,7 +6,7 @@ using Range = Vantrel.Utils.Range;
 namespace Game.Bench;
 
 /// <summary>
-/// Lindenport City Hall at play, from its content: the stations on main built, the trucks on both roads, citizens
+/// Lindenport City Hall at play, from its content: its stations built, the trucks on both roads, citizens
 /// arriving one every two seconds, the dog about, and the player walking to and fro across the courtyard's lawn under a
 /// held mouse drag, so the grass fills the view.
 /// </summary>
