@@ -24,4 +24,29 @@ internal static class BenchWorld
     {
         foreach (var intro in SceneObject.FindAll<WorldGameIntro>()) intro.Enabled = false;
     }
+
+    /// <summary>
+    /// Lets <paramref name="scale"/> times a spawner's count of each level in, <paramref name="interval"/> seconds apart
+    /// (none keeps the authored pace), with its rules' cool-downs as much shorter, so the crowd arrives as much faster.
+    /// The world's start brings each count inside the game's bound; <see cref="Recount"/> after it puts them back.
+    /// </summary>
+    public static int[] Crowd(AgentGuestSpawn spawner, int scale, float? interval = null)
+    {
+        foreach (var rule in spawner.GuestCount)
+        {
+            rule.MaxCount *= scale;
+            if (interval is { } every) rule.NextSpawnInterval = new Vantrel.Utils.Range(every, every, true);
+        }
+        if (scale > 1)
+            foreach (var item in spawner.SpawnItems)
+                foreach (var requirement in item.Requirements ?? new List<Requirement>())
+                    if (requirement.Type == Requirement.RequirementType.SPAWN_COOL_DOWN) requirement.Value /= scale;
+        return spawner.GuestCount.ConvertAll(rule => rule.MaxCount).ToArray();
+    }
+
+    /// <summary>Gives a spawner's count rules the counts <see cref="Crowd"/> set, past the bound the world's start brought them inside.</summary>
+    public static void Recount(AgentGuestSpawn spawner, int[] counts)
+    {
+        for (var i = 0; i < counts.Length && i < spawner.GuestCount.Count; i++) spawner.GuestCount[i].MaxCount = counts[i];
+    }
 }

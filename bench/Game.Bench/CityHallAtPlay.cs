@@ -1,52 +1,49 @@
 using System.Numerics;
 using Engine;
 using Vantrel.Idle;
-using Range = Vantrel.Utils.Range;
 
 namespace Game.Bench;
 
 /// <summary>
-/// Lindenport City Hall at play, from its content: its stations built, the trucks on both roads, citizens
-/// arriving one every two seconds, the dog about, and the player walking to and fro across the courtyard's lawn under a
-/// held mouse drag, so the grass fills the view.
+/// Lindenport City Hall at play, from its content: every station of the scene at its top level, the citizens the top
+/// level lets in arriving at the pace the benchmark sets, the trucks and workers at their rounds, and the player walking
+/// to and fro across the hall under a held mouse drag.
 /// </summary>
 internal sealed class CityHallAtPlay : WorldAtPlay
 {
-    private static readonly Vector2 WestEnd = new(-7f, 14f), EastEnd = new(7f, 14f);
+    private static readonly Vector2 WestEnd = new(-6f, -14f), EastEnd = new(6f, -14f);
 
     private CityHallAtPlay(EngineHost host, Vector2 screen) : base(host, screen, WestEnd, EastEnd) { }
 
-    /// <summary>Loads City Hall into <paramref name="host"/> with its stations built and plays 90 s of it, the player out on the lawn.</summary>
-    public static CityHallAtPlay Start(EngineHost host, Vector2 screen)
+    /// <summary>
+    /// Loads the hall into <paramref name="host"/> with everything built and plays 150 s of it with <paramref name="scale"/>
+    /// times the citizens each level lets in, arriving as much faster. Throws when the hall did not fill.
+    /// </summary>
+    public static CityHallAtPlay Start(EngineHost host, Vector2 screen, int scale)
     {
         Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
-        BenchWorld.LoadWorld(host, "WorldCityHall", "the City Hall scene");
-        BenchWorld.LeaveOutIntro();
+        BenchWorld.LoadWorld(host, "WorldCityHall", "the city hall scene");
 
         var citizens = (AgentGuestSpawn)host.Content!.Asset("spawns/cityhall/Citizens")!;
-        foreach (var rule in citizens.GuestCount) rule.NextSpawnInterval = new Range(2f, 2f, true);
+        var counts = BenchWorld.Crowd(citizens, scale, 1f / scale);
 
-        string Guid(string product) => ((GuidAsset)host.Content!.Asset("products/" + product)!).UniqueId!;
-        var (ream, form) = (Guid("cityhall/Ream"), Guid("cityhall/TaxForm"));
-        var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 50_000f, Xp = 300 } };
-        foreach (var (id, level, product, count) in new[]
-                 {
-                     ("loading_dock", 1, ream, 6), ("copier", 2, ream, 0), ("copier_tray", 1, form, 0), ("forms_cubby", 2, form, 10),
-                     ("cashier", 1, form, 0), ("mail_room", 1, form, 0), ("dog_bed", 1, form, 0),
-                 })
-            save.World.Stations!.Add(new SaveStation { id = id, level = level, shelfProductGuids = Enumerable.Repeat(product, count).ToList() });
+        var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 50_000f, Xp = 5_000 } };
+        foreach (var station in SceneObject.FindAll<Station>(includeInactive: true))
+            if (!string.IsNullOrEmpty(station.Id) && station.StationDef?.Lvls is { Count: > 0 } levels)
+                save.World.Stations!.Add(new SaveStation { id = station.Id, level = levels.Count });
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        var player = ControllerGame.Player!;
-        player.Transform.Position = new Vector3(0f, 0f, 14f);
+        BenchWorld.Recount(citizens, counts);
 
         var play = new CityHallAtPlay(host, screen);
-        play.Warm(90f);
+        play.Warm(150f);
         var people = ControllerGame.AgentManager!.People;
         var guests = people.FindAll(a => a.AgentType == AgentType.GUEST).Count;
-        if (player.Mover?.IsMoving != true || player.Transform.Position.Z < 10f)
-            throw new InvalidOperationException($"the player is not walking the courtyard: at {player.Transform.Position}, moving {player.Mover?.IsMoving}");
-        Console.WriteLine($"// {guests} citizens, {people.Count - guests} helpers, {SceneObject.FindAll<Truck>().Count} trucks, player at {player.Transform.Position}");
+        var player = ControllerGame.Player!;
+        if (guests < 8 * scale || player.Mover?.IsMoving != true)
+            throw new InvalidOperationException($"the hall did not fill: {guests} citizens, player moving {player.Mover?.IsMoving}");
+        Console.WriteLine($"// {guests} citizens and {people.Count - guests} helpers inside, " +
+                          $"{ControllerGame.Level!.Stats.Get(Stats.StatType.GUESTS_SERVED)} served so far, player at {player.Transform.Position}");
         return play;
     }
 }

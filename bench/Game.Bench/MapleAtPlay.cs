@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Vantrel.Idle;
-using Range = Vantrel.Utils.Range;
 
 namespace Game.Bench;
 
@@ -29,19 +28,20 @@ internal sealed class MapleAtPlay : WorldAtPlay
     /// Loads the world into <paramref name="host"/>, builds the office and plays 150 s of it, so everyone has come in and
     /// found a station, the piles hold money and every list has grown. Throws when the office did not fill.
     /// </summary>
-    public static MapleAtPlay Start(EngineHost host, Vector2 screen)
+    public static MapleAtPlay Start(EngineHost host, Vector2 screen) => Start(host, screen, Guests, 1);
+
+    /// <summary>As <see cref="Start(EngineHost, Vector2)"/> with up to <paramref name="guests"/> supporters, arriving <paramref name="scale"/> times faster.</summary>
+    public static MapleAtPlay Start(EngineHost host, Vector2 screen, int guests, int scale)
     {
         Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
         BenchWorld.LoadWorld(host, "WorldMaple", "the Maple Ward scene");
 
-        // Thirty supporters at most, one every second, whatever the experience level allows.
+        // Thirty supporters at most (or the count asked for), one every second (or as much faster), whatever the experience level allows.
         var supporters = (AgentGuestSpawn)host.Content!.Asset("spawns/maple/Supporters")!;
-        foreach (var rule in supporters.GuestCount)
-        {
-            rule.MaxCount = Guests;
-            rule.NextSpawnInterval = new Range(1f, 1f, true);
-        }
+        BenchWorld.Crowd(supporters, scale, 1f / scale);
+        foreach (var rule in supporters.GuestCount) rule.MaxCount = guests;
+        var counts = BenchWorld.Crowd(supporters, 1);
 
         var save = new SaveData { Global = { WorldId = "maple" }, World = { Id = "maple", Cash = 50_000f, Xp = 400 } };
         foreach (var (id, level, product, count) in new[]
@@ -51,16 +51,17 @@ internal sealed class MapleAtPlay : WorldAtPlay
                  })
             save.World.Stations!.Add(new SaveStation { id = id, level = level, shelfProductGuids = Enumerable.Repeat(product, count).ToList() });
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        BenchWorld.Recount(supporters, counts);
 
         var play = new MapleAtPlay(host, screen);
         play.Warm(150f);
         var people = ControllerGame.AgentManager!.People;
-        var guests = people.FindAll(a => a.AgentType == AgentType.GUEST).Count;
+        var inside = people.FindAll(a => a.AgentType == AgentType.GUEST).Count;
         var piles = SceneObject.FindAll<MoneyStack>().FindAll(p => p.Money > 0f).Count;
         var player = ControllerGame.Player!;
-        if (guests < Guests * 2 / 3 || player.Mover?.IsMoving != true)
-            throw new InvalidOperationException($"the office did not fill: {guests} supporters, player moving {player.Mover?.IsMoving}");
-        Console.WriteLine($"// {guests} supporters and {people.Count - guests} volunteers inside, {piles} piles holding money, " +
+        if (inside < guests * 2 / 3 || player.Mover?.IsMoving != true)
+            throw new InvalidOperationException($"the office did not fill: {inside} supporters, player moving {player.Mover?.IsMoving}");
+        Console.WriteLine($"// {inside} supporters and {people.Count - inside} volunteers inside, {piles} piles holding money, " +
                           $"{ControllerGame.Level!.Stats.Get(Stats.StatType.GUESTS_SERVED)} served so far, player at {player.Transform.Position}");
         return play;
     }

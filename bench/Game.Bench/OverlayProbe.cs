@@ -50,7 +50,7 @@ internal static class OverlayProbe
         window?.Attach(host.Runtime);
         host.Runtime.Renderer = null;
         WorldAtPlay play = which.StartsWith("cityhall", StringComparison.Ordinal)
-            ? CityHallAtPlay.Start(host, new Vector2(Width, Height))
+            ? CityHallLawnAtPlay.Start(host, new Vector2(Width, Height))
             : MapleAtPlay.Start(host, new Vector2(Width, Height));
         var shown = CountOverlays();
         if (which.StartsWith("maple-bare", StringComparison.Ordinal)) TakeOffOverlays();

@@ -40,6 +40,20 @@ public static class Program
             Environment.ExitCode = BootProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
             return;
         }
+        // Each world at play with 1, 4 and 16 times its guests, its cost per agent and bytes a frame: --population-probe [frames] [rounds] [Maple|CityHall|Square ...]
+        if (args.Length > 0 && args[0] == "--population-probe")
+        {
+            Environment.ExitCode = WorldPopulationBench.Probe(
+                args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3, args.Skip(3).ToArray());
+            return;
+        }
+        if (args.Length > 4 && args[0] == "--population-case")
+        {
+            Environment.ExitCode = WorldPopulationBench.Case(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         // The putting green's odds: --golf-odds [swings]
         if (args.Length > 0 && args[0] == "--golf-odds")
         {

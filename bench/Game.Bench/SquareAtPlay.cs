@@ -21,7 +21,10 @@ internal sealed class SquareAtPlay : WorldAtPlay
     /// Loads the square into <paramref name="host"/> with everything built and plays 150 s of it, so the voters fill the
     /// square, the patron and the writer have come and the marchers have started. Throws when the square did not fill.
     /// </summary>
-    public static SquareAtPlay Start(EngineHost host, Vector2 screen)
+    public static SquareAtPlay Start(EngineHost host, Vector2 screen) => Start(host, screen, 1);
+
+    /// <summary>As <see cref="Start(EngineHost, Vector2)"/> with <paramref name="scale"/> times the voters each level lets in, arriving as much faster.</summary>
+    public static SquareAtPlay Start(EngineHost host, Vector2 screen, int scale)
     {
         Engine.Maths.Rng.Seed(7);
         host.Input.ScreenSize = screen;
@@ -29,7 +32,7 @@ internal sealed class SquareAtPlay : WorldAtPlay
 
         // The voters fill the square at the pace of one a second, up to the count each level's rule allows.
         var voters = (AgentGuestSpawn)host.Content!.Asset("spawns/square/Voters")!;
-        foreach (var rule in voters.GuestCount) rule.NextSpawnInterval = new Range(1f, 1f, true);
+        var counts = BenchWorld.Crowd(voters, scale, 1f / scale);
         var protestors = (AgentGuestSpawn)host.Content!.Asset("spawns/square/Protestors")!;
         protestors.SpawnInterval = new Range(6f, 6f, true);
 
@@ -44,6 +47,7 @@ internal sealed class SquareAtPlay : WorldAtPlay
                  })
             save.World.Stations!.Add(new SaveStation { id = id, level = level, shelfProductGuids = Enumerable.Repeat(product, count).ToList() });
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        BenchWorld.Recount(voters, counts);
 
         var play = new SquareAtPlay(host, screen);
         play.Warm(150f);
@@ -53,7 +57,7 @@ internal sealed class SquareAtPlay : WorldAtPlay
         var marchers = Count(a => a.AgentAI is AgentAIProtestor);
         var bouncers = Count(a => a.AgentAI is AgentAIBouncer);
         var player = ControllerGame.Player!;
-        if (guests < 14 || player.Mover?.IsMoving != true)
+        if (guests < 14 * scale || player.Mover?.IsMoving != true)
             throw new InvalidOperationException($"the square did not fill: {guests} guests, {bouncers} bouncers, player moving {player.Mover?.IsMoving}");
         Console.WriteLine($"// {guests} guests, {marchers} protestors, {bouncers} bouncers, {people.Count - guests - marchers - bouncers} other helpers; " +
                           $"patron {people.Exists(a => a.Definition?.Id == "patron")}, writer {people.Exists(a => a.Definition?.Id == "speechwriter")}, " +

@@ -196,6 +196,21 @@ public class Animator : Component
     /// <summary>The bone the rig maps to a human bone (from the <see cref="Skeleton"/> on this object or below).</summary>
     public Transform? GetBoneTransform(HumanBone bone) => GetComponentInChildren<Skeleton>(true)?.GetBone(bone);
 
+    /// <summary>Every parameter back to its controller default, triggers cleared (for an object used again).</summary>
+    public void ResetParameters()
+    {
+        EnsureBound();
+        var parameters = _bound?.Parameters;
+        if (parameters is null) return;
+        for (var i = 0; i < parameters.Count && i < _types.Length; i++)
+        {
+            var p = parameters[i];
+            _floats[i] = p.Type == AnimatorParameterType.Int ? p.DefaultInt : p.DefaultFloat;
+            _ints[i] = p.DefaultInt;
+            _bools[i] = p.DefaultBool;
+        }
+    }
+
     /// <summary>Resolves the animated objects again (after parts or bones were replaced).</summary>
     public void Rebind() => _pose?.Clear();
 

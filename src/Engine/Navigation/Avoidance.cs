@@ -44,6 +44,9 @@ internal sealed class Avoidance
 
     public int Count { get; private set; }
 
+    /// <summary>Finds neighbours through the coarse cells only (the tests compare both searches).</summary>
+    internal bool UseCoarseGrid;
+
     public void Clear() => Count = 0;
 
     public ref Agent this[int i] => ref _agents[i];
@@ -62,13 +65,8 @@ internal sealed class Avoidance
     /// <summary>Computes every agent's new velocity into <see cref="Agent.NewVelocity"/>.</summary>
     public void Solve(float dt)
     {
-        _heads.Clear();
-        for (var i = 0; i < Count; i++)
-        {
-            var key = Key(_agents[i].Position);
-            _next[i] = _heads.TryGetValue(key, out var head) ? head : -1;
-            _heads[key] = i;
-        }
+        var fine = !UseCoarseGrid && BuildFineGrid();
+        if (!fine) BuildCoarseGrid();
         for (var i = 0; i < Count; i++)
         {
             ref var a = ref _agents[i];
@@ -77,7 +75,7 @@ internal sealed class Avoidance
                 a.NewVelocity = Vector2.Zero;
                 continue;
             }
-            var n = FindNeighbours(i);
+            var n = fine ? FindNeighboursFine(i) : FindNeighbours(i);
             var lines = 0;
             for (var k = 0; k < n; k++) _lines[lines++] = Constraint(a, i, _agents[_neighbours[k]], _neighbours[k], dt);
             var result = Vector2.Zero;
@@ -87,9 +85,133 @@ internal sealed class Avoidance
         }
     }
 
+    private void BuildCoarseGrid()
+    {
+        _heads.Clear();
+        for (var i = 0; i < Count; i++)
+        {
+            var key = Key(_agents[i].Position);
+            _next[i] = _heads.TryGetValue(key, out var head) ? head : -1;
+            _heads[key] = i;
+        }
+    }
+
     private static long Key(Vector2 p) => Key((int)MathF.Floor(p.X / NeighbourDistance), (int)MathF.Floor(p.Y / NeighbourDistance));
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    // ---- the fine grid: nearest neighbours found ring by ring, so a dense crowd costs each agent no more than a sparse one
+
+    private const float FineCell = NeighbourDistance / 3f;
+    private const int MaxFineCells = 1 << 18;
+    private int[] _fineHeads = new int[256];
+    private int[] _fineNext = new int[64];
+    private int _fineWidth, _fineHeight;
+    private Vector2 _fineOrigin;
+    private readonly int[] _neighbourRank = new int[MaxNeighbours];
+
+    /// <summary>Files every agent into a grid of small cells over their bounds; false when the bounds are too wide for one.</summary>
+    private bool BuildFineGrid()
+    {
+        if (Count == 0) return true;
+        var min = _agents[0].Position;
+        var max = min;
+        for (var i = 1; i < Count; i++)
+        {
+            min = Vector2.Min(min, _agents[i].Position);
+            max = Vector2.Max(max, _agents[i].Position);
+        }
+        if (!float.IsFinite(min.X + min.Y + max.X + max.Y)) return false;
+        var width = (max.X - min.X) / FineCell + 1f;
+        var height = (max.Y - min.Y) / FineCell + 1f;
+        if (width * height > MaxFineCells) return false;
+        _fineOrigin = min;
+        _fineWidth = (int)width;
+        _fineHeight = (int)height;
+        var cells = _fineWidth * _fineHeight;
+        if (_fineHeads.Length < cells) _fineHeads = new int[Math.Max(cells, _fineHeads.Length * 2)];
+        if (_fineNext.Length < _agents.Length) _fineNext = new int[_agents.Length];
+        Array.Fill(_fineHeads, -1, 0, cells);
+        for (var i = 0; i < Count; i++)
+        {
+            var cell = FineIndex(_agents[i].Position);
+            _fineNext[i] = _fineHeads[cell];
+            _fineHeads[cell] = i;
+        }
+        return true;
+    }
+
+    private int FineIndex(Vector2 p)
+    {
+        var x = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
+        var z = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        return z * _fineWidth + x;
+    }
+
+    /// <summary>
+    /// The same nearest neighbours, in the same order, as <see cref="FindNeighbours"/>: within range, nearest first, ties
+    /// going to the one the coarse cells list first; rings of small cells are searched outward until none can be nearer.
+    /// </summary>
+    private int FindNeighboursFine(int self)
+    {
+        var p = _agents[self].Position;
+        var cx = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
+        var cz = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        var coarseX = (int)MathF.Floor(p.X / NeighbourDistance);
+        var coarseZ = (int)MathF.Floor(p.Y / NeighbourDistance);
+        var count = 0;
+        const float range = NeighbourDistance * NeighbourDistance;
+        var rings = Math.Max(Math.Max(cx, _fineWidth - 1 - cx), Math.Max(cz, _fineHeight - 1 - cz));
+        for (var r = 0; r <= rings; r++)
+        {
+            if (r > 0)
+            {
+                // Nothing in this ring is nearer than the edge of the block inside it.
+                var left = p.X - (_fineOrigin.X + (cx - r + 1) * FineCell);
+                var right = _fineOrigin.X + (cx + r) * FineCell - p.X;
+                var down = p.Y - (_fineOrigin.Y + (cz - r + 1) * FineCell);
+                var up = _fineOrigin.Y + (cz + r) * FineCell - p.Y;
+                var near = MathF.Max(0f, MathF.Min(MathF.Min(left, right), MathF.Min(down, up)));
+                var nearSq = near * near;
+                if (nearSq > range) break;
+                if (count == MaxNeighbours && nearSq > _neighbourDist[count - 1]) break;
+            }
+            for (var z = cz - r; z <= cz + r; z++)
+            {
+                if (z < 0 || z >= _fineHeight) continue;
+                var edge = z == cz - r || z == cz + r;
+                for (var x = cx - r; x <= cx + r; x += edge || r == 0 ? 1 : 2 * r)
+                {
+                    if (x < 0 || x >= _fineWidth) continue;
+                    for (var j = _fineHeads[z * _fineWidth + x]; j >= 0; j = _fineNext[j])
+                    {
+                        if (j == self) continue;
+                        var q = _agents[j].Position;
+                        var d = Vector2.DistanceSquared(p, q);
+                        if (d > range) continue;
+                        // The coarse search visits its cells row by row and each cell's agents last-filed first.
+                        var cell = ((int)MathF.Floor(q.Y / NeighbourDistance) - coarseZ + 1) * 3 + ((int)MathF.Floor(q.X / NeighbourDistance) - coarseX + 1);
+                        var rank = cell * _agents.Length + (_agents.Length - 1 - j);
+                        if (count == MaxNeighbours && !Before(d, rank, _neighbourDist[count - 1], _neighbourRank[count - 1])) continue;
+                        var at = count < MaxNeighbours ? count++ : count - 1;
+                        while (at > 0 && Before(d, rank, _neighbourDist[at - 1], _neighbourRank[at - 1]))
+                        {
+                            _neighbours[at] = _neighbours[at - 1];
+                            _neighbourDist[at] = _neighbourDist[at - 1];
+                            _neighbourRank[at] = _neighbourRank[at - 1];
+                            at--;
+                        }
+                        _neighbours[at] = j;
+                        _neighbourDist[at] = d;
+                        _neighbourRank[at] = rank;
+                    }
+                }
+            }
+        }
+        return count;
+    }
+
+    private static bool Before(float d, int rank, float otherD, int otherRank) => d < otherD || (d == otherD && rank < otherRank);
 
     private int FindNeighbours(int self)
     {

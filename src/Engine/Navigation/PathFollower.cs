@@ -152,6 +152,26 @@ public class PathFollower : Component
         if (_hasDestination) RequestSearch();
     }
 
+    /// <summary>Forgets the destination and the path and stands at rest where the object is, as a new follower would.</summary>
+    public void ResetPath()
+    {
+        _path.Clear();
+        _corner = 0;
+        _hasDestination = false;
+        _destination = default;
+        _searched = default;
+        _pending = false;
+        _partial = false;
+        ResetReached();
+        IsStopped = false;
+        _position = Transform.Position;
+        _rotation = Transform.Rotation;
+        _writtenVersion = Transform.Version;
+        _preferred = default;
+        Velocity = Vector3.Zero;
+        DesiredVelocity = Vector3.Zero;
+    }
+
     internal void OnRegistered()
     {
         _position = Transform.Position;

@@ -74,8 +74,9 @@ internal sealed class ContactTracker
                 var o = _scratch[j];
                 if (o == m || (o.Moving && o.Slot < m.Slot)) continue;
                 if (!m.IsTrigger && !o.IsTrigger) continue;
-                if (!Reportable(m, o)) continue;
+                // The box test first: in a crowd most candidates share a grid cell without touching.
                 if (!bounds.Intersects(o.Bounds)) continue;
+                if (!Reportable(m, o)) continue;
                 if (!ShapeMath.Overlaps(m.GetShape(), o.GetShape())) continue;
                 _nextPairs.Add(Key(m.Slot, o.Slot));
             }

@@ -19,6 +19,9 @@ public sealed partial class UiSystem
     private readonly List<int> _finished = new();
     private readonly List<CanvasTargets> _targets = new();
 
+    // The slots of _targets in use this frame; the rest are kept for when more canvases come.
+    private int _targetCount;
+
     private sealed class CanvasTargets
     {
         public Canvas Canvas = null!;
@@ -59,7 +62,12 @@ public sealed partial class UiSystem
             var toList = canvas.RenderMode == RenderMode.WorldSpace ? root.WorldToLocal : Matrix4x4.Identity;
             Walk(root, null, slot.Entries, toList, 1f, true, default, false);
         }
-        while (_targets.Count > used) _targets.RemoveAt(_targets.Count - 1);
+        for (var i = used; i < _targets.Count && _targets[i].Canvas is not null; i++)
+        {
+            _targets[i].Entries.Clear();
+            _targets[i].Canvas = null!;
+        }
+        _targetCount = used;
     }
 
     private Graphic? RaycastCollected(Vector2 screen)
@@ -67,7 +75,7 @@ public sealed partial class UiSystem
         // Screen canvases first, highest sorting order first; then the nearest world-space hit.
         Graphic? best = null;
         var bestOrder = int.MinValue;
-        for (var i = 0; i < _targets.Count; i++)
+        for (var i = 0; i < _targetCount; i++)
         {
             var slot = _targets[i];
             if (slot.Canvas.RenderMode == RenderMode.WorldSpace || slot.Canvas.SortingOrder < bestOrder) continue;
@@ -81,7 +89,7 @@ public sealed partial class UiSystem
         var camera = Camera.Main;
         if (camera is null) return null;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i < _targets.Count; i++)
+        for (var i = 0; i < _targetCount; i++)
         {
             var slot = _targets[i];
             if (slot.Canvas.RenderMode != RenderMode.WorldSpace) continue;

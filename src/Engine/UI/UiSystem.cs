@@ -118,21 +118,31 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
     }
 
     /// <summary>World canvases draw without depth writes among themselves, so the farthest goes first.</summary>
-    private static void SortFarToNear(List<UiDrawList> lists)
+    private void SortFarToNear(List<UiDrawList> lists)
     {
         if (lists.Count < 2 || Camera.Main is not { } camera) return;
         var eye = camera.Transform.Position;
-        for (var i = 1; i < lists.Count; i++)
+        // Each distance is taken once and the lists sorted in n log n; equal distances keep their canvas order.
+        if (_farToNear.Length < lists.Count) _farToNear = new FarToNear[Math.Max(lists.Count, _farToNear.Length * 2)];
+        for (var i = 0; i < lists.Count; i++)
+            _farToNear[i] = new FarToNear(Vector3.DistanceSquared(eye, lists[i].CanvasToWorld.Translation), i, lists[i]);
+        Array.Sort(_farToNear, 0, lists.Count);
+        for (var i = 0; i < lists.Count; i++)
         {
-            var list = lists[i];
-            var d = Vector3.DistanceSquared(eye, list.CanvasToWorld.Translation);
-            var j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(eye, lists[j].CanvasToWorld.Translation) < d)
-            {
-                lists[j + 1] = lists[j];
-                j--;
-            }
-            lists[j + 1] = list;
+            lists[i] = _farToNear[i].List;
+            _farToNear[i] = default;
+        }
+    }
+
+    private FarToNear[] _farToNear = new FarToNear[16];
+
+    /// <summary>A world list with its distance: farther first, then in canvas order.</summary>
+    private readonly record struct FarToNear(float Distance, int Index, UiDrawList List) : IComparable<FarToNear>
+    {
+        public int CompareTo(FarToNear other)
+        {
+            var byDistance = other.Distance.CompareTo(Distance);
+            return byDistance != 0 ? byDistance : Index.CompareTo(other.Index);
         }
     }
 

@@ -147,4 +147,41 @@ public class AvoidanceTests : IDisposable
         // Centres stay on cells whose middle is a radius clear, so a body may overlap by up to half a cell's diagonal.
         Assert.True(deepest >= 0.3f - 0.25f * 0.71f, $"came within {deepest} of a pillar");
     }
+
+    /// <summary>Crowds thin and dense, some put down on the very same spots or on cell edges, where ties decide who is avoided.</summary>
+    [Theory]
+    [InlineData(12, 20f, 1)]
+    [InlineData(200, 12f, 2)]
+    [InlineData(900, 15f, 3)]
+    [InlineData(400, 3f, 4)]
+    public void Ring_by_ring_neighbours_steer_every_agent_exactly_as_the_coarse_cells_do(int agents, float spread, int seed)
+    {
+        Avoidance Crowd()
+        {
+            var crowd = new Avoidance();
+            var rng = new System.Random(seed);
+            for (var i = 0; i < agents; i++)
+            {
+                var at = (i % 7) switch
+                {
+                    0 when i > 0 => crowd[i - 1].Position,
+                    1 => new Vector2(MathF.Round(rng.NextSingle() * spread) * 1f, MathF.Round(rng.NextSingle() * spread) * 1f),
+                    _ => new Vector2(rng.NextSingle() * spread - spread / 2, rng.NextSingle() * spread - spread / 2),
+                };
+                crowd.Add(new Avoidance.Agent
+                {
+                    Position = at, Velocity = new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f),
+                    Preferred = new Vector2(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1), Radius = 0.3f, MaxSpeed = 1.5f,
+                    Priority = rng.NextSingle(), Locked = i % 11 == 0,
+                });
+            }
+            return crowd;
+        }
+        var coarse = Crowd();
+        coarse.UseCoarseGrid = true;
+        var fine = Crowd();
+        coarse.Solve(1f / 60f);
+        fine.Solve(1f / 60f);
+        for (var i = 0; i < agents; i++) Assert.Equal(coarse[i].NewVelocity, fine[i].NewVelocity);
+    }
 }

@@ -47,6 +47,18 @@ public class Agent : AgentBase
     [NotContent] public int _capacityLevel;
     [NotContent] public bool isChangingCharacter;
 
+    /// <summary>The template the registry made this walker from: the key of the pool it rests in after leaving.</summary>
+    [NotContent] internal SceneObject? MadeFrom;
+
+    /// <summary>The order the spawner made for this guest: the registry fills it again for a later guest once this one has gone.</summary>
+    [NotContent] internal Order? SpawnOrder;
+
+    // The behaviour copy of the last life, kept while resting to be used again for a walker of the same kind.
+    private AgentAI? _restingBehaviour;
+    private AgentAI? _restingBehaviourSource;
+    private AgentAI? _behaviourSource;
+    private Vector3 _modelHome;
+
     private AIState_Queue? _seatingState;
     private float _seatingAt;
     private AgentAI? _activityListened;
@@ -90,6 +102,7 @@ public class Agent : AgentBase
         Carry = GetComponentInChildren<AgentCarryBase>(true);
         Notifications = GetComponentInChildren<AgentNotification>(true);
         TimerBubble = GetComponentInChildren<AgentTimerBubble>(true);
+        if (Model is not null) _modelHome = Model.LocalPosition;
     }
 
     public virtual void Init(AgentType type, AgentGuestSpawn? spawner, PeopleCollections? peopleCollection, SpawnItem? spawnItem, float spawnOrderRandomValue)
@@ -101,10 +114,13 @@ public class Agent : AgentBase
         ReleaseBehaviour();
         if (Definition?.AgentAI is { } behaviour)
         {
-            AgentAI = SceneObject.Instantiate(behaviour);
+            AgentAI = ReuseBehaviour(behaviour) ?? SceneObject.Instantiate(behaviour);
+            _behaviourSource = behaviour;
             AgentAI.Init(this);
             AgentAI.Activity = AgentAI.InitialActivity;
         }
+        _restingBehaviour = null;
+        _restingBehaviourSource = null;
         if (psSnooze.IsAlive() && AgentAI is not null)
         {
             AgentAI.OnActivityChange.AddListener(OnActivityChange);
@@ -404,6 +420,84 @@ public class Agent : AgentBase
         if (TimerBubble.IsAlive()) TimerBubble!.Destroy();
         OnOrderUpdated.RemoveAllListeners();
         base.Destroy();
+    }
+
+    /// <summary>Whether the walker's body may rest in the registry's pool: a plain walker in the world, its character show not running.</summary>
+    internal bool CanRest => GetType() == typeof(Agent) && !IsDestroyed && SceneObject.ActiveInHierarchy && !isChangingCharacter;
+
+    /// <summary>
+    /// Readies the body for the registry's pool before this agent is destroyed: the carried products, bubbles, rows,
+    /// effects, tweens and pose of this life go, and the behaviour copy is handed over to be used again.
+    /// </summary>
+    internal AgentAI? LeaveBody(out AgentAI? source)
+    {
+        var behaviour = AgentAI;
+        source = _behaviourSource;
+        if (behaviour is not null)
+        {
+            _activityListened?.OnActivityChange.RemoveListener(OnActivityChange);
+            _activityListened = null;
+            behaviour.Destroy();
+            AgentAI = null;
+        }
+        _seatingState = null;
+        _pendingTarget = null;
+        _pendingParameter = null;
+        if (animator is not null)
+        {
+            Tweens.Kill(animator);
+            animator.ResetParameters();
+        }
+        if (Model is not null)
+        {
+            Tweens.Kill(Model);
+            Model.LocalPosition = _modelHome;
+        }
+        Tweens.Kill(Transform);
+        if (Carry.IsAlive()) Carry!.DestroyProducts();
+        if (mover is not null)
+        {
+            mover.Destroy();
+            mover.IsPaused = false;
+            mover.UpdateRotation = true;
+        }
+        Immovable = false;
+        if (Bubble.IsAlive()) Bubble!.HideImmediately();
+        if (TimerBubble.IsAlive()) TimerBubble!.Destroy();
+        if (Notifications.IsAlive()) Notifications!.Clear();
+        StopEffect(psSnooze);
+        StopEffect(particlesUpgrade);
+        return behaviour;
+    }
+
+    /// <summary>Takes over a rested body from the agent that last walked in it: the same parts, and its behaviour copy to be used again.</summary>
+    internal void TakeBody(Agent last, AgentAI? behaviour, AgentAI? source)
+    {
+        Model = last.Model;
+        psSnooze = last.psSnooze;
+        particlesUpgrade = last.particlesUpgrade;
+        AgentType = last.AgentType;
+        _modelHome = last._modelHome;
+        _restingBehaviour = behaviour;
+        _restingBehaviourSource = source;
+        if (mover is not null) mover.agent = this;
+        if (_controller.IsAlive()) _controller!.ResetPath();
+    }
+
+    private static void StopEffect(ParticleSystem? effect)
+    {
+        if (!effect.IsAlive()) return;
+        effect!.Stop(true);
+        effect.Clear(true);
+    }
+
+    /// <summary>The last life's behaviour copy, made new again, when it is a copy of the same asset.</summary>
+    private AgentAI? ReuseBehaviour(AgentAI asset)
+    {
+        var resting = _restingBehaviour;
+        _restingBehaviour = null;
+        if (resting is null || !ReferenceEquals(_restingBehaviourSource, asset)) return null;
+        return resting.Reuse(asset) ? resting : null;
     }
 
     protected override void OnDestroy()

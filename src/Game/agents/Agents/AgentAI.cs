@@ -91,6 +91,24 @@ public abstract class AgentAI : DataAsset
         OnAIStateChanged.Invoke();
     }
 
+    /// <summary>
+    /// Makes this released copy a fresh copy of <paramref name="asset"/> again, for a walker back from the pool; false
+    /// when this kind of behaviour cannot be, and a new copy is made instead.
+    /// </summary>
+    internal virtual bool Reuse(AgentAI asset) => false;
+
+    /// <summary>The base's fields as a new copy of <paramref name="asset"/> has them.</summary>
+    protected void ReuseBase(AgentAI asset)
+    {
+        stationTagEnter = asset.stationTagEnter;
+        stationTagExit = asset.stationTagExit;
+        InitialActivity = asset.InitialActivity;
+        Behaviour = asset.Behaviour;
+        _activity = asset._activity;
+        _currentAIState = null;
+        Agent = null;
+    }
+
     /// <summary>Releases the copy with its agent: every listener goes, the agent and the state are forgotten.</summary>
     public void Destroy()
     {

@@ -23,11 +23,30 @@ public class AgentAIGuest : AgentAI
 
     private Action? _decide;
 
+    // The states of this guest's plans, kept from plan to plan so that deciding makes no new ones.
+    private readonly KeptStates<AIState_Queue> _queues = new();
+    private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_WalkTo> _walks = new();
+    private readonly KeptStates<AIState_Exit> _exits = new();
+    private readonly KeptStates<AIState_Wander> _wanders = new();
+    private readonly KeptStates<AIState_Snooze> _snoozes = new();
+
     public override void Init(Agent agent)
     {
         base.Init(agent);
         _decide = NewDecision;
         snoozeCount = 0;
+    }
+
+    internal override bool Reuse(AgentAI asset)
+    {
+        if (GetType() != typeof(AgentAIGuest) || asset.GetType() != typeof(AgentAIGuest)) return false;
+        var guest = (AgentAIGuest)asset;
+        ReuseBase(asset);
+        stationTagCheckout = guest.stationTagCheckout;
+        stationTagDesk = guest.stationTagDesk;
+        snoozeCount = guest.snoozeCount;
+        return true;
     }
 
     public override void NewDecision()
@@ -136,17 +155,39 @@ public class AgentAIGuest : AgentAI
         if (agent.Controller.IsAlive()) agent.Controller!.Priority = priority;
     }
 
-    internal static void QueueAt(AgentAI ai, Station station, Station.ProcessType type) =>
+    internal static void QueueAt(AgentAI ai, Station station, Station.ProcessType type)
+    {
+        if (ai is AgentAIGuest guest)
+        {
+            var process = guest._processes.Take(ai, static () => new AIState_Process(null, Station.ProcessType.UNDEFINED)).Set(station, type);
+            ai.GoToState(guest._queues.Take(ai, static () => new AIState_Queue(null, null)).Set(station, process));
+            return;
+        }
         ai.GoToState(new AIState_Queue(station, new AIState_Process(station, type)));
+    }
 
     internal static void Leave(AgentAI ai)
     {
         var exit = ControllerGame.StationManager?.GetStation(ai.stationTagExit, null);
+        if (ai is AgentAIGuest guest && exit is not null)
+        {
+            var leave = guest._exits.Take(ai, static () => new AIState_Exit());
+            ai.GoToState(guest._walks.Take(ai, exit, static at => new AIState_WalkTo(at, null)).Set(exit, leave));
+            return;
+        }
         ai.GoToState(new AIState_WalkTo(exit, new AIState_Exit()));
     }
 
-    internal static void Pause(AgentAI ai, Action? decide) =>
+    internal static void Pause(AgentAI ai, Action? decide)
+    {
+        if (ai is AgentAIGuest guest)
+        {
+            var snooze = guest._snoozes.Take(ai, static () => new AIState_Snooze(null)).Set(decide);
+            ai.GoToState(guest._wanders.Take(ai, static () => new AIState_Wander(null, true)).Set(snooze, true));
+            return;
+        }
         ai.GoToState(new AIState_Wander(new AIState_Snooze(decide), true));
+    }
 
     /// <summary>Served at this shelf and it can give the missing product too: asked again there without walking.</summary>
     internal static bool TryServeAgain(AgentAI ai, ProductDef product)

@@ -42,8 +42,10 @@ public partial class AgentManager
             return null;
         }
         var point = OnGraph(entry.Transform.Position + new Vector3(offset.X, 0f, offset.Y));
-        var agent = Make(definition.Template, point, RandomTurn());
+        var turn = RandomTurn();
+        var agent = TakeFromPool(definition.Template, point, turn) ?? Make(definition.Template, point, turn);
         if (agent is null) return null;
+        agent.MadeFrom = definition.Template;
         agent.Definition = definition;
         agent.Init(type, spawner, spawner?.GuestCollection, spawnItem, random);
         return agent;
@@ -120,11 +122,13 @@ public partial class AgentManager
             return false;
         }
         Order? order = null;
+        var spare = item.UseOrder ? TakeSpareOrder() : null;
         if (item.UseOrder)
         {
-            order = item.GetOrderFromList(item.Order, null);
+            order = item.GetOrderFromList(item.Order, null, spare);
             if (order is null)
             {
+                GiveBackSpareOrder(spare);
                 Log.Warning(string.Format(CannotCreateOrder, item), this);
                 return false;
             }
@@ -147,10 +151,12 @@ public partial class AgentManager
         }
         if (agent is null)
         {
+            GiveBackSpareOrder(order);
             Log.Warning(NoSpawnAgent, this);
             misses++;
             return false;
         }
+        if (order is not null && ReferenceEquals(agent.Order, order)) agent.SpawnOrder = order;
 
         agent.AgentAI?.NewDecision();
         item.timeExecuted = ControllerGame.GameTime;

@@ -63,6 +63,7 @@ public partial class AgentManager : Component
         for (var i = 0; i < _people.Count; i++)
             if (_people[i].IsAlive()) _people[i].Destroy();
         _people.Clear();
+        ClearPool();
     }
 
     // ---- Entry and exit bookkeeping -----------------------------------------------------------
@@ -70,7 +71,7 @@ public partial class AgentManager : Component
     public void OnAgentEntered(Agent agent)
     {
         var kind = BehaviourOf(agent);
-        agent.SceneObject.Name = string.Format("{0} {1}", kind, AgentId);
+        agent.SceneObject.SetNumberedName(KindName(kind), AgentId);
         AgentId++;
         _people.Add(agent);
         if (kind == AgentAI.AIBehaviour.GUEST)
@@ -114,7 +115,8 @@ public partial class AgentManager : Component
     public void DestroyAgent(Agent agent)
     {
         RemoveAgent(agent);
-        if (agent.IsAlive()) SceneObject.Destroy(agent.SceneObject);
+        // A walker made from a template rests in the pool to walk in again as the next one.
+        if (agent.IsAlive() && !ReturnToPool(agent)) SceneObject.Destroy(agent.SceneObject);
     }
 
     // ---- Queries and commands -----------------------------------------------------------------
@@ -182,6 +184,15 @@ public partial class AgentManager : Component
     }
 
     // ---- Helpers ------------------------------------------------------------------------------
+
+    private static string KindName(AgentAI.AIBehaviour kind) => kind switch
+    {
+        AgentAI.AIBehaviour.GUEST => "GUEST",
+        AgentAI.AIBehaviour.WORKER => "WORKER",
+        AgentAI.AIBehaviour.DOG => "DOG",
+        AgentAI.AIBehaviour.PROTESTOR => "PROTESTOR",
+        _ => kind.ToString(),
+    };
 
     private static AgentAI.AIBehaviour BehaviourOf(Agent agent) =>
         agent.AgentAI?.Behaviour ?? agent.Definition?.AgentAI?.Behaviour ?? AgentAI.AIBehaviour.WORKER;

@@ -46,9 +46,14 @@ public class SpawnItem
     /// The fixed lines, then (total − fixed) extras drawn by weight from the shuffled candidates, at most
     /// <see cref="OrderDistinctItems"/> products in all; none, logged, when nothing survives.
     /// </summary>
-    public Order? GetOrderFromList(List<SpawnOrderItem>? orderList, HashSet<ProductDef>? productsAvailable)
+    public Order? GetOrderFromList(List<SpawnOrderItem>? orderList, HashSet<ProductDef>? productsAvailable) =>
+        GetOrderFromList(orderList, productsAvailable, null);
+
+    /// <summary>As <see cref="GetOrderFromList(List{SpawnOrderItem}, HashSet{ProductDef})"/>, filling <paramref name="into"/> (emptied first) when given.</summary>
+    public Order? GetOrderFromList(List<SpawnOrderItem>? orderList, HashSet<ProductDef>? productsAvailable, Order? into)
     {
-        var order = new Order();
+        var order = into ?? new Order();
+        into?.Clear();
         var candidates = ListPool<SpawnOrderItem>.Get();
         var fixedTotal = 0;
         if (orderList is not null)

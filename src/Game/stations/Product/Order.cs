@@ -89,7 +89,12 @@ public class Order
         var line = FindLine(product);
         if (line is null)
         {
-            ProductsOrder.Add(new ProductItem { Product = product, Count = all ? 1 : count, All = all });
+            line = _spareLines is { Count: > 0 } spare ? spare[^1] : new ProductItem();
+            if (_spareLines is { Count: > 0 }) _spareLines.RemoveAt(_spareLines.Count - 1);
+            line.Product = product;
+            line.Count = all ? 1 : count;
+            line.All = all;
+            ProductsOrder.Add(line);
             return;
         }
         if (all)
@@ -101,6 +106,25 @@ public class Order
         {
             line.Count += count;
         }
+    }
+
+    // Lines of an emptied order, kept to be filled again.
+    private List<ProductItem>? _spareLines;
+
+    /// <summary>Empties the order to be filled again; its lines are kept for the next ones.</summary>
+    public void Clear()
+    {
+        _spareLines ??= new List<ProductItem>();
+        for (var i = 0; i < ProductsOrder.Count; i++)
+        {
+            var line = ProductsOrder[i];
+            if (line is null) continue;
+            line.Product = null;
+            line.Count = 0;
+            line.All = false;
+            _spareLines.Add(line);
+        }
+        ProductsOrder.Clear();
     }
 
     public void ShuffleOrder() => Utilities.Shuffle(ProductsOrder);

@@ -70,6 +70,33 @@ public partial class Station
         else request.IsCancelRequested = true;
     }
 
+    /// <summary>
+    /// Lets go of an agent that left the world without being destroyed (it rests in the registry's pool): its line
+    /// place and waiting requests go, and a running one ends as for a destroyed agent, calling nobody back.
+    /// </summary>
+    internal void ForgetAgent(Agent agent)
+    {
+        if (Queue.IsAlive()) Queue!.QueueExited(agent);
+        Forget(QueueProcess, agent);
+        Forget(QueueProcessWorker, agent);
+    }
+
+    private static void Forget(List<ProcessQueue> list, Agent agent)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var request = list[i];
+            if (!ReferenceEquals(request.Agent, agent)) continue;
+            if (request.Task is null)
+            {
+                list.RemoveAt(i);
+                continue;
+            }
+            request.Agent = null;
+            CancelOrphan(request);
+        }
+    }
+
     public void TryToProcess()
     {
         if (IsDestroyed || !Process.IsAlive() || _processing) return;

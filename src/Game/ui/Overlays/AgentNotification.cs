@@ -44,6 +44,13 @@ public class AgentNotification : Component
         _rows.Add(shown);
     }
 
+    /// <summary>Takes every row away and forgets the texts shown, as a new overlay has none.</summary>
+    public void Clear()
+    {
+        items.Destroy();
+        _rows.Clear();
+    }
+
     protected override void LateUpdate()
     {
         if (items.Count == 0)

@@ -26,6 +26,19 @@ public class AIState_WalkTo : AIState
         if (station is null) Log.Warning(NoStation);
     }
 
+    /// <summary>Makes a kept walk ready for another plan, as a new one would be.</summary>
+    public AIState_WalkTo Set(Station? station, AIState? nextState)
+    {
+        RemoveQueueListener();
+        RemoveDestinationListener();
+        this.station = station;
+        this.nextState = nextState;
+        hasQueueChanged = false;
+        destinationReached = false;
+        if (station is null) Log.Warning(NoStation);
+        return this;
+    }
+
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {
         destinationReached = false;

@@ -48,7 +48,8 @@ public class AIState_WorkerWalkUpTo : AIState
     {
         var walker = agent.Agent;
         if (walker is null) return;
-        if (!target.IsAlive())
+        // A guest resting in the registry's pool has left as surely as a destroyed one.
+        if (!target.IsAlive() || !target!.SceneObject.ActiveInHierarchy)
         {
             Log.Warning(string.Format(CannotTravel, "WorkerWalkUpTo", "", ""), walker);
             nextState = new AIState_Decision();

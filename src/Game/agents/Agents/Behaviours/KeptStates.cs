@@ -15,4 +15,12 @@ internal sealed class KeptStates<T> where T : AIState
         if (!ReferenceEquals(ai.CurrentAIState, _first)) return _first;
         return _second ??= make();
     }
+
+    /// <summary>As <see cref="Take(AgentAI, Func{T})"/>, making a missing copy from <paramref name="arg"/>.</summary>
+    public T Take<TArg>(AgentAI ai, TArg arg, Func<TArg, T> make)
+    {
+        if (_first is null) return _first = make(arg);
+        if (!ReferenceEquals(ai.CurrentAIState, _first)) return _first;
+        return _second ??= make(arg);
+    }
 }
