@@ -54,6 +54,12 @@ public static class Program
                 int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // The first screen's CPU while nothing moves (needs a display): --idle-probe [frames]
+        if (args.Length > 0 && args[0] == "--idle-probe")
+        {
+            Environment.ExitCode = IdleScreenProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+            return;
+        }
         // The putting green's odds: --golf-odds [swings]
         if (args.Length > 0 && args[0] == "--golf-odds")
         {

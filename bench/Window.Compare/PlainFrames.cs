@@ -15,8 +15,10 @@ namespace Window.Compare;
 
 /// <summary>
 /// The window benchmark's scene drawn the plain way with Raylib-cs: the engine's primitive meshes
-/// uploaded with UploadMesh, one material per colour, DrawMeshInstanced per mesh and colour (or DrawMesh
-/// per object), the same lit maths and the same 2048² light depth map. Culling matches the engine's.
+/// uploaded with UploadMesh, one material per colour, DrawMeshInstanced per mesh and colour (or, one draw per
+/// object, the shader, textures and colour bound once per list and only the object's matrices set before each
+/// draw, as fast as Raylib's own calls allow), the same lit maths and the same 2048² light depth map. Culling
+/// matches the engine's.
 /// </summary>
 internal sealed unsafe class PlainFrames : IFrameSource
 {
@@ -158,7 +160,9 @@ internal sealed unsafe class PlainFrames : IFrameSource
             Rlgl.SetMatrixProjection(Matrix4x4.Identity);
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProj));
             Rlgl.SetCullFace(0);
-            for (var m = 0; m < 3; m++) Draw(m, _depthMaterial, _shadowLists[m], _shadowCounts[m]);
+            if (_instancing)
+                for (var m = 0; m < 3; m++) Draw(m, _depthMaterial, _shadowLists[m], _shadowCounts[m]);
+            else DrawDepthSingles(lightViewProj);
             Raylib.EndMode3D();
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -169,12 +173,14 @@ internal sealed unsafe class PlainFrames : IFrameSource
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0);
         Raylib.SetShaderValueMatrix(_lit, _lightViewProjLoc, Matrix4x4.Transpose(lightViewProj));
-        for (var m = 0; m < 3; m++)
-            for (var c = 0; c < _colours.Length; c++)
-            {
-                var list = m * _colours.Length + c;
-                Draw(m, _colours[c], _litLists[list], _litCounts[list]);
-            }
+        if (_instancing)
+            for (var m = 0; m < 3; m++)
+                for (var c = 0; c < _colours.Length; c++)
+                {
+                    var list = m * _colours.Length + c;
+                    Draw(m, _colours[c], _litLists[list], _litCounts[list]);
+                }
+        else DrawLitSingles(view * projection);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         if (_shotPath is not null)
@@ -197,6 +203,74 @@ internal sealed unsafe class PlainFrames : IFrameSource
             return;
         }
         for (var i = 0; i < count; i++) Raylib.DrawMesh(_meshes[mesh], material, models[i]);
+    }
+
+    // One draw per object the quickest way Raylib allows: the program and both textures bound once, the colour once
+    // per list, and before each draw only the object's model and model-view-projection matrices.
+    private void DrawLitSingles(Matrix4x4 viewProj)
+    {
+        var vp = Matrix4x4.Transpose(viewProj);
+        int mvpLoc = _lit.Locs[(int)ShaderLocationIndex.MatrixMvp], modelLoc = _lit.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int colorLoc = _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        Rlgl.EnableShader(_lit.Id);
+        var slot0 = 0;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetUniform(_lit.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot0, (int)ShaderUniformDataType.Int, 1);
+        if (_shadows)
+        {
+            var slot1 = 1;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_depthTexture);
+            Rlgl.SetUniform(_lit.Locs[(int)ShaderLocationIndex.MapMetalness], &slot1, (int)ShaderUniformDataType.Int, 1);
+        }
+        for (var m = 0; m < 3; m++)
+        {
+            var mesh = _meshes[m];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            for (var c = 0; c < _colours.Length; c++)
+            {
+                var list = m * _colours.Length + c;
+                var count = _litCounts[list];
+                if (count == 0) continue;
+                var col = _colours[c].Maps[(int)MaterialMapIndex.Diffuse].Color;
+                var colour = new Vector4(col.R / 255f, col.G / 255f, col.B / 255f, col.A / 255f);
+                Rlgl.SetUniform(colorLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                var models = _litLists[list];
+                for (var i = 0; i < count; i++)
+                {
+                    Rlgl.SetUniformMatrix(modelLoc, models[i]);
+                    Rlgl.SetUniformMatrix(mvpLoc, vp * models[i]);
+                    Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+                }
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawDepthSingles(Matrix4x4 lightViewProj)
+    {
+        var vp = Matrix4x4.Transpose(lightViewProj);
+        var mvpLoc = _depth.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        Rlgl.EnableShader(_depth.Id);
+        for (var m = 0; m < 3; m++)
+        {
+            var mesh = _meshes[m];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            var models = _shadowLists[m];
+            for (var i = 0; i < _shadowCounts[m]; i++)
+            {
+                Rlgl.SetUniformMatrix(mvpLoc, vp * models[i]);
+                Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private void Collect()

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BootTrace.Mark("main");
         Application.ProductName = GameIdentity.ProductName;
         Application.DataFolderName = GameIdentity.DataFolderName;
         var content = ContentFolder.Locate(ArgumentAfter(args, "--content"));
@@ -41,6 +42,7 @@ public static class Program
 
         using var runtime = new Runtime { Store = new FileKeyValueStore(Application.DataPath) };
         using var backend = GameWindow.Open(new BackendOptions { ContentRoot = content });
+        BootTrace.Mark("window");
         backend.Attach(runtime);
         Boot(runtime, content, scenes[0]);
         backend.Run();
@@ -53,6 +55,7 @@ public static class Program
         runtime.ContentRoot = content;
         DebugView.Install();
         var database = ContentDatabase.Mount(content, runtime);
+        BootTrace.Mark("content");
         database.LogErrors = true;
         if (!database.Contains(firstScene))
         {

@@ -69,6 +69,9 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         set => _scene.Instancing = value;
     }
 
+    /// <summary>The 3D pass, for tests that look at what a frame drew again.</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
@@ -153,9 +156,10 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         var camera = Camera.Main;
-        Raylib.ClearBackground((camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.12f, 1f)).ToRaylib());
+        var background = camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.12f, 1f);
+        Raylib.ClearBackground(background.ToRaylib());
         var world = RenderWorld.Current;
-        if (camera is not null) _scene.Render(world, camera, w, h, _drawWorldLayers);
+        if (camera is not null) _scene.Render(world, camera, background, w, h, _drawWorldLayers);
         _canvas.BeginScreen(h);
         Rlgl.DisableBackfaceCulling();
         foreach (var layer in world.Layers) layer.DrawOnScreen(_canvas);
@@ -164,6 +168,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         if (_screenshotPath is not null) Capture(_screenshotPath);
         Raylib.EndDrawing();
+        BootTrace.FrameShown();
     }
 
     private void DrawWorldLayers()

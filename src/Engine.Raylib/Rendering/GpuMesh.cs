@@ -10,4 +10,7 @@ internal sealed class GpuMesh
     public int[] SubStart = [];
     public int[] SubCount = [];
     public bool Valid;
+
+    /// <summary>The engine mesh's own bounds (all sub-meshes).</summary>
+    public Bounds Bounds;
 }

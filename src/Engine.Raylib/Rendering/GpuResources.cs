@@ -20,6 +20,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
 
+    /// <summary>Grows with every mesh or texture sent to the GPU (again).</summary>
+    public int Uploads { get; private set; }
+
     public GpuMesh Get(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
@@ -34,8 +37,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private void Upload(Mesh mesh, GpuMesh gpu)
     {
         if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
+        Uploads++;
         gpu.Valid = false;
         gpu.Version = mesh.Version;
+        gpu.Bounds = mesh.Bounds;
         var verts = mesh.Vertices;
         var total = 0;
         for (var s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetIndices(s).Length;
@@ -105,6 +110,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Tex;
         if (entry.Tex.Id != 0 && entry.Tex.Id != WhiteTexture) Raylib.UnloadTexture(entry.Tex);
         var tex = Load(texture);
+        Uploads++;
         _textures[texture] = (tex, texture.Version);
         return tex;
     }

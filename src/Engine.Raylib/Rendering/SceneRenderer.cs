@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -29,13 +30,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawBatch> _transparent = new();
     private readonly Stack<DrawBatch> _spareSingles = new();
     private readonly Dictionary<Sprite, Material> _spriteMaterials = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(GpuMesh, int), DrawBatch> _shadowByKey = new();
-    private readonly List<DrawBatch> _shadowOnly = new();
+    private readonly Dictionary<(GpuMesh, int), DrawBatch> _stillByKey = new();
+    private readonly Dictionary<(GpuMesh, int), DrawBatch> _movingByKey = new();
+    private readonly List<DrawBatch> _stillCasters = new();
+    private readonly List<DrawBatch> _movingCasters = new();
+    private readonly DrawnList _stillDrawn = new();
+    private readonly DrawnList _movingDrawn = new();
+    private readonly DrawnList _opaqueDrawn = new();
+    private readonly Stillness _stillness = new();
+    private readonly SceneTargets _targets = new();
+    private Matrix4x4 _lightViewProj;
+    private bool _workingSynced, _lastBusy;
+    private float _floor;
+    private List<Bounds> _moverBounds = new(), _lastMoverBounds = new();
+    private readonly DirtyArea _dirty = new();
+    private readonly DirtyArea _mapDirty = new();
+    private KeptSingle[] _kept = new KeptSingle[16];
+    private int _keptCount;
+    private bool _stillValid;
+    private uint _shadowTexture;
+    private FrameState _drawnFrame;
+    private bool _sceneValid;
+    private int _uploads = -1;
+
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _lightPlanes = new Vector4[6];
+    private readonly Vector4[] _partPlanes = new Vector4[6];
+    private bool _culling;
+    private const int MaxRuns = 4;
+    private readonly List<(int First, int Count)> _runs = new();
     private bool _lightCulling;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private readonly Vector4[] _drawnPointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _drawnPointColor = new Vector3[MaxPointLights];
 
     public SceneRenderer(GpuResources resources, bool shadows)
     {
@@ -54,10 +82,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws every copy with its own call when false (for comparison).</summary>
-    public bool Instancing { get; set; } = true;
+    public bool Instancing
+    {
+        get => _instancing;
+        set
+        {
+            if (_instancing == value) return;
+            _instancing = value;
+            // Drawn the other way, the next frame is drawn afresh, shadows and all.
+            _stillValid = _sceneValid = false;
+        }
+    }
 
-    /// <summary>Draw calls issued by the last frame.</summary>
-    public int DrawCalls { get; private set; }
+    private bool _instancing = true;
+
+    /// <summary>Draw calls the last frame's picture takes: its meshes and its shadow map, as they were last drawn.</summary>
+    public int DrawCalls => _meshCalls + _shadowCalls;
+
+    private int _meshCalls, _shadowCalls, _stillCalls, _calls;
+
+    /// <summary>Whether the last frame drew its meshes afresh (false when it showed them as kept from before).</summary>
+    public bool DrewMeshes { get; private set; }
+
+    /// <summary>Whether the last frame drew all its meshes, not just the part where something changed.</summary>
+    public bool DrewWhole { get; private set; }
+
+    /// <summary>Draws the next frame whole, shadows and all, as if nothing had been kept.</summary>
+    public void Forget() => _stillValid = _sceneValid = _workingSynced = false;
+
+    /// <summary>Whether the last frame drew into the shadow map (false when the kept one still held).</summary>
+    public bool DrewShadows { get; private set; }
 
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
@@ -81,10 +135,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return view;
     }
 
-    /// <summary>Draws the meshes and sprites for the camera; <paramref name="drawWorldLayers"/> runs inside the 3D pass.</summary>
-    public void Render(RenderWorld world, Camera camera, int width, int height, Action drawWorldLayers)
+    /// <summary>
+    /// Draws the meshes and sprites for the camera on <paramref name="background"/>; <paramref name="drawWorldLayers"/>
+    /// runs inside the 3D pass. The meshes are kept as a picture between frames: only the part of it that what
+    /// changed covers (where it was and is, and the ground its shadow reaches) is drawn again, and the world layers
+    /// go over a copy of it. While the camera moves (or most of the picture changes) frames are drawn whole, straight to
+    /// the window.
+    /// </summary>
+    public void Render(RenderWorld world, Camera camera, Color background, int width, int height, Action drawWorldLayers)
     {
-        DrawCalls = 0;
         View = ViewFor(camera);
         Projection = ProjectionFor(camera, (float)width / Math.Max(1, height));
         var viewProj = View * Projection;
@@ -97,19 +156,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightViewProj = ShadowMap.LightViewProjection(sun!.Transform.Rotation, ShadowFocus(camera, out var half), half);
             ExtractPlanes(lightViewProj, _lightPlanes);
         }
+        _stillness.NextFrame();
+        (_moverBounds, _lastMoverBounds) = (_lastMoverBounds, _moverBounds);
+        _moverBounds.Clear();
         Collect(world, camera.Transform.Position);
+        // A mesh or texture sent again may come back under the same GPU name: then nothing kept can be trusted.
+        var resent = _resources.Uploads != _uploads;
+        _uploads = _resources.Uploads;
+        if (resent) _stillValid = _sceneValid = false;
+
+        DrewShadows = false;
+        var shadowWhole = false;
+        var moversChanged = false;
+        var shadows = _lightCulling && DrawShadowPass(lightViewProj, out shadowWhole, out moversChanged);
+        if (!_lightCulling) _shadowCalls = 0;
+
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        if (_targets.Ensure(renderWidth, renderHeight)) _sceneValid = false;
+        var frame = FrameStateOf(world, sun, viewProj, lightViewProj, shadows, background);
+        var frameChanged = !frame.Equals(_drawnFrame) || !_pointPos.AsSpan().SequenceEqual(_drawnPointPos) ||
+                           !_pointColor.AsSpan().SequenceEqual(_drawnPointColor);
+        _drawnFrame = frame;
+        _pointPos.CopyTo(_drawnPointPos, 0);
+        _pointColor.CopyTo(_drawnPointColor, 0);
+
+        _dirty.Begin(viewProj, renderWidth, renderHeight);
+        if (frameChanged || shadowWhole) _dirty.MarkWhole();
         UploadInstances();
-        var shadows = _lightCulling && DrawShadowPass(lightViewProj);
+        if (moversChanged && !_dirty.Whole)
+        {
+            var lightDir = frame.LightDir;
+            foreach (var b in _lastMoverBounds) _dirty.AddWithShadow(b, lightDir, _floor);
+            foreach (var b in _moverBounds) _dirty.AddWithShadow(b, lightDir, _floor);
+        }
+
+        // Changed widely two frames running (the view moves, or much of the picture), the kept picture only costs its
+        // copies: such frames go straight to the window, and the first calm one draws the kept picture afresh.
+        var busy = _dirty.Covers(0.4f);
+        var whole = busy || !_sceneValid;
+        var kept = _targets.Valid && !(busy && _lastBusy);
+        _lastBusy = busy;
+        DrewMeshes = !kept || whole || _dirty.Any;
+        DrewWhole = !kept || whole;
 
         var rc = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rc);
         Rlgl.SetMatrixProjection(Projection.ToRaylib());
         Rlgl.SetMatrixModelView(View.ToRaylib());
+        if (!kept)
+        {
+            // Straight to the window: nothing is kept, the next still frame draws the picture afresh.
+            DrawMeshes(world, frame);
+            _sceneValid = false;
+        }
+        else if (whole | _dirty.Rectangle(out var x, out var y, out var w, out var h))
+        {
+            Rlgl.EnableFramebuffer(_targets.Scene);
+            var part = !whole;
+            if (part)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+                PartPlanes(viewProj, x, y, w, h, renderWidth, renderHeight);
+            }
+            _culling = part;
+            var bg = background.ToRaylib();
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+            Rlgl.ClearScreenBuffers();
+            DrawMeshes(world, frame);
+            _culling = false;
+            if (part) Rlgl.DisableScissorTest();
+            _sceneValid = true;
+        }
+        if (kept) _targets.BeginFrame();
+
+        Rlgl.DisableBackfaceCulling();
+        drawWorldLayers();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (kept) _targets.Present();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMeshes(RenderWorld world, in FrameState frame)
+    {
+        _calls = 0;
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
-
         Rlgl.EnableShader(_lit.Shader.Id);
-        SetFrameUniforms(world, sun, viewProj, lightViewProj, shadows);
+        SetFrameUniforms(frame);
         foreach (var batch in _opaque) DrawBatchLit(batch);
         Rlgl.DisableDepthMask();
         foreach (var batch in _transparent) DrawBatchLit(batch);
@@ -121,12 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
-
-        Rlgl.DisableBackfaceCulling();
-        drawWorldLayers();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        _meshCalls = _calls;
     }
 
     private static Light? FindSun(RenderWorld world)
@@ -157,8 +287,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         foreach (var b in _batchByKey.Values) b.Count = 0;
-        foreach (var b in _shadowOnly) b.Count = 0;
-        _shadowOnly.Clear();
+        foreach (var b in _stillCasters) b.Count = 0;
+        _stillCasters.Clear();
+        foreach (var b in _movingCasters) b.Count = 0;
+        _movingCasters.Clear();
+        _floor = float.MaxValue;
 
         var renderers = world.MeshRenderers;
         for (var r = 0; r < renderers.Count; r++)
@@ -170,14 +303,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!gpu.Valid) continue;
             var model = renderer.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(model);
-            var materials = renderer.SharedMaterials;
             var subCount = gpu.SubCount.Length;
+            // Only what lies inside the light's box can throw a shadow into the map.
+            var casters = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds)
+                ? (_stillness.IsStill(renderer) ? _stillCasters : _movingCasters)
+                : null;
+            if (ReferenceEquals(casters, _movingCasters)) _moverBounds.Add(bounds);
             if (!Visible(_planes, bounds))
             {
                 // Out of view, it may still throw a shadow into view.
-                if (_lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds)) AddShadowOnly(gpu, subCount, model);
+                if (casters is not null)
+                    for (var sub = 0; sub < subCount; sub++) AddCaster(casters, gpu, sub, model);
                 continue;
             }
+            _floor = Math.Min(_floor, bounds.Center.Y - bounds.Extents.Y);
+            var materials = renderer.SharedMaterials;
             var tint = renderer.Tint;
             var slots = Math.Max(materials.Length, subCount);
             for (var slot = 0; slot < slots; slot++)
@@ -185,8 +325,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var material = materials[Math.Min(slot, materials.Length - 1)];
                 var sub = Math.Min(slot, subCount - 1);
                 var item = new InstanceData { Model = model, Tint = tint.ToVector4() };
-                if (material.Color.A * tint.A < 0.999f) AddTransparent(gpu, sub, material, item, Vector3.DistanceSquared(eye, bounds.Center));
-                else AddOpaque(gpu, sub, material, renderer.CastShadows, item);
+                if (material.Color.A * tint.A < 0.999f) AddTransparent(gpu, sub, material, item, bounds, Vector3.DistanceSquared(eye, bounds.Center));
+                else
+                {
+                    AddOpaque(gpu, sub, material, renderer.CastShadows, item, bounds);
+                    if (casters is not null) AddCaster(casters, gpu, sub, model);
+                }
             }
         }
 
@@ -202,7 +346,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(w, h, 1f) * sr.Transform.LocalToWorld;
             var gpu = _resources.Get(Mesh.Primitive(PrimitiveType.Quad));
             var center = Vector3.Transform(Vector3.Zero, model);
-            AddTransparent(gpu, 0, material, new InstanceData { Model = model, Tint = sr.Color.ToVector4() }, Vector3.DistanceSquared(eye, center));
+            AddTransparent(gpu, 0, material, new InstanceData { Model = model, Tint = sr.Color.ToVector4() }, gpu.Bounds.Transformed(model),
+                Vector3.DistanceSquared(eye, center));
         }
         _transparent.Sort(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
     }
@@ -223,7 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void AddOpaque(GpuMesh gpu, int sub, Material material, bool cast, in InstanceData item)
+    private void AddOpaque(GpuMesh gpu, int sub, Material material, bool cast, in InstanceData item, in Bounds bounds)
     {
         var key = (gpu, sub, material, cast);
         if (!_batchByKey.TryGetValue(key, out var batch))
@@ -232,24 +377,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batchByKey[key] = batch;
         }
         if (batch.Count == 0) _opaque.Add(batch);
-        batch.Add(item);
+        batch.Add(item, bounds);
     }
 
-    private void AddShadowOnly(GpuMesh gpu, int subCount, Matrix4x4 model)
+    private void AddCaster(List<DrawBatch> casters, GpuMesh gpu, int sub, Matrix4x4 model)
     {
-        for (var sub = 0; sub < subCount; sub++)
+        var byKey = ReferenceEquals(casters, _stillCasters) ? _stillByKey : _movingByKey;
+        if (!byKey.TryGetValue((gpu, sub), out var batch))
         {
-            if (!_shadowByKey.TryGetValue((gpu, sub), out var batch))
-            {
-                batch = new DrawBatch { Gpu = gpu, SubMesh = sub, CastShadows = true };
-                _shadowByKey[(gpu, sub)] = batch;
-            }
-            if (batch.Count == 0) _shadowOnly.Add(batch);
-            batch.Add(new InstanceData { Model = model });
+            batch = new DrawBatch { Gpu = gpu, SubMesh = sub, CastShadows = true };
+            byKey[(gpu, sub)] = batch;
         }
+        if (batch.Count == 0) casters.Add(batch);
+        batch.Add(new InstanceData { Model = model });
     }
 
-    private void AddTransparent(GpuMesh gpu, int sub, Material material, in InstanceData item, float distance)
+    private void AddTransparent(GpuMesh gpu, int sub, Material material, in InstanceData item, in Bounds bounds, float distance)
     {
         var batch = _spareSingles.Count > 0 ? _spareSingles.Pop() : new DrawBatch();
         batch.Gpu = gpu;
@@ -257,53 +400,197 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Material = material;
         batch.CastShadows = false;
         batch.SortDistance = distance;
-        batch.Add(item);
+        batch.Add(item, bounds);
         _transparent.Add(batch);
     }
 
+    /// <summary>
+    /// Sends what changed of every batch and adds to the dirty area every copy drawn differently from last frame: moved,
+    /// come, gone or drawn with other material values. Batches in another order make the whole picture dirty.
+    /// </summary>
     private void UploadInstances()
     {
-        foreach (var b in _opaque) b.Upload();
-        foreach (var b in _transparent) b.Upload();
-        foreach (var b in _shadowOnly) b.Upload();
+        var dirty = _dirty.Whole ? null : _dirty;
+        for (var i = 0; i < _opaqueDrawn.Count; i++)
+        {
+            var gone = _opaqueDrawn[i];
+            if (gone.Count == 0 && gone.DrawnCount > 0) gone.Upload(dirty);
+        }
+        _opaqueDrawn.Replace(_opaque, out var reordered);
+        if (reordered) _dirty.MarkWhole();
+        dirty = _dirty.Whole ? null : _dirty;
+        foreach (var b in _opaque) UploadLit(b, dirty);
+
+        var count = _transparent.Count;
+        if (_kept.Length < count) Array.Resize(ref _kept, count * 2);
+        for (var i = 0; i < Math.Max(count, _keptCount); i++)
+        {
+            if (i >= count)
+            {
+                dirty?.Add(_kept[i].Gpu.Bounds, _kept[i].Item.Model);
+                _kept[i] = default;
+                continue;
+            }
+            var b = _transparent[i];
+            UploadLit(b, null);
+            var now = new KeptSingle(b.Gpu, b.SubMesh, b.Items[0], b.Drawn);
+            if (i < _keptCount && now.Same(_kept[i])) continue;
+            if (dirty is not null)
+            {
+                if (i < _keptCount) dirty.Add(_kept[i].Gpu.Bounds, _kept[i].Item.Model);
+                dirty.Add(b.Gpu.Bounds, now.Item.Model);
+            }
+            _kept[i] = now;
+        }
+        _keptCount = count;
     }
 
-    private bool DrawShadowPass(Matrix4x4 lightViewProj)
+    private void UploadLit(DrawBatch batch, DirtyArea? dirty)
     {
-        var any = _shadowOnly.Count > 0;
-        foreach (var b in _opaque) any |= b.CastShadows;
-        if (!any || _shadow is null) return false;
+        var state = LitStateOf(batch);
+        if (!state.Equals(batch.Drawn))
+        {
+            batch.Drawn = state;
+            if (dirty is not null)
+            {
+                var sent = batch.Sent;
+                for (var i = 0; i < Math.Min(batch.DrawnCount, sent.Length); i++) dirty.Add(batch.Gpu.Bounds, sent[i].Model);
+                for (var i = 0; i < batch.Count; i++) dirty.Add(batch.Gpu.Bounds, batch.Items[i].Model);
+            }
+        }
+        batch.Upload(dirty);
+    }
+
+    private LitState LitStateOf(DrawBatch batch)
+    {
+        var m = batch.Material;
+        var gpu = batch.Gpu;
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        return new LitState(gpu.Mesh.VaoId, gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], m.Color.ToVector4(),
+            m.Emission.ToVector3(), m.Shader == Material.Unlit ? 0 : 1, m.AlphaCutoff, new Vector4(scale, offset.X, offset.Y),
+            _resources.TextureId(m.MainTexture));
+    }
+
+    /// <summary>One see-through copy as it was drawn at its place in the back-to-front order.</summary>
+    private readonly record struct KeptSingle(GpuMesh Gpu, int SubMesh, InstanceData Item, LitState State)
+    {
+        public bool Same(in KeptSingle other) =>
+            ReferenceEquals(Gpu, other.Gpu) && SubMesh == other.SubMesh && State.Equals(other.State) && SameItem(Item, other.Item);
+
+        private static bool SameItem(in InstanceData a, in InstanceData b) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in b)));
+    }
+
+    /// <summary>
+    /// Brings the shadow map up to date. While the light's box moves (it follows the camera) every caster is drawn into
+    /// it each frame. Once it keeps still, the still casters are drawn once into a kept map, and each frame only the
+    /// part of a copy of it that the moving casters cover, then and now, is refreshed and they are drawn over it.
+    /// False when nothing casts. <paramref name="whole"/> when the map changed beyond the moving casters' reach.
+    /// </summary>
+    private bool DrawShadowPass(Matrix4x4 lightViewProj, out bool whole, out bool moversChanged)
+    {
+        whole = moversChanged = false;
+        var stillChanged = _stillDrawn.Replace(_stillCasters);
+        foreach (var b in _stillCasters) stillChanged |= b.Upload();
+        moversChanged = _movingDrawn.Replace(_movingCasters);
+        foreach (var b in _movingCasters) moversChanged |= b.Upload();
+        if (_shadow is null || (_stillCasters.Count == 0 && _movingCasters.Count == 0))
+        {
+            _stillValid = _workingSynced = false;
+            _shadowTexture = 0;
+            _shadowCalls = 0;
+            return false;
+        }
+        var lightMoved = lightViewProj != _lightViewProj;
+        _lightViewProj = lightViewProj;
+        if (lightMoved)
+        {
+            _calls = 0;
+            DrawCasters(_shadow.Framebuffer, _stillCasters, lightViewProj, clear: true);
+            DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+            _shadowCalls = _calls;
+            _stillValid = _workingSynced = false;
+            _shadowTexture = _shadow.DepthTexture;
+            DrewShadows = whole = true;
+            return true;
+        }
+        if (stillChanged || !_stillValid)
+        {
+            _calls = 0;
+            DrawCasters(_shadow.StillFramebuffer, _stillCasters, lightViewProj, clear: true);
+            _stillCalls = _calls;
+            _stillValid = true;
+            _workingSynced = false;
+            DrewShadows = whole = true;
+        }
+        if (_movingCasters.Count == 0)
+        {
+            // The kept map alone is exact; what the movers shaded last frame is in their dirty area.
+            _workingSynced = false;
+            _shadowTexture = _shadow.StillDepthTexture;
+            _shadowCalls = _stillCalls;
+            return true;
+        }
+        if (!_workingSynced)
+        {
+            FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, ShadowMap.Size, ShadowMap.Size, FramebufferCopy.Depth);
+            _calls = 0;
+            DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+            _shadowCalls = _stillCalls + _calls;
+            _workingSynced = DrewShadows = whole = true;
+        }
+        else if (moversChanged)
+        {
+            _mapDirty.Begin(lightViewProj, ShadowMap.Size, ShadowMap.Size);
+            foreach (var b in _lastMoverBounds) _mapDirty.Add(b);
+            foreach (var b in _moverBounds) _mapDirty.Add(b);
+            if (_mapDirty.Covers(0.25f))
+            {
+                // Spread over much of the map, the movers cost less drawn with the rest than over a copy.
+                _calls = 0;
+                DrawCasters(_shadow.Framebuffer, _stillCasters, lightViewProj, clear: true);
+                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+                _shadowCalls = _calls;
+                DrewShadows = true;
+            }
+            else if (_mapDirty.Rectangle(out var x, out var y, out var w, out var h))
+            {
+                FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, x, y, w, h, FramebufferCopy.Depth);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+                _calls = 0;
+                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+                _shadowCalls = _stillCalls + _calls;
+                Rlgl.DisableScissorTest();
+                DrewShadows = true;
+            }
+        }
+        _shadowTexture = _shadow.DepthTexture;
+        return true;
+    }
+
+    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.EnableShader(_shadow.DepthShader.Id);
+        Rlgl.EnableShader(_shadow!.DepthShader.Id);
         Rlgl.SetUniformMatrix(_shadow.ViewProjLoc, lightViewProj.ToRaylib());
-        foreach (var b in _opaque)
-            if (b.CastShadows) Draw(b, tintAttribute: false);
-        foreach (var b in _shadowOnly) Draw(b, tintAttribute: false);
+        foreach (var b in casters) Draw(b, tintAttribute: false);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return true;
     }
 
-    private void SetFrameUniforms(RenderWorld world, Light? sun, Matrix4x4 viewProj, Matrix4x4 lightViewProj, bool shadows)
+    private FrameState FrameStateOf(RenderWorld world, Light? sun, Matrix4x4 viewProj, Matrix4x4 lightViewProj, bool shadows, Color background)
     {
-        Rlgl.SetUniformMatrix(_lit.ViewProj, viewProj.ToRaylib());
-        Rlgl.SetUniformMatrix(_lit.LightViewProj, lightViewProj.ToRaylib());
-        SetVec3(_lit.Ambient, world.Ambient.ToVector3());
-        var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
-        var sunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
-        SetVec3(_lit.LightDir, dir);
-        SetVec3(_lit.LightColor, sunColor);
-        SetInt(_lit.Shadows, shadows ? 1 : 0);
-        var texel = new Vector2(1f / ShadowMap.Size, 1f / ShadowMap.Size);
-        Rlgl.SetUniform(_lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
-
         var count = 0;
+        Array.Clear(_pointPos);
+        Array.Clear(_pointColor);
         foreach (var light in world.Lights)
         {
             if (count == MaxPointLights) break;
@@ -312,6 +599,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pointColor[count] = light.Color.ToVector3() * light.Intensity;
             count++;
         }
+        return new FrameState(viewProj, lightViewProj, world.Ambient.ToVector3(),
+            sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward),
+            sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity,
+            shadows, count, background.ToVector4());
+    }
+
+    /// <summary>The lit pass's values for the whole frame (the point lights apart; the shadow map's changes are followed on their own).</summary>
+    private readonly record struct FrameState(
+        Matrix4x4 ViewProj, Matrix4x4 LightViewProj, Vector3 Ambient, Vector3 LightDir, Vector3 LightColor, bool Shadows,
+        int PointCount, Vector4 Background);
+
+    private void SetFrameUniforms(in FrameState frame)
+    {
+        Rlgl.SetUniformMatrix(_lit.ViewProj, frame.ViewProj.ToRaylib());
+        Rlgl.SetUniformMatrix(_lit.LightViewProj, frame.LightViewProj.ToRaylib());
+        SetVec3(_lit.Ambient, frame.Ambient);
+        SetVec3(_lit.LightDir, frame.LightDir);
+        SetVec3(_lit.LightColor, frame.LightColor);
+        var shadows = frame.Shadows && _shadowTexture != 0;
+        SetInt(_lit.Shadows, shadows ? 1 : 0);
+        var texel = new Vector2(1f / ShadowMap.Size, 1f / ShadowMap.Size);
+        Rlgl.SetUniform(_lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
+        var count = frame.PointCount;
         SetInt(_lit.PointCount, count);
         if (count > 0)
         {
@@ -321,25 +631,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(_lit.Texture, 0);
         SetInt(_lit.ShadowMap, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows && _shadow is not null ? _shadow.DepthTexture : _resources.WhiteTexture);
+        Rlgl.EnableTexture(shadows ? _shadowTexture : _resources.WhiteTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawBatchLit(DrawBatch batch)
     {
-        var m = batch.Material;
-        var color = m.Color.ToVector4();
+        var state = batch.Drawn;
+        var color = state.Color;
         Rlgl.SetUniform(_lit.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
-        SetVec3(_lit.Emission, m.Emission.ToVector3());
-        SetInt(_lit.Lit, m.Shader == Material.Unlit ? 0 : 1);
-        SetFloat(_lit.Cutoff, m.AlphaCutoff);
-        var scale = m.MainTextureScale;
-        var offset = m.MainTextureOffset;
-        var tiling = new Vector4(scale, offset.X, offset.Y);
+        SetVec3(_lit.Emission, state.Emission);
+        SetInt(_lit.Lit, state.Lit);
+        SetFloat(_lit.Cutoff, state.Cutoff);
+        var tiling = state.Tiling;
         Rlgl.SetUniform(_lit.Tiling, &tiling, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_resources.TextureId(m.MainTexture));
+        Rlgl.EnableTexture(state.Texture);
         Draw(batch, tintAttribute: true);
+    }
+
+    // The frustum of the part of the picture drawn again: the rest of a batch's copies are left out of the draw, so a
+    // small change costs little even where the scissor would throw their pixels away.
+    private void PartPlanes(Matrix4x4 viewProj, int x, int y, int w, int h, int width, int height)
+    {
+        ExtractPlanes(viewProj, _partPlanes);
+        var m = viewProj;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        float x0 = x * 2f / width - 1f, x1 = (x + w) * 2f / width - 1f, y0 = y * 2f / height - 1f, y1 = (y + h) * 2f / height - 1f;
+        _partPlanes[0] = c1 - c4 * x0;
+        _partPlanes[1] = c4 * x1 - c1;
+        _partPlanes[2] = c2 - c4 * y0;
+        _partPlanes[3] = c4 * y1 - c2;
     }
 
     private void Draw(DrawBatch batch, bool tintAttribute)
@@ -347,19 +671,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = batch.Gpu;
         Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
         Rlgl.EnableVertexBuffer(batch.Buffer);
-        if (Instancing)
+        if (_culling)
+        {
+            DrawInPart(batch, tintAttribute);
+            return;
+        }
+        if (_instancing)
         {
             BindInstances(0, tintAttribute);
             Rlgl.DrawVertexArrayElementsInstanced(gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], null, batch.Count);
-            DrawCalls++;
+            _calls++;
             return;
         }
         for (var i = 0; i < batch.Count; i++)
         {
             BindInstances(i, tintAttribute);
             Rlgl.DrawVertexArrayElementsInstanced(gpu.SubStart[batch.SubMesh], gpu.SubCount[batch.SubMesh], null, 1);
-            DrawCalls++;
+            _calls++;
         }
+    }
+
+    // Runs of neighbouring copies inside the part are drawn with one call each (one a call when not instancing); a
+    // batch broken into many runs is drawn whole in one call instead, the scissor keeping it to the part.
+    private void DrawInPart(DrawBatch batch, bool tintAttribute)
+    {
+        var bounds = batch.ItemBounds;
+        _runs.Clear();
+        var run = -1;
+        for (var i = 0; i <= batch.Count; i++)
+        {
+            if (i < batch.Count && Visible(_partPlanes, bounds[i]))
+            {
+                if (run < 0) run = i;
+                if (_instancing) continue;
+                _runs.Add((i, 1));
+                run = -1;
+                continue;
+            }
+            if (run < 0) continue;
+            _runs.Add((run, i - run));
+            run = -1;
+        }
+        if (_instancing && _runs.Count > MaxRuns)
+        {
+            DrawRun(batch, 0, batch.Count, tintAttribute);
+            return;
+        }
+        foreach (var (first, count) in _runs) DrawRun(batch, first, count, tintAttribute);
+    }
+
+    private void DrawRun(DrawBatch batch, int first, int count, bool tintAttribute)
+    {
+        BindInstances(first, tintAttribute);
+        Rlgl.DrawVertexArrayElementsInstanced(batch.Gpu.SubStart[batch.SubMesh], batch.Gpu.SubCount[batch.SubMesh], null, count);
+        _calls++;
     }
 
     private static void BindInstances(int first, bool tint)
@@ -412,7 +777,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var b in _batchByKey.Values) b.Dispose();
-        foreach (var b in _shadowByKey.Values) b.Dispose();
+        foreach (var b in _stillByKey.Values) b.Dispose();
+        foreach (var b in _movingByKey.Values) b.Dispose();
+        _targets.Dispose();
         foreach (var b in _transparent) b.Dispose();
         foreach (var b in _spareSingles) b.Dispose();
         _shadow?.Dispose();

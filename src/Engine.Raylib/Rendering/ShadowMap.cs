@@ -5,12 +5,17 @@ namespace Engine.RaylibBackend;
 
 using Engine.Scene;
 
-/// <summary>A depth texture rendered from the directional light, fitted around what the camera looks at.</summary>
+/// <summary>
+/// A depth texture rendered from the directional light, fitted around what the camera looks at. Casters that keep
+/// still are drawn into a map of their own, kept from frame to frame; the moving ones are drawn over a copy of it.
+/// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 2048;
     public readonly uint Framebuffer;
     public readonly uint DepthTexture;
+    public readonly uint StillFramebuffer;
+    public readonly uint StillDepthTexture;
     public readonly Shader DepthShader;
     public readonly int ViewProjLoc;
     public bool Valid { get; }
@@ -22,9 +27,15 @@ internal sealed class ShadowMap : IDisposable
         Framebuffer = Rlgl.LoadFramebuffer();
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Valid = Raylib.IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer);
-        Rlgl.TextureParameters(DepthTexture, 0x2802, 0x812F); // wrap s: clamp to edge
-        Rlgl.TextureParameters(DepthTexture, 0x2803, 0x812F); // wrap t: clamp to edge
+        StillFramebuffer = Rlgl.LoadFramebuffer();
+        StillDepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(StillFramebuffer, StillDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Raylib.IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer) && Rlgl.FramebufferComplete(StillFramebuffer);
+        foreach (var texture in new[] { DepthTexture, StillDepthTexture })
+        {
+            Rlgl.TextureParameters(texture, 0x2802, 0x812F); // wrap s: clamp to edge
+            Rlgl.TextureParameters(texture, 0x2803, 0x812F); // wrap t: clamp to edge
+        }
     }
 
     /// <summary>The light's view-projection covering a square around <paramref name="focus"/>.</summary>
@@ -48,6 +59,8 @@ internal sealed class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(Framebuffer);
         Rlgl.UnloadTexture(DepthTexture);
+        Rlgl.UnloadFramebuffer(StillFramebuffer);
+        Rlgl.UnloadTexture(StillDepthTexture);
         Raylib.UnloadShader(DepthShader);
     }
 }

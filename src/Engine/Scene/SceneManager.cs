@@ -151,6 +151,7 @@ public sealed class SceneManager
         {
             if (op.IsUnload) Unload(op.Scene!);
             else op.Scene = Load(op.SceneName, op.Additive);
+            if (!op.IsUnload) BootTrace.Mark("scene " + op.SceneName);
             op.Complete();
         }
     }

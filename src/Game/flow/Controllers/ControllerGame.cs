@@ -239,6 +239,7 @@ public partial class ControllerGame : ControllerLocal
         savedData.Global.IsNewGame = false;
         savedData.World.IsNewWorld = false;
         Log.Info(INITED_LOG);
+        BootTrace.WorldStarted();
     }
 
     // The hint layer stays on from world start until the joystick's first drag.
