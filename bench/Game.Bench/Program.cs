@@ -20,6 +20,14 @@ public static class Program
             else Environment.ExitCode = WindowPlayFrameBench.Probe(frames);
             return;
         }
+        // The window frame with the overlays on and off, and City Hall with and without its lawn (needs a display): --overlay-probe [frames] [headless]
+        if (args.Length > 0 && args[0] == "--overlay-probe")
+        {
+            var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 900;
+            if (args.Length > 2 && args[2] != "headless") OverlayProbe.Run(args[2], frames);
+            else Environment.ExitCode = OverlayProbe.Run(frames, headless: args.Length > 2);
+            return;
+        }
         // How quickly the player starts and stops under the mouse in the real window (needs a display): --input-probe [drags]
         if (args.Length > 0 && args[0] == "--input-probe")
         {

@@ -527,6 +527,8 @@ BUBBLES = {
     "bubble_shelf_full": lambda: shelf(64, 60, True) + [o(circle(100, 100, 20), RED)] + exclaim(100, 100, 28, WHITE),
     "bubble_activate": lambda: microphone(54, 64, 70) + question(96, 90, 30, CORAL),
     "bubble_crowd": lambda: heads(64, 60, 44),
+    # one letter of the snooze puff that drifts up from a resting agent
+    "fx_snooze": lambda: [o(union(seg(34, 100, 94, 100, 10), seg(94, 100, 34, 28, 10), seg(34, 28, 94, 28, 10)), hexc("8ECAE6"))],
 }
 
 

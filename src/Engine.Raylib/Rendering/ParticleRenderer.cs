@@ -10,7 +10,7 @@ using Engine.Scene;
 using Engine.UI;
 
 /// <summary>
-/// Draws the particle systems: world and local ones as soft round quads facing the camera in the 3D pass
+/// Draws the particle systems: world and local ones as soft round quads (or their sprite) facing the camera in the 3D pass
 /// (depth-tested, not depth-writing), screen ones as spinning rectangles (or their sprite) with the canvas they
 /// belong to, or over the whole screen layer when they belong to none.
 /// </summary>
@@ -36,7 +36,7 @@ internal sealed class ParticleRenderer
                 var r = (right * cos + up * sin) * half;
                 var u = (up * cos - right * sin) * half;
                 var c = system.WorldPosition(p);
-                canvas.DrawWorldQuad(c - r - u, c + r - u, c + r + u, c - r + u, _soft, p.Color);
+                canvas.DrawWorldQuad(c - r - u, c + r - u, c + r + u, c - r + u, system.Sprite ?? _soft, p.Color);
             }
         }
     }

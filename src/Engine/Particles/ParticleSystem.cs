@@ -89,6 +89,9 @@ public class ParticleSystem : Component
     private bool _emitting;
     private bool[] _burstFired = Array.Empty<bool>();
     private System.Random _random = new(0);
+    // Auto-seeded plays draw from a generator reseeded in place, so starting a system again allocates nothing.
+    private ulong _mix;
+    private bool _useMix;
     private readonly List<ParticleSystem> _children = new();
 
     /// <summary>The live particles.</summary>
@@ -117,7 +120,16 @@ public class ParticleSystem : Component
     {
         if (!_emitting)
         {
-            _random = new System.Random(AutoRandomSeed ? Rng.Range(0, int.MaxValue) : Seed);
+            if (AutoRandomSeed)
+            {
+                _mix = (ulong)Rng.Range(0, int.MaxValue) * 0x9E3779B97F4A7C15UL + 1UL;
+                _useMix = true;
+            }
+            else
+            {
+                _random = new System.Random(Seed);
+                _useMix = false;
+            }
             _time = 0f;
             _emitCarry = 0f;
             ResetBursts();
@@ -241,7 +253,7 @@ public class ParticleSystem : Component
         }
     }
 
-    private float Range(Vector2 r) => r.X + (r.Y - r.X) * (float)_random.NextDouble();
+    private float Range(Vector2 r) => r.X + (r.Y - r.X) * (float)NextDouble();
 
     private void EmitOne()
     {
@@ -255,7 +267,7 @@ public class ParticleSystem : Component
             direction = Transform.TransformDirection(direction);
             if (Space == ParticleSpace.Screen) { position.Z = 0; direction.Z = 0; }
         }
-        var c = (float)_random.NextDouble();
+        var c = (float)NextDouble();
         var color = StartColorChoices.Count > 0
             ? StartColorChoices[Math.Min(StartColorChoices.Count - 1, (int)(c * StartColorChoices.Count))]
             : Color.LerpUnclamped(StartColor, StartColorMax, c);
@@ -280,13 +292,13 @@ public class ParticleSystem : Component
             case ParticleShape.Sphere:
             {
                 direction = RandomDirection();
-                position = direction * ShapeRadius * MathF.Cbrt((float)_random.NextDouble());
+                position = direction * ShapeRadius * MathF.Cbrt((float)NextDouble());
                 return;
             }
             case ParticleShape.Cone:
             {
-                var angle = (float)_random.NextDouble() * MathF.Tau;
-                var r = MathF.Sqrt((float)_random.NextDouble());
+                var angle = (float)NextDouble() * MathF.Tau;
+                var r = MathF.Sqrt((float)NextDouble());
                 var disc = new Vector3(MathF.Cos(angle) * r, 0, MathF.Sin(angle) * r);
                 position = disc * ShapeRadius;
                 var spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathF.PI / 180f);
@@ -295,7 +307,7 @@ public class ParticleSystem : Component
             }
             case ParticleShape.Box:
             {
-                var u = new Vector3((float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f, (float)_random.NextDouble() - 0.5f);
+                var u = new Vector3((float)NextDouble() - 0.5f, (float)NextDouble() - 0.5f, (float)NextDouble() - 0.5f);
                 position = u * ShapeBoxSize;
                 direction = Vector3.UnitY;
                 return;
@@ -307,10 +319,21 @@ public class ParticleSystem : Component
         }
     }
 
+    private double NextDouble()
+    {
+        if (!_useMix) return _random.NextDouble();
+        // splitmix64: 53 random bits of the next state as a fraction in [0, 1)
+        var z = _mix += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
+    }
+
     private Vector3 RandomDirection()
     {
-        var z = (float)_random.NextDouble() * 2f - 1f;
-        var a = (float)_random.NextDouble() * MathF.Tau;
+        var z = (float)NextDouble() * 2f - 1f;
+        var a = (float)NextDouble() * MathF.Tau;
         var r = MathF.Sqrt(1f - z * z);
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

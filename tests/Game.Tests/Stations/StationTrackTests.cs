@@ -57,7 +57,7 @@ public class StationTrackTests
     {
         var (world, station, track) = World();
         using var _ = world;
-        var notices = station.Model!.GetComponentInChildren<AgentNotification>()!;
+        var notices = station.Model!.GetComponentInChildren<AgentNotification>(includeInactive: true)!;
 
         track.OnUpgradeProductionTime(true, null);
         world.Run(1.5f);
@@ -78,7 +78,7 @@ public class StationTrackTests
         };
         var (world, station, track) = World(save);
         using var _ = world;
-        var notices = station.Model!.GetComponentInChildren<AgentNotification>()!;
+        var notices = station.Model!.GetComponentInChildren<AgentNotification>(includeInactive: true)!;
         Assert.Equal(3.2f, station.ProductionTime, 4);
 
         track.OnUpgradeCapacity(true, null);

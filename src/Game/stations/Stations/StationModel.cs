@@ -36,7 +36,8 @@ public class StationModel : Component
         ProductionAnimation = GetComponentInChildren<ProductionAnimation>(false);
         Shelf = GetComponentInChildren<StationShelf>(true);
         if (GetComponentInChildren<BubbleProcess>(false) is { } bubble) bubble.SceneObject.SetActive(false);
-        Notifications = GetComponentInChildren<AgentNotification>(false);
+        // the overlay switches itself off while it has no rows
+        Notifications = GetComponentInChildren<AgentNotification>(true);
         Notifications?.Init();
     }
 

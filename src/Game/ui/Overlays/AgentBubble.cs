@@ -249,7 +249,7 @@ public class AgentBubble : Component
     protected override void LateUpdate()
     {
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
-        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
+        if (MainCamera.IsAlive()) CameraFacing.Face(Canvas, MainCamera!);
     }
 
     protected override void OnDestroy()

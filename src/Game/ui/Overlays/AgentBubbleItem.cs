@@ -43,7 +43,23 @@ public class AgentBubbleItem : PoolableUI
     {
         if (textCount is null || amount == _shownCount) return;
         _shownCount = amount;
-        textCount.Value = amount < 0 ? "All" : amount.ToString(CultureInfo.CurrentCulture);
+        textCount.Value = amount < 0 ? "All" : CountText(amount);
+    }
+
+    // Counts tick down as guests are served: the small ones are written once and shared by every row.
+    private static readonly string?[] Counts = new string?[100];
+    private static CultureInfo? _countsCulture;
+
+    private static string CountText(int amount)
+    {
+        if (amount >= Counts.Length) return amount.ToString(CultureInfo.CurrentCulture);
+        var culture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, _countsCulture))
+        {
+            Array.Clear(Counts);
+            _countsCulture = culture;
+        }
+        return Counts[amount] ??= amount.ToString(culture);
     }
 
     private void ShowIcon(Sprite? sprite, float showDelay)

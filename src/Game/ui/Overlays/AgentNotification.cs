@@ -22,10 +22,16 @@ public class AgentNotification : Component
     /// <summary>The rows now present.</summary>
     public int Count => items.Count;
 
-    public void Init() => MainCamera = Camera.Main;
+    public void Init()
+    {
+        MainCamera = Camera.Main;
+        // An empty overlay stays switched off: its canvas would be laid out and walked every frame for nothing.
+        if (items.Count == 0) SceneObject.SetActive(false);
+    }
 
     public void AddNotification(Sprite? image, string? text, float time)
     {
+        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         var row = Pooler.Spawn<AgentNotificationItem>(Content ?? Transform, items);
         string shown;
         if (row is not null)
@@ -47,8 +53,13 @@ public class AgentNotification : Component
 
     protected override void LateUpdate()
     {
-        if (items.Count == 0 || !MainCamera.IsAlive()) return;
-        Transform.Forward = MainCamera!.Transform.Forward;
+        if (items.Count == 0)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
+        if (MainCamera.IsAlive()) CameraFacing.Face(Transform, MainCamera!);
     }
 
     protected override void OnDestroy() => items.Destroy();

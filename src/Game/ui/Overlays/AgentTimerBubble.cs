@@ -77,7 +77,7 @@ public class AgentTimerBubble : Component
         if (stateQueue is null) return;
         Count();
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
-        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
+        if (MainCamera.IsAlive()) CameraFacing.Face(Canvas, MainCamera!);
     }
 
     // The whole seconds left, written only when they change; out of time, the timer pops out.
@@ -92,10 +92,27 @@ public class AgentTimerBubble : Component
             if (seconds != _shownSeconds && textTimer is not null)
             {
                 _shownSeconds = seconds;
-                textTimer.Value = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
+                textTimer.Value = TimerText(seconds);
             }
         }
         else Hide(0f);
+    }
+
+    // Every waiting guest's timer ticks once a second: the texts of the first hour are made once and shared.
+    private static readonly string?[] Seconds = new string?[3600];
+    private static System.Globalization.CultureInfo? _secondsCulture;
+
+    /// <summary>The short text of a whole number of seconds left.</summary>
+    public static string TimerText(long seconds)
+    {
+        if (seconds is < 0 or >= 3600) return Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, _secondsCulture))
+        {
+            Array.Clear(Seconds);
+            _secondsCulture = culture;
+        }
+        return Seconds[seconds] ??= Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
     }
 
     public void Show()
@@ -189,6 +206,6 @@ public class AgentWriterBubble : Component
     protected override void LateUpdate()
     {
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
-        if (MainCamera.IsAlive()) Canvas.Forward = MainCamera!.Transform.Forward;
+        if (MainCamera.IsAlive()) CameraFacing.Face(Canvas, MainCamera!);
     }
 }

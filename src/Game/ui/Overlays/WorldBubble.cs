@@ -64,7 +64,7 @@ public class WorldBubble : Component
     protected override void LateUpdate()
     {
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
-        if (MainCamera.IsAlive()) Transform.Forward = MainCamera!.Transform.Forward;
+        if (MainCamera.IsAlive()) CameraFacing.Face(Transform, MainCamera!);
     }
 
     protected override void OnDestroy() => Tweens.Kill(Transform);

@@ -84,7 +84,7 @@ public class BubbleProcess : Component
     {
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (!MainCamera.IsAlive()) return;
-        Transform.Forward = MainCamera!.Transform.Forward;
+        CameraFacing.Face(Transform, MainCamera!);
     }
 
     protected override void OnDestroy()

@@ -15,4 +15,7 @@ public static class ScenePathResolver
         names.Reverse();
         return string.Join("/", names);
     }
+
+    /// <summary>The scene path of the component's object.</summary>
+    public static string GetScenePath(Component? component) => GetScenePath(component.IsAlive() ? component!.SceneObject : null);
 }

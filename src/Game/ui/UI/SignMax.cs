@@ -45,7 +45,7 @@ public class SignMax : Component
         // The camera may come after the sign in its scene, so it is looked for again until there is one.
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (!MainCamera.IsAlive()) return;
-        Transform.Forward = MainCamera!.Transform.Forward;
+        CameraFacing.Face(Transform, MainCamera!);
     }
 
     protected override void OnDestroy() => Tweens.Kill(Transform);
