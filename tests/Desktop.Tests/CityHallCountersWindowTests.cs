@@ -24,6 +24,8 @@ public sealed class CityHallCountersWindowTests
         Assert.Equal("WorldCityHall", Scenes.Active.Name);
         var save = new SaveData { Global = { WorldId = "cityhall" } };
         save.World.Stations = new List<SaveStation> { new() { id = "forms_cubby", level = 1 }, new() { id = "maps_cubby", level = 1 } };
+        // the hall's guide is behind the player, so no task banner covers the wall
+        save.World.TasksCompleted = ((TaskCollection)ContentDatabase.Current!.Asset("tasks/cityhall/Tasks")!).Tasks.Select(t => t.guid).ToList();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         var stations = ControllerGame.StationManager!;
         var forms = stations.GetStation("forms_cubby")!;

@@ -88,7 +88,7 @@ public sealed class WorldOverlaysWindowTests
     public void City_halls_citizens_queue_under_their_bubbles_the_mail_van_lists_its_bundles_the_dog_dozes_under_its_puff_and_the_lawn_grows()
     {
         using var logs = Log.Capture();
-        StartWorld("WorldCityHall", "cityhall", Record("copier", 1), Record("forms_cubby", 1, TaxForm, 8), Record("dog_bed", 1));
+        StartWorld("WorldCityHall", "cityhall", Record("copier", 1), Record("forms_cubby", 1, TaxForm, 8), Record("dog_bed", 1), Record("mail_room", 1));
 
         ShootLine("cityhall-overlays-line.png");
 
@@ -97,7 +97,8 @@ public sealed class WorldOverlaysWindowTests
         Wait(1f);
         LookAt(van.Bubble!.Transform.Position - new Vector3(0f, 2.5f, 1f));
         var shot = _window.Shoot(frames: 3, path: ShotPath("cityhall-overlays-van.png"));
-        Assert.Equal("6", van.Bubble.Items[0].textCount!.Value);
+        // a van at the first-level mail room asks for four to six bundles
+        Assert.Contains(van.Bubble.Items[0].textCount!.Value, new[] { "4", "5", "6" });
         Assert.True(Near(shot, van.Bubble.Transform.Position, White) > 20);
 
         var dog = Scenes.Active.FindAll<Agent>().Single(a => a.Definition?.Id == "dog");

@@ -173,7 +173,8 @@ public class WorldOverlaysTests
     [Fact]
     public void A_mail_vans_bubble_lists_the_bundles_it_waits_for_ticks_them_off_as_it_loads_and_goes_with_the_van_while_the_paper_truck_shows_none()
     {
-        using var world = new WorkerWorld("WorldCityHall", CityHall, Array.Empty<SaveStation>());
+        // the vans come once the mail room is built; at its first level one asks for four to six bundles
+        using var world = new WorkerWorld("WorldCityHall", CityHall, new[] { new SaveStation { id = "mail_room", level = 1 } });
         var icons = world.Asset<AgentBubbleCollection>("bubbles/Truck");
         var van = Assert.Single(world.Roads.Single(r => r.SceneObject.Name == "MailRoad").trucks);
         var paper = Assert.Single(world.Roads.Single(r => r.SceneObject.Name == "PaperRoad").trucks);
@@ -191,7 +192,7 @@ public class WorldOverlaysTests
             if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
             paperShown |= paper.Bubble!.SceneObject.ActiveSelf;
             // bundles come onto the room's shelf one at a time once the van waits at the hatch
-            if (van.State == Truck.TruckState.WAITING && stocked < 6 && room.Shelf!.GetProductCount(bundle) == 0)
+            if (van.State == Truck.TruckState.WAITING && stocked < 8 && room.Shelf!.GetProductCount(bundle) == 0)
             {
                 var made = SceneObject.Instantiate(bundle.Template!);
                 made.Definition = bundle;
@@ -201,8 +202,8 @@ public class WorldOverlaysTests
             return van.State == Truck.TruckState.LEAVING && now == "-";
         }, 90f, "the van loaded and gone");
 
-        Assert.Equal("MailBundle:6", seen.First(s => s != "-"));
         var counts = seen.Where(s => s.StartsWith("MailBundle:")).Select(s => int.Parse(s.Split(':')[1])).ToList();
+        Assert.InRange(counts[0], 4, 6);
         Assert.Equal(counts.OrderByDescending(c => c), counts);
         Assert.Contains("MailBundle:1", seen);
         Assert.False(paperShown, "a delivery's bubble stays hidden");

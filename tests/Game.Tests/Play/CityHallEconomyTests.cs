@@ -64,7 +64,9 @@ public class CityHallEconomyTests(ITestOutputHelper output)
     [Fact]
     public void A_new_game_opens_every_office_in_order_on_time_without_debt_or_a_dead_end()
     {
-        using var game = PlaySession.NewGame("cityhall");
+        using var game = PlaySession.NewGame("cityhall",
+            // the plan is the ordinary day's: crises, which hold the guests and pay their own rewards, are left out
+            prepare: _ => { foreach (var quests in SceneObject.FindAll<QuestManager>()) quests.questCollection = null; });
         Assert.Equal(60f, game.Cash);
         var errands = new CityHallErrands(game);
         var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.Shred, errands.ClearDesk, errands.HandPermits);

@@ -62,7 +62,9 @@ public class SquareEconomyTests(ITestOutputHelper output)
     [Fact]
     public void Fifty_minutes_open_the_stalls_in_order_on_time_without_debt_or_a_dead_end()
     {
-        using var game = PlaySession.NewGame(Square);
+        using var game = PlaySession.NewGame(Square,
+            // the plan is the ordinary day's: crises, which hold the guests and pay their own rewards, are left out
+            prepare: _ => { foreach (var quests in SceneObject.FindAll<QuestManager>()) quests.questCollection = null; });
         Assert.Equal(160f, game.Cash);
         var errands = new SquareErrands(game);
         var bot = new PlayerBot(game, Intended.Select(s => s.Purchase).ToList(), Piles, Supplies, errands.Recycle, errands.Disperse, errands.Dictate);
