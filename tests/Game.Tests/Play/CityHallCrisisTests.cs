@@ -32,7 +32,7 @@ public class CityHallCrisisTests
     public static readonly Crisis TaxRush = new("q_tax_rush", 60, ["copier", "forms_cubby"], "forms_cubby", TaxForm, "",
         Spawning.STOP_SPAWN, ["copier"], false, "amb_rush", 6, 18, 90f, 800, ["On it!"]);
 
-    public static readonly Crisis AuditorComing = new("q_auditor", 160, ["help_counter"], "help_counter", Permit, "inspector",
+    public static readonly Crisis AuditorComing = new("q_auditor", 160, ["help_counter"], "help_counter", Permit, "examiner",
         Spawning.EXIT_GUESTS, ["stamp_press"], true, "amb_tension", 4, 8, 120f, 2500, ["Bring it on", "Oh no..."]);
 
     public static readonly Crisis Parade = new("q_parade", 325, ["maps_cubby"], "maps_cubby", CityMap, "tourist",
@@ -176,7 +176,7 @@ public class CityHallCrisisTests
         Assert.Empty(restarted.Quests!);
         Assert.All(again.Stations.Stations, s => Assert.Empty(s.Boosts ?? []));
         Assert.False(ControllerGame.UI!.Vignette!.SceneObject.ActiveSelf);
-        Assert.DoesNotContain(again.Agents!.People, a => a.Definition?.Id == "inspector");
+        Assert.DoesNotContain(again.Agents!.People, a => a.Definition?.Id == "examiner");
         Assert.True(restarted.IsGuestSpawnEnabled());
 
         again.RunUntil(() => restarted.Quests!.Count == 1, 4f, "the auditor to start again");
