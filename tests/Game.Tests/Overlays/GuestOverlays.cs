@@ -6,7 +6,10 @@ using static Vantrel.Idle.AgentAI;
 
 namespace Game.Tests.Overlays;
 
-/// <summary>What the worlds' overlay scenarios share: the pools of bubble and notice rows, and a waiting guest's patience played out.</summary>
+/// <summary>
+/// What the worlds' overlay scenarios share: the pools of bubble and notice rows, a waiting guest's patience played
+/// out and a cash pile's bubble over its money.
+/// </summary>
 internal static class GuestOverlays
 {
     /// <summary>The pools the bubbles and notices take their rows from.</summary>
@@ -36,6 +39,30 @@ internal static class GuestOverlays
         world.Step(2);
         Assert.False(timer.IsShown);
         Assert.Equal("gave up", bubbleShows(guest.Bubble!));
+        Assert.Empty(world.Warnings);
+    }
+
+    /// <summary>
+    /// Lays <paramref name="amount"/> on the pile: its bubble pops up over the bills showing <paramref name="shows"/>,
+    /// and goes once the pile is collected.
+    /// </summary>
+    public static void PileShowsItsMoney(PlaySession world, string pileId, float amount, string shows)
+    {
+        var pile = world.Pile(pileId);
+        world.Step();
+        var bubble = pile.Bubble!;
+        Assert.False(bubble.SceneObject.ActiveSelf);
+
+        pile.AddMoney(amount, null);
+        world.Run(1.5f);
+
+        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
+        Assert.Equal(shows, bubble.amountText!.Value);
+        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
+        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
+        pile.CollectMoney();
+        world.Run(1f);
+        Assert.False(bubble.SceneObject.ActiveSelf);
         Assert.Empty(world.Warnings);
     }
 }

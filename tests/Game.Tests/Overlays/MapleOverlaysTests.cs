@@ -149,22 +149,7 @@ public class MapleOverlaysTests
     public void A_piles_bubble_stands_over_its_bills_with_the_amount_while_money_lies_there(float amount, string shows)
     {
         using var world = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1));
-        var pile = world.Pile("cash_rack");
-        world.Step();
-        var bubble = pile.Bubble!;
-        Assert.False(bubble.SceneObject.ActiveSelf);
-
-        pile.AddMoney(amount, null);
-        world.Run(1.5f);
-
-        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
-        Assert.Equal(shows, bubble.amountText!.Value);
-        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
-        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
-        pile.CollectMoney();
-        world.Run(1f);
-        Assert.False(bubble.SceneObject.ActiveSelf);
-        Assert.Empty(world.Warnings);
+        PileShowsItsMoney(world, "cash_rack", amount, shows);
     }
 
     [Theory]

@@ -228,22 +228,7 @@ public class WorldOverlaysTests
     public void A_piles_bubble_stands_over_it_with_the_amount_while_money_lies_there(string worldId, string pileId, float amount, string shows)
     {
         using var world = PlaySession.Resume(Opened(worldId, 0));
-        var pile = world.Pile(pileId);
-        world.Step();
-        var bubble = pile.Bubble!;
-        Assert.False(bubble.SceneObject.ActiveSelf);
-
-        pile.AddMoney(amount, null);
-        world.Run(1.5f);
-
-        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
-        Assert.Equal(shows, bubble.amountText!.Value);
-        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
-        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
-        pile.CollectMoney();
-        world.Run(1f);
-        Assert.False(bubble.SceneObject.ActiveSelf);
-        Assert.Empty(world.Warnings);
+        PileShowsItsMoney(world, pileId, amount, shows);
     }
 
     [Fact]
