@@ -17,6 +17,10 @@ public sealed class Runtime : IDisposable
     private readonly List<IEndOfFrameSystem> _endOfFrameSystems = new();
     private float _fixedAccumulator;
 
+    // Fire-and-forget tasks still running: looked at once a frame, so watching one allocates nothing.
+    private readonly List<(Task Task, object? Context)> _watchedTasks = new();
+    private readonly List<(Task Task, object? Context)> _watchedSwap = new();
+
     /// <summary>The process's runtime; one is made on first use.</summary>
     public static Runtime Current
     {
@@ -204,6 +208,7 @@ public sealed class Runtime : IDisposable
             for (var i = 0; i < _endOfFrameSystems.Count; i++) Guard(_endOfFrameSystems[i], 3);
             SyncContext.Pump();
             Lifecycle.FlushDestroyed();
+            ReportEndedTasks();
             meter?.Exit();
             meter?.Enter("store", null);
             StoreEndOfFrame();
@@ -220,6 +225,28 @@ public sealed class Runtime : IDisposable
             meter?.EndFrame();
             IsRunningFrame = false;
         }
+    }
+
+    /// <summary>Keeps a running task to report its fault when it ends (from any thread).</summary>
+    internal void WatchTask(Task task, object? context)
+    {
+        lock (_watchedTasks) _watchedTasks.Add((task, context));
+    }
+
+    private void ReportEndedTasks()
+    {
+        _watchedSwap.Clear();
+        lock (_watchedTasks)
+        {
+            if (_watchedTasks.Count == 0) return;
+            _watchedSwap.AddRange(_watchedTasks);
+            _watchedTasks.Clear();
+        }
+        // Reporting logs, and a log line may start more tasks: it runs outside the lock.
+        Tasks.ReportEnded(_watchedSwap);
+        if (_watchedSwap.Count == 0) return;
+        lock (_watchedTasks) _watchedTasks.AddRange(_watchedSwap);
+        _watchedSwap.Clear();
     }
 
     private static readonly string[] SystemParts = { "system", "fixed system", "post-late system", "end-of-frame system" };
