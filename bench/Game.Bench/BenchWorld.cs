@@ -17,6 +17,8 @@ internal static class BenchWorld
         else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, description);
+        // The headless recorder keeps a short history only, so its list of plays stops growing at play as a real device's would.
+        if (AudioMixer.Current.Backend is RecordingAudioBackend recorder) recorder.PlaysKept = 1024;
     }
 
     /// <summary>Leaves a new world's intro scene out, so the benchmark's player has the joystick from the first frame.</summary>

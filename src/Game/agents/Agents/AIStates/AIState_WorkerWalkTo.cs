@@ -8,6 +8,7 @@ public class AIState_WorkerWalkTo : AIState
     public AIState? nextState;
     public bool destinationReached;
     public PosDir? targetPosDir;
+    private PosDir? _ownPlace;
     public float targetRadius = 0.1f;
 
     private readonly Action<Agent, bool> _onDestinationReached;
@@ -57,7 +58,11 @@ public class AIState_WorkerWalkTo : AIState
         }
         else
         {
-            targetPosDir = new PosDir(station.Transform.Position, System.Numerics.Quaternion.Identity);
+            // Its own place object, written again on every walk to a station without a work area.
+            _ownPlace ??= new PosDir();
+            _ownPlace.position = station.Transform.Position;
+            _ownPlace.rotation = System.Numerics.Quaternion.Identity;
+            targetPosDir = _ownPlace;
             targetRadius = 1f;
         }
         body.MoveTo(targetPosDir.position, targetRadius);
