@@ -52,7 +52,7 @@ public sealed class AllocationMeter
     internal void EndFrame() => Charge();
 
     /// <summary>From now on, bytes go to <paramref name="part"/> of <paramref name="type"/> until the matching <see cref="Exit"/>.</summary>
-    internal void Enter(string part, Type? type)
+    public void Enter(string part, Type? type)
     {
         Charge();
         _outer.Push(_current);
@@ -60,7 +60,7 @@ public sealed class AllocationMeter
         _mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    internal void Exit()
+    public void Exit()
     {
         Charge();
         _current = _outer.Count > 0 ? _outer.Pop() : ("frame", null);

@@ -44,7 +44,7 @@ internal sealed class WaitSystem
         var meter = _runtime.AllocationMeter;
         for (var i = 0; i < _due.Count; i++)
         {
-            meter?.Enter("wait", _due[i].Owner?.GetType());
+            meter?.Enter("wait", meter is null ? null : _due[i].AwaiterType);
             _due[i].Resume();
             meter?.Exit();
         }

@@ -8,6 +8,7 @@ public class AIState_WorkerWalkTo : AIState
     public AIState? nextState;
     public bool destinationReached;
     public PosDir? targetPosDir;
+    // Its own place object, written again on every walk.
     private PosDir? _ownPlace;
     public float targetRadius = 0.1f;
 
@@ -53,12 +54,11 @@ public class AIState_WorkerWalkTo : AIState
         _listenedAgent = body;
         if (station!.WorkArea.IsAlive())
         {
-            targetPosDir = station.WorkArea!.GetPosDir();
+            targetPosDir = station.WorkArea!.GetPosDir(_ownPlace ??= new PosDir());
             targetRadius = station.WorkArea.WorkerRadius;
         }
         else
         {
-            // Its own place object, written again on every walk to a station without a work area.
             _ownPlace ??= new PosDir();
             _ownPlace.position = station.Transform.Position;
             _ownPlace.rotation = System.Numerics.Quaternion.Identity;
