@@ -17,6 +17,8 @@ internal static class BenchWorld
         else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, description);
+        // The headless recorder keeps a short history only, so its list of plays stops growing at play as a real device's would.
+        if (AudioMixer.Current.Backend is RecordingAudioBackend recorder) recorder.PlaysKept = 1024;
     }
 
     /// <summary>Maple Ward from the repository's content in a quiet host (no console log, the random source seeded 7), its intro left out.</summary>
