@@ -111,7 +111,7 @@ public class WorldPopulationBench
     /// <summary>Each engine system's time per agent at 1x and at 16x (medians over the rounds), the components' share last.</summary>
     private static void PrintSystems(List<CaseResult> low, List<CaseResult> high)
     {
-        Console.WriteLine("  system                          us/agent 1x  us/agent 16x   x1x");
+        Console.WriteLine("  system (CPU)                    us/agent 1x  us/agent 16x   x1x");
         var names = new List<string>(high[0].Systems.Keys);
         names.Sort((a, b) => Median(high, c => c.SystemPerAgent(b)).CompareTo(Median(high, c => c.SystemPerAgent(a))));
         foreach (var name in names)
@@ -196,6 +196,7 @@ public class WorldPopulationBench
         long agents = 0, bytes = 0;
         var watch = new Stopwatch();
         var total = TimeSpan.Zero;
+        var cpuTotal = 0.0;
         for (var round = 0; round < rounds; round++)
         for (var done = 0; done < frames; done += 100)
         {
@@ -204,7 +205,9 @@ public class WorldPopulationBench
             watch.Restart();
             for (var i = 0; i < 100; i++) play.Frame();
             watch.Stop();
-            cpuBatches.Add((ThreadCpu.Microseconds() - cpu) / 100.0);
+            var spent = ThreadCpu.Microseconds() - cpu;
+            cpuTotal += spent;
+            cpuBatches.Add(spent / 100.0);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             batches.Add(watch.Elapsed.TotalMilliseconds * 10.0);
             total += watch.Elapsed;
@@ -218,14 +221,17 @@ public class WorldPopulationBench
         var inside = (double)agents / batches.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"= {inside:0} {perFrame:0} {perFrame / inside:0.00} {(double)bytes / (batches.Count * 100):0.0} {manager.AgentId - arrivedBefore} {cpuPerFrame:0} {cpuPerFrame / inside:0.00}"));
+        // The systems are timed by the wall clock (the thread's CPU clock costs too much a call); their share of the frame's
+        // wall time is taken of its CPU time, so time spent waiting for the machine does not count.
+        var cpuShare = Math.Min(1.0, cpuTotal / Math.Max(1.0, total.TotalMicroseconds));
         var inSystems = 0.0;
         foreach (var (name, us) in systems.PerFrame())
         {
             inSystems += us;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"~ {name} {us:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"~ {name} {us * cpuShare:0.0}"));
         }
         var frameUs = total.TotalMicroseconds / Math.Max(1, batches.Count * 100);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"~ components and waits {frameUs - inSystems:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"~ components and waits {(frameUs - inSystems) * cpuShare:0.0}"));
         return 0;
     }
 
