@@ -70,7 +70,8 @@ internal sealed class ContactTracker
             _scratch.Clear();
             var stamp = _world.NextStamp();
             _world.StaticGrid.Query(bounds, _scratch, stamp);
-            _world.MovingGrid.Query(bounds, _scratch, stamp);
+            // The moving grid was filed this step, so its bounds are the colliders' own: far ones are passed over there.
+            _world.MovingGrid.QueryTouching(bounds, _scratch, stamp);
             for (var j = 0; j < _scratch.Count; j++)
             {
                 var o = _scratch[j];
