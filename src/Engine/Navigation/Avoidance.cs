@@ -111,6 +111,7 @@ internal sealed class Avoidance
     private int[] _sorted = new int[64];
     private Vector2[] _sortedPos = new Vector2[64];
     private int _fineWidth, _fineHeight;
+    private float _fineCell = FineCell;
     private Vector2 _fineOrigin;
 
     /// <summary>Files every agent into a grid of small cells over their bounds; false when the bounds are too wide for one.</summary>
@@ -125,9 +126,19 @@ internal sealed class Avoidance
             max = Vector2.Max(max, _agents[i].Position);
         }
         if (!float.IsFinite(min.X + min.Y + max.X + max.Y)) return false;
-        var width = (max.X - min.X) / FineCell + 1f;
-        var height = (max.Y - min.Y) / FineCell + 1f;
+        // Cells a third of the search range where the crowd is dense; larger where it is spread thin, so the grid's own
+        // upkeep follows the crowd and not the ground it covers.
+        var side = FineCell;
+        var width = (max.X - min.X) / side + 1f;
+        var height = (max.Y - min.Y) / side + 1f;
+        while (width * height > 4f * Count + 64f && side < NeighbourDistance)
+        {
+            side = MathF.Min(NeighbourDistance, side * 1.5f);
+            width = (max.X - min.X) / side + 1f;
+            height = (max.Y - min.Y) / side + 1f;
+        }
         if (width * height > MaxFineCells) return false;
+        _fineCell = side;
         _fineOrigin = min;
         _fineWidth = (int)width;
         _fineHeight = (int)height;
@@ -171,8 +182,8 @@ internal sealed class Avoidance
 
     private int FineIndex(Vector2 p)
     {
-        var x = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
-        var z = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        var x = Math.Clamp((int)((p.X - _fineOrigin.X) / _fineCell), 0, _fineWidth - 1);
+        var z = Math.Clamp((int)((p.Y - _fineOrigin.Y) / _fineCell), 0, _fineHeight - 1);
         return z * _fineWidth + x;
     }
 
@@ -183,8 +194,8 @@ internal sealed class Avoidance
     private int FindNeighboursFine(int self)
     {
         var p = _agents[self].Position;
-        var cx = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
-        var cz = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        var cx = Math.Clamp((int)((p.X - _fineOrigin.X) / _fineCell), 0, _fineWidth - 1);
+        var cz = Math.Clamp((int)((p.Y - _fineOrigin.Y) / _fineCell), 0, _fineHeight - 1);
         var coarseX = (int)MathF.Floor(p.X / NeighbourDistance);
         var coarseZ = (int)MathF.Floor(p.Y / NeighbourDistance);
         var count = 0;
@@ -195,10 +206,10 @@ internal sealed class Avoidance
             if (r > 0)
             {
                 // Nothing in this ring is nearer than the edge of the block inside it.
-                var left = p.X - (_fineOrigin.X + (cx - r + 1) * FineCell);
-                var right = _fineOrigin.X + (cx + r) * FineCell - p.X;
-                var down = p.Y - (_fineOrigin.Y + (cz - r + 1) * FineCell);
-                var up = _fineOrigin.Y + (cz + r) * FineCell - p.Y;
+                var left = p.X - (_fineOrigin.X + (cx - r + 1) * _fineCell);
+                var right = _fineOrigin.X + (cx + r) * _fineCell - p.X;
+                var down = p.Y - (_fineOrigin.Y + (cz - r + 1) * _fineCell);
+                var up = _fineOrigin.Y + (cz + r) * _fineCell - p.Y;
                 var near = MathF.Max(0f, MathF.Min(MathF.Min(left, right), MathF.Min(down, up)));
                 var nearSq = near * near;
                 if (nearSq > range) break;
