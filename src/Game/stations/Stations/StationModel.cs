@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Vantrel.Idle;
@@ -60,13 +61,27 @@ public class StationModel : Component
         return WaitForProductionEnd();
     }
 
+    /// <summary>The producers' form of <see cref="ProductionEnd"/>, made without garbage.</summary>
+    internal ValueTask ProductionEndStep()
+    {
+        if (!HasProductionAnimation || ProductionAnimation!.IsCompleted)
+        {
+            OnProductionEnd.Invoke();
+            return default;
+        }
+        return WaitForProductionEndStep();
+    }
+
     /// <summary>Starts the upgrade presentation (focus, particles, a notification row) and returns at once.</summary>
     public void UpgradeLevelChanged(Sprite? notificationIcon, string? notificationText)
     {
         Tasks.Run(() => PresentUpgrade(notificationIcon, notificationText), this);
     }
 
-    private async Task WaitForProductionEnd()
+    private Task WaitForProductionEnd() => WaitForProductionEndStep().AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask WaitForProductionEndStep()
     {
         _isProductionCompleted ??= IsProductionCompleted;
         await Wait.Pooled.Until(_isProductionCompleted, Lifetime);

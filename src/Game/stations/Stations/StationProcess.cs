@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -21,8 +22,26 @@ public abstract class StationProcess : Component
     /// <summary>Serves one worker or truck request; ends normally once the request's token is cancelled.</summary>
     public abstract Task ProcessWorker(Station station, Station.ProcessQueue processQueue);
 
+    /// <summary>The station's own call for a guest request; strategies that serve without garbage override it.</summary>
+    protected internal virtual ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue) =>
+        Process(station, processQueue) is { } task ? new(task) : default;
+
+    /// <summary>The station's own call for a worker or truck request.</summary>
+    protected internal virtual ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue) =>
+        ProcessWorker(station, processQueue) is { } task ? new(task) : default;
+
+    /// <summary>The station's own call for the player's service.</summary>
+    protected internal virtual ValueTask ServePlayer(Station station, Player player, Station.ProcessType processType, CancellationToken cancellationToken) =>
+        ProcessPlayer(station, player, processType, cancellationToken) is { } task ? new(task) : default;
+
     /// <summary>A worker or truck takes from the shelf what its order still lacks, line by line; a line the shelf runs out of is left short.</summary>
-    protected async Task ProcessWorkerCollect(Station station, Station.ProcessQueue processQueue)
+    protected Task ProcessWorkerCollect(Station station, Station.ProcessQueue processQueue) => WorkerCollectStep(station, processQueue).AsTask();
+
+    /// <summary>A worker or truck puts onto the shelf what the level stocks; other kinds stay with it.</summary>
+    protected Task ProcessWorkerDeposit(Station station, Station.ProcessQueue processQueue) => WorkerDepositStep(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask WorkerCollectStep(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty || !agent.IsAlive() || agent!.Order is not { } order) return;
@@ -43,8 +62,8 @@ public abstract class StationProcess : Component
         }
     }
 
-    /// <summary>A worker or truck puts onto the shelf what the level stocks; other kinds stay with it.</summary>
-    protected async Task ProcessWorkerDeposit(Station station, Station.ProcessQueue processQueue)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask WorkerDepositStep(Station station, Station.ProcessQueue processQueue)
     {
         processQueue.timeStarted = ControllerGame.GameTime;
         var token = TokenOf(processQueue);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -72,7 +73,10 @@ public class StationProduceJIT : StationProcess
     public void TransferAndDestroyProduct(Station station, Product? product, float delay) =>
         ProductFlights.TransferAndDestroy(station, Transform, product, delay);
 
-    public override async Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected internal override async ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var guest = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.COLLECT || !guest.IsAlive() || guest!.Order is not { } order) return;
@@ -141,7 +145,7 @@ public class StationProduceJIT : StationProcess
             }
         }
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
-        if (model.IsAlive()) await model!.ProductionEnd();
+        if (model.IsAlive()) await model!.ProductionEndStep();
         if (processingAgent is IStationOperator op && op.ProcessItem()) stopProcessing = true;
         if (!guest.IsAlive())
         {
@@ -152,7 +156,10 @@ public class StationProduceJIT : StationProcess
         station.AddMoney(level.MoneyPerItem, guest.Transform);
     }
 
-    public override async Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected internal override async ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.ACTION || !agent.IsAlive()) return;

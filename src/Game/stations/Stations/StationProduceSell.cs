@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Vantrel.Utils;
@@ -22,7 +23,10 @@ public class StationProduceSell : StationProduce
     {
     }
 
-    public override async Task<bool> Process(Station station, float estimatedTime)
+    public override Task<bool> Process(Station station, float estimatedTime) => ProduceUnit(station, estimatedTime).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    protected internal override async ValueTask<bool> ProduceUnit(Station station, float estimatedTime)
     {
         var time = station.ProductionTime;
         var level = station.CurrentLevel;
