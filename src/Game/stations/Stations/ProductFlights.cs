@@ -19,8 +19,7 @@ public static class ProductFlights
                 rotation = point.Transform.Rotation,
                 scale = point.Transform.LocalScale,
             };
-        var consumed = product.SceneObject;
-        product.TransferProduct(holder, target, delay, -1f).OnComplete(() => SceneObject.Destroy(consumed));
+        product.TransferProduct(holder, target, delay, -1f).OnComplete(product.ConsumeOnLanding);
     }
 
     /// <summary>Makes one product of the kind, placed at the station's output point when it has one.</summary>
@@ -32,8 +31,7 @@ public static class ProductFlights
             Log.Warning(string.Format("{0}: Product {1} has no template", station, kind), station);
             return null;
         }
-        var product = SceneObject.Instantiate(kind.Template, station.Transform);
-        product.Definition = kind;
+        var product = ProductPool.Make(kind, station.Transform)!;
         var point = station.OutputPoint;
         if (point is null) return product;
         atOutputPoint = true;

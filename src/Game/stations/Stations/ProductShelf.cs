@@ -150,9 +150,7 @@ public abstract class ProductShelf : Component
     public void TransferAndDestroyProduct(Product? product, float delay)
     {
         if (product is null) return;
-        var jump = product.TransferProduct(Transform, GetPosDirLast(), delay, -1f);
-        var consumed = product.SceneObject;
-        jump.OnComplete(() => SceneObject.Destroy(consumed));
+        product.TransferProduct(Transform, GetPosDirLast(), delay, -1f).OnComplete(product.ConsumeOnLanding);
         UpdateSignMax();
     }
 

@@ -92,9 +92,7 @@ public class StationProcessDesk : StationProcess
                 Log.Warning(string.Format("Station ({0}[{1}]): Product {2} has no template", station.Id, station.Level, kind), station);
                 break;
             }
-            var product = SceneObject.Instantiate(kind.Template, shelf.Transform);
-            product.Definition = kind;
-            shelf.AddProduct(product);
+            if (ProductPool.Make(kind, shelf.Transform) is { } product) shelf.AddProduct(product);
         }
         RefreshBlocked(station);
     }

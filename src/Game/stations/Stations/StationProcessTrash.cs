@@ -51,7 +51,7 @@ public class StationProcessTrash : StationProcess
             while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
             {
                 if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
-                else SceneObject.Destroy(product.SceneObject);
+                else ProductPool.Release(product);
                 await wait.Seconds(ProductStepTime);
                 if (cancellationToken.IsCancellationRequested) break;
             }

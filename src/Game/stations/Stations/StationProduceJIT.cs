@@ -139,7 +139,7 @@ public class StationProduceJIT : StationProcess
             await Wait.Pooled.Seconds(time);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive())
             {
-                if (made.IsAlive()) SceneObject.Destroy(made!.SceneObject);
+                ProductPool.Release(made);
                 if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
                 return;
             }
@@ -149,7 +149,7 @@ public class StationProduceJIT : StationProcess
         if (processingAgent is IStationOperator op && op.ProcessItem()) stopProcessing = true;
         if (!guest.IsAlive())
         {
-            if (made.IsAlive()) SceneObject.Destroy(made!.SceneObject);
+            ProductPool.Release(made);
             return;
         }
         guest.TransferProduct(made, 0f);

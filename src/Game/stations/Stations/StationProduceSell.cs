@@ -100,7 +100,6 @@ public class StationProduceSell : StationProduce
         var point = station.InputPoint;
         var target = point is null ? Vector3.Zero : station.Transform.InverseTransformPoint(point.Transform.Position);
         var time = (Controller.Instance is null ? DefaultSettings : Controller.Settings).TransferProductTime;
-        var consumed = product.SceneObject;
-        Tweens.Jump(product.Transform, target, Product.JumpPower, 1, time).OnComplete(() => SceneObject.Destroy(consumed));
+        Tweens.Jump(product.Transform, target, Product.JumpPower, 1, time).OnComplete(product.ConsumeOnLanding);
     }
 }
