@@ -136,21 +136,21 @@ public abstract class ProductShelf : Component
     public void AddProduct(Product? product)
     {
         if (product is null) return;
-        product.MoveProduct(Transform, GetPosDirLast());
+        product.MoveProduct(Transform, NextPlace());
         Append(product);
     }
 
     public void TransferProduct(Product? product, float delay)
     {
         if (product is null) return;
-        product.TransferProduct(Transform, GetPosDirLast(), delay, -1f);
+        product.TransferProduct(Transform, NextPlace(), delay, -1f);
         Append(product);
     }
 
     public void TransferAndDestroyProduct(Product? product, float delay)
     {
         if (product is null) return;
-        product.TransferProduct(Transform, GetPosDirLast(), delay, -1f).OnComplete(product.ConsumeOnLanding);
+        product.TransferProduct(Transform, NextPlace(), delay, -1f).OnComplete(product.ConsumeOnLanding);
         UpdateSignMax();
     }
 
@@ -190,7 +190,7 @@ public abstract class ProductShelf : Component
             {
                 var product = loaded[i];
                 if (!product.IsAlive()) continue;
-                product.MoveProduct(Transform, GetPosDirLast());
+                product.MoveProduct(Transform, NextPlace());
                 products.Add(product);
                 any = true;
             }
@@ -223,6 +223,24 @@ public abstract class ProductShelf : Component
     {
         if (!useSlots && stackMode == StackMode.RANDOM) return RandomPlace(products.Count);
         var place = new PosDir();
+        PlaceAt(products.Count, place);
+        return place;
+    }
+
+    // The products read a place when they are sent and keep none of it, so one place serves every hand-over.
+    private readonly PosDir _nextPlace = new();
+
+    private PosDir NextPlace()
+    {
+        if (!useSlots && stackMode == StackMode.RANDOM) return RandomPlace(products.Count);
+        var place = _nextPlace;
+        place.productRotation = ProductRotation.Local;
+        place.position = default;
+        place.rotation = default;
+        place.scale = System.Numerics.Vector3.One;
+        place.queueIndex = 0;
+        place.inQueueFront = false;
+        place.Slot = null;
         PlaceAt(products.Count, place);
         return place;
     }
