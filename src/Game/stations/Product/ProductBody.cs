@@ -22,6 +22,7 @@ public sealed class ProductBody : Component
 
     private void ConsumeCurrent()
     {
+        using var scope = StationAllocations.Measure();
         if (Current.IsAlive()) ProductPool.Release(Current);
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -45,6 +44,7 @@ public static class ProductPool
     {
         var template = kind.Template?.SceneObject;
         if (template is null) return null;
+        using var scope = StationAllocations.MeasureProduct();
         var product = TakeRested(template, parent);
         if (product is null)
         {
@@ -116,6 +116,11 @@ public static class ProductPool
         return product;
     }
 
-    /// <summary>Forgets every resting body (they go with their scenes).</summary>
-    public static void Clear() => Pool.Bodies.Clear();
+    /// <summary>Forgets the resting bodies of a scene that goes (they go with it).</summary>
+    public static void Forget(Scene? scene)
+    {
+        foreach (var resting in Pool.Bodies.Values)
+            for (var i = resting.Count - 1; i >= 0; i--)
+                if (!resting[i].Body.IsAlive() || resting[i].Body.Scene == scene) resting.RemoveAt(i);
+    }
 }

@@ -71,6 +71,7 @@ internal sealed class RequestFrameWait : ICriticalNotifyCompletion
     {
         var continuation = _continuation;
         _continuation = null;
+        using var scope = StationAllocations.Measure();
         continuation?.Invoke();
     }
 }

@@ -21,7 +21,7 @@ public partial class Station
     public void TryToProduce()
     {
         if (coProducing is not null || !Produce.IsAlive() || ProductionTime <= 0f) return;
-        coProducing = StartRoutine(Producing());
+        coProducing = StartRoutine(new MeteredSteps(Producing()));
     }
 
     // One unit after another for the station's life; a failed start retries, and the time spent counts against the unit.
@@ -46,6 +46,20 @@ public partial class Station
             var coolDown = ProductionCoolDown;
             if (coolDown > 0f) yield return Wait.Pooled.Seconds(coolDown);
         }
+    }
+
+    /// <summary>Runs a routine's steps inside measured scopes.</summary>
+    private sealed class MeteredSteps(IEnumerator steps) : IEnumerator
+    {
+        public object? Current => steps.Current;
+
+        public bool MoveNext()
+        {
+            using var scope = StationAllocations.Measure();
+            return steps.MoveNext();
+        }
+
+        public void Reset() => steps.Reset();
     }
 
     // The unit the routine waits for, and what its start threw at once.

@@ -195,6 +195,7 @@ public partial class Station
 
     public void AddToProcessQueue(Agent agent, Action<Agent> callback, ProcessType processType)
     {
+        using var scope = StationAllocations.Measure();
         if (IsDestroyed || !agent.IsAlive()) return;
         var list = RequestsOf(agent);
         if (IndexOfRequest(list, agent) >= 0) return;
@@ -205,6 +206,7 @@ public partial class Station
     /// <summary>Stops a running request at its strategy's next check, or marks a waiting one to be dropped unstarted.</summary>
     public void CancelProcessing(Agent agent)
     {
+        using var scope = StationAllocations.Measure();
         if (agent is null) return;
         var list = RequestsOf(agent);
         var index = IndexOfRequest(list, agent);
@@ -220,6 +222,7 @@ public partial class Station
     /// </summary>
     internal void ForgetAgent(Agent agent)
     {
+        using var scope = StationAllocations.Measure();
         if (Queue.IsAlive()) Queue!.QueueExited(agent);
         Forget(QueueProcess, agent);
         Forget(QueueProcessWorker, agent);
@@ -264,6 +267,7 @@ public partial class Station
     /// <summary>Begins serving the player while it stands in the work area; a service already running refuses a second one.</summary>
     public void ProcessPlayer(Player player, ProcessType processType)
     {
+        using var scope = StationAllocations.Measure();
         if (IsDestroyed || !Process.IsAlive() || _playerCancellationToken is not null) return;
         // The last service has ended (its source is cleared): taking its outcome gives its step back for reuse.
         if (_hasPlayerStep) _ = PlayerTask;
@@ -406,6 +410,8 @@ public partial class Station
     {
         try
         {
+            // The agent's answer (its next decision) is the agent's own work.
+            using var outside = StationAllocations.Outside();
             request.Callback?.Invoke(request.Agent!);
         }
         catch (Exception e)

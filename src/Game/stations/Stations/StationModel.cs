@@ -84,7 +84,7 @@ public class StationModel : Component
     private async ValueTask WaitForProductionEndStep()
     {
         _isProductionCompleted ??= IsProductionCompleted;
-        await Wait.Pooled.Until(_isProductionCompleted, Lifetime);
+        await StationWait.Until(_isProductionCompleted, Lifetime);
         OnProductionEnd.Invoke();
     }
 
@@ -95,14 +95,14 @@ public class StationModel : Component
         if (ControllerGame.Tutorial is { } focus && focus.IsAlive()) focus.BeginFocus(Transform, UpgradeFocusOffset);
         try
         {
-            await Wait.Pooled.Seconds(1f);
+            await StationWait.Seconds(1f);
             if (!this.IsAlive()) return;
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
-            await Wait.Pooled.Seconds(0.2f);
+            await StationWait.Seconds(0.2f);
             if (!this.IsAlive()) return;
             if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
                 Notifications!.AddNotification(icon, text, NotificationTime);
-            await Wait.Pooled.Seconds(3f);
+            await StationWait.Seconds(3f);
         }
         finally
         {

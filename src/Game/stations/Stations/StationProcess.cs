@@ -56,7 +56,7 @@ public abstract class StationProcess : Component
                 var product = station.Shelf.IsAlive() ? station.Shelf!.RemoveProduct(line.Product) : null;
                 if (product is null) break;
                 agent.TransferProduct(product, 0f);
-                await Wait.Pooled.Seconds(ProductStepTime);
+                await StationWait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested || !agent.IsAlive()) return;
             }
         }
@@ -74,7 +74,7 @@ public abstract class StationProcess : Component
             var allDeposited = true;
             while (station.Shelf!.IsFull)
             {
-                await Wait.Pooled.Seconds(ProductStepTime);
+                await StationWait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested || !HasPatience(processQueue) || !station.Shelf.IsAlive()) return;
             }
             var stocks = station.CurrentLevel?.Stocks;
@@ -84,7 +84,7 @@ public abstract class StationProcess : Component
                 while (station.Shelf.IsAlive() && carry.IsAlive() && !station.Shelf!.IsFullOf(kind) && carry.RemoveProduct(kind) is { } product)
                 {
                     station.Shelf.TransferProduct(product, 0f);
-                    await Wait.Pooled.Seconds(ProductStepTime);
+                    await StationWait.Seconds(ProductStepTime);
                     if (token.IsCancellationRequested) return;
                 }
                 if (!station.Shelf.IsAlive() || !carry.IsAlive()) return;
@@ -92,7 +92,7 @@ public abstract class StationProcess : Component
             }
             if (allDeposited) return;
             if (station.Shelf.IsFull) continue;
-            await Wait.Pooled.Seconds(ProductStepTime);
+            await StationWait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested || !HasPatience(processQueue)) return;
         }
     }

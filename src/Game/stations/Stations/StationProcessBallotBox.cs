@@ -30,7 +30,7 @@ public class StationProcessBallotBox : StationProcess
     private async ValueTask Serve(Station station, Agent agent)
     {
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-        await Wait.Pooled.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
+        await StationWait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
         if (!agent.IsAlive()) return;
         var ai = agent.AgentAI;

@@ -100,12 +100,12 @@ public class StationProduceJIT : StationProcess
                 }
                 return;
             }
-            await Wait.Pooled.Seconds(WaitStep);
+            await StationWait.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         while (!HasRequiredProducts(station))
         {
-            await Wait.Pooled.Seconds(WaitStep);
+            await StationWait.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         var inputs = level.ProductionResourceItems;
@@ -120,7 +120,7 @@ public class StationProduceJIT : StationProcess
                 // A missing input does not stop the product.
                 if (product is null) break;
                 TransferAndDestroyProduct(station, product, 0f);
-                await Wait.Pooled.Seconds(InputStepTime);
+                await StationWait.Seconds(InputStepTime);
                 if (token.IsCancellationRequested || !station.IsAlive()) return;
             }
         }
@@ -136,7 +136,7 @@ public class StationProduceJIT : StationProcess
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Pooled.Seconds(time);
+            await StationWait.Seconds(time);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive())
             {
                 ProductPool.Release(made);
@@ -177,7 +177,7 @@ public class StationProduceJIT : StationProcess
         {
             while (true)
             {
-                await Wait.Pooled.Seconds(OperatorCheckTime);
+                await StationWait.Seconds(OperatorCheckTime);
                 if (stopProcessing) break;
                 if (op is not null && op.SigningTime > 0f && ControllerGame.GameTime > start + op.SigningTime)
                 {

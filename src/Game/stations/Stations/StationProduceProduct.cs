@@ -60,7 +60,7 @@ public class StationProduceProduct : StationProduce
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Pooled.Seconds(time);
+            await StationWait.Seconds(time);
         }
         if (model.IsAlive()) await model!.ProductionEndStep();
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
@@ -100,7 +100,7 @@ public class StationProduceProduct : StationProduce
                     taken++;
                     productsCollected[kind] = taken;
                     TransferAndDestroyProduct(station, product, 0f);
-                    await Wait.Pooled.Seconds(InputStepTime);
+                    await StationWait.Seconds(InputStepTime);
                 }
                 collected += taken;
                 required += entry.Amount;
@@ -111,7 +111,7 @@ public class StationProduceProduct : StationProduce
                 bubble!.SetActive(true, 0f);
                 bubble.SetResources(collected, required);
             }
-            await Wait.Pooled.Seconds(CollectRetryTime);
+            await StationWait.Seconds(CollectRetryTime);
         }
     }
 }

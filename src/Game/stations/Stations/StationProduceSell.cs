@@ -61,14 +61,14 @@ public class StationProduceSell : StationProduce
             }
             if (time >= ItemOffset)
             {
-                await Wait.Pooled.Seconds(time - ItemOffset);
+                await StationWait.Seconds(time - ItemOffset);
                 if (model.IsAlive()) model!.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Pooled.Seconds(ItemOffset);
+                await StationWait.Seconds(ItemOffset);
             }
             else
             {
                 model?.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Pooled.Seconds(time);
+                await StationWait.Seconds(time);
             }
             if (bubble.IsAlive()) bubble!.SetActive(false, StationProduceProduct.BubbleHideDelay);
         }
