@@ -2,7 +2,8 @@ namespace Vantrel.Idle;
 
 /// <summary>
 /// Counts the bytes the stations' own work allocates on this thread: their request loops, services, production and
-/// the landings that consume products, each measured where it resumes. Steady play should leave it at zero.
+/// the landings that consume products, each measured where it resumes, less what it calls of the agents and the products
+/// it makes. The allocation checks of each world at play read it.
 /// </summary>
 public static class StationAllocations
 {
@@ -12,6 +13,8 @@ public static class StationAllocations
     [ThreadStatic] private static long t_products;
     [ThreadStatic] private static int t_productCount;
     [ThreadStatic] private static long t_outside;
+    [ThreadStatic] private static int t_outsideDepth;
+    [ThreadStatic] private static long t_outsideStart;
 
     /// <summary>Bytes counted on this thread since the last <see cref="Reset"/>, less the products' own (<see cref="ProductBytes"/>).</summary>
     public static long Bytes => t_bytes - t_products - t_outside;
@@ -34,13 +37,17 @@ public static class StationAllocations
     }
 
     /// <summary>Counts what runs until disposed as another part's, not the stations'.</summary>
-    internal static OutsideScope Outside() => new(GC.GetAllocatedBytesForCurrentThread());
+    internal static OutsideScope Outside()
+    {
+        if (t_outsideDepth++ == 0) t_outsideStart = GC.GetAllocatedBytesForCurrentThread();
+        return default;
+    }
 
-    internal readonly struct OutsideScope(long start) : IDisposable
+    internal readonly struct OutsideScope : IDisposable
     {
         public void Dispose()
         {
-            if (t_depth > 0) t_outside += GC.GetAllocatedBytesForCurrentThread() - start;
+            if (--t_outsideDepth == 0 && t_depth > 0) t_outside += GC.GetAllocatedBytesForCurrentThread() - t_outsideStart;
         }
     }
 
@@ -55,7 +62,7 @@ public static class StationAllocations
     {
         public void Dispose()
         {
-            if (t_depth > 0) t_products += GC.GetAllocatedBytesForCurrentThread() - start;
+            if (t_depth > 0 && t_outsideDepth == 0) t_products += GC.GetAllocatedBytesForCurrentThread() - start;
         }
     }
 
