@@ -169,6 +169,14 @@ public abstract class ProductShelf : Component
     {
         if (products.Count == 0) return null;
         var removed = new List<Product>();
+        RemoveProductsInto(product, countMax, removed);
+        return removed;
+    }
+
+    /// <summary>As <see cref="RemoveProducts"/>, into a list the caller gives; nothing on an empty shelf.</summary>
+    internal void RemoveProductsInto(ProductDef? product, int countMax, List<Product> removed)
+    {
+        if (products.Count == 0) return;
         for (var n = 0; n < countMax; n++)
         {
             var index = TopIndexOf(product);
@@ -177,7 +185,6 @@ public abstract class ProductShelf : Component
             products.RemoveAt(index);
         }
         AfterRemoval();
-        return removed;
     }
 
     /// <summary>Restores a saved stack or takes over the stack of the previous level's shelf.</summary>

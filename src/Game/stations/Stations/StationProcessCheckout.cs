@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
@@ -136,7 +137,12 @@ public class StationProcessCheckout : StationProcess
     {
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
         if (agent.IsAlive() && agent.Carry.IsAlive() && station.Shelf.IsAlive())
-            agent.Carry!.AddProducts(station.Shelf!.RemoveProducts(null, StationShelf.HandOverMax));
+        {
+            var handedBack = ListPool<Product>.Get();
+            station.Shelf!.RemoveProductsInto(null, StationShelf.HandOverMax, handedBack);
+            if (handedBack.Count > 0) agent.Carry!.AddProducts(handedBack);
+            ListPool<Product>.Release(handedBack);
+        }
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
         if (!agent.IsAlive() || agent.AgentAI is not { } ai || ai.Activity == AgentAI.AIActivity.EXIT) return;
         ai.Activity = AgentAI.AIActivity.COMPLETE;
