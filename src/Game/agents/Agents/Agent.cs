@@ -238,9 +238,7 @@ public class Agent : AgentBase
             if (definition?.Template is null) continue;
             for (var i = 0; i < line.Count; i++)
             {
-                var product = SceneObject.Instantiate(definition.Template);
-                product.Definition = definition;
-                products.Add(product);
+                if (ProductPool.Make(definition, null) is { } product) products.Add(product);
             }
         }
         if (Carry.IsAlive()) Carry!.AddProducts(products);

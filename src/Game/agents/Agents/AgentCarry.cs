@@ -179,7 +179,7 @@ public class AgentCarry : AgentCarryBase
     public override void DestroyProducts()
     {
         for (var i = 0; i < _products.Count; i++)
-            if (_products[i].IsAlive()) SceneObject.Destroy(_products[i].SceneObject);
+            ProductPool.Release(_products[i]);
         _products.Clear();
         UpdateProductsPositions();
         UpdateCarry();

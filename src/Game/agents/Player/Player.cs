@@ -304,7 +304,7 @@ public partial class Player : AgentBase
             var pickable = Pooler.Spawn<Pickable>(nameof(Pickable));
             if (pickable is null)
             {
-                SceneObject.Destroy(product.SceneObject);
+                ProductPool.Release(product);
                 continue;
             }
             var r = Rng.Range(2f, 4f);

@@ -86,9 +86,7 @@ public class Truck : Agent
             if (line.Product?.Template is not { } template) continue;
             for (var n = 0; n < line.Count; n++)
             {
-                var product = SceneObject.Instantiate(template);
-                product.Definition = line.Product;
-                made.Add(product);
+                if (ProductPool.Make(line.Product, null) is { } product) made.Add(product);
             }
         }
         if (Carry.IsAlive()) Carry!.AddProducts(made);

@@ -103,7 +103,7 @@ public class TruckCarry : AgentCarryBase
             if (i >= products.Count) continue;
             var product = products[i];
             Shelf.RemoveProduct(product.Definition);
-            if (product.IsAlive()) SceneObject.Destroy(product.SceneObject);
+            ProductPool.Release(product);
         }
         products.Clear();
     }

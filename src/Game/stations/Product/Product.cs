@@ -14,6 +14,21 @@ public class Product : Component
     private Sequence seq;
     private Action? _onEndAnimation;
 
+    /// <summary>The pooled body the product walks in; none for a product made as a plain copy of its template.</summary>
+    internal ProductBody? Body;
+
+    /// <summary>What a jump that consumes the product ends with: its body goes back to the pool, or the product goes.</summary>
+    internal Action ConsumeOnLanding => Body.IsAlive() ? Body!.Consume : DestroyOnLanding;
+
+    private Action DestroyOnLanding
+    {
+        get
+        {
+            var consumed = SceneObject;
+            return () => SceneObject.Destroy(consumed);
+        }
+    }
+
     /// <summary>True from the start of a jump until its last step; layout passes leave the product alone meanwhile.</summary>
     public bool IsAnimating { get; private set; }
 
@@ -58,7 +73,7 @@ public class Product : Component
             ? Tweens.LocalRotate(Transform, end, time)
             : Tweens.Rotate(Transform, end, time);
 
-        _onEndAnimation ??= OnEndAnimation;
+        _onEndAnimation ??= Body.IsAlive() ? Body!.EndAnimation : OnEndAnimation;
         seq = Tweens.Sequence()
             .Append(Tweens.Jump(Transform, destination.position, JumpPower, 1, time))
             .Insert(0f, Tweens.Scale(Transform, Vector3.One, time))
@@ -73,6 +88,17 @@ public class Product : Component
     private static readonly Settings DefaultSettings = new();
 
     private static float DefaultTransferTime => (Controller.Instance is null ? DefaultSettings : Controller.Settings).TransferProductTime;
+
+    internal void EndAnimation() => OnEndAnimation();
+
+    /// <summary>Stops a jump and every tween on the product at once, as its destruction would.</summary>
+    internal void StopMoving()
+    {
+        IsAnimating = false;
+        if (seq.IsPlaying) seq.Kill();
+        seq = default;
+        Tweens.Kill(Transform);
+    }
 
     private void OnEndAnimation()
     {

@@ -7,20 +7,28 @@ namespace Vantrel.Idle;
 /// <summary>How producers move products: inputs flying into a station, and new products appearing at its output point.</summary>
 public static class ProductFlights
 {
+    [ThreadStatic] private static PosDir? s_inputPlace;
+
     /// <summary>An input's last jump: to the station's input point (else its origin) under <paramref name="holder"/>, then gone.</summary>
     public static void TransferAndDestroy(Station station, Transform holder, Product? product, float delay)
     {
         if (product is null) return;
         var point = station.InputPoint;
-        var target = point is null
-            ? new PosDir(Vector3.Zero) { rotation = Quaternion.Identity, scale = station.Transform.LocalScale }
-            : new PosDir(station.Transform.InverseTransformPoint(point.Transform.Position))
-            {
-                rotation = point.Transform.Rotation,
-                scale = point.Transform.LocalScale,
-            };
-        var consumed = product.SceneObject;
-        product.TransferProduct(holder, target, delay, -1f).OnComplete(() => SceneObject.Destroy(consumed));
+        // The jump reads its place when it starts and keeps none of it.
+        var target = s_inputPlace ??= new PosDir();
+        if (point is null)
+        {
+            target.position = Vector3.Zero;
+            target.rotation = Quaternion.Identity;
+            target.scale = station.Transform.LocalScale;
+        }
+        else
+        {
+            target.position = station.Transform.InverseTransformPoint(point.Transform.Position);
+            target.rotation = point.Transform.Rotation;
+            target.scale = point.Transform.LocalScale;
+        }
+        product.TransferProduct(holder, target, delay, -1f).OnComplete(product.ConsumeOnLanding);
     }
 
     /// <summary>Makes one product of the kind, placed at the station's output point when it has one.</summary>
@@ -32,8 +40,7 @@ public static class ProductFlights
             Log.Warning(string.Format("{0}: Product {1} has no template", station, kind), station);
             return null;
         }
-        var product = SceneObject.Instantiate(kind.Template, station.Transform);
-        product.Definition = kind;
+        var product = ProductPool.Make(kind, station.Transform)!;
         var point = station.OutputPoint;
         if (point is null) return product;
         atOutputPoint = true;

@@ -136,23 +136,21 @@ public abstract class ProductShelf : Component
     public void AddProduct(Product? product)
     {
         if (product is null) return;
-        product.MoveProduct(Transform, GetPosDirLast());
+        product.MoveProduct(Transform, NextPlace());
         Append(product);
     }
 
     public void TransferProduct(Product? product, float delay)
     {
         if (product is null) return;
-        product.TransferProduct(Transform, GetPosDirLast(), delay, -1f);
+        product.TransferProduct(Transform, NextPlace(), delay, -1f);
         Append(product);
     }
 
     public void TransferAndDestroyProduct(Product? product, float delay)
     {
         if (product is null) return;
-        var jump = product.TransferProduct(Transform, GetPosDirLast(), delay, -1f);
-        var consumed = product.SceneObject;
-        jump.OnComplete(() => SceneObject.Destroy(consumed));
+        product.TransferProduct(Transform, NextPlace(), delay, -1f).OnComplete(product.ConsumeOnLanding);
         UpdateSignMax();
     }
 
@@ -171,6 +169,14 @@ public abstract class ProductShelf : Component
     {
         if (products.Count == 0) return null;
         var removed = new List<Product>();
+        RemoveProductsInto(product, countMax, removed);
+        return removed;
+    }
+
+    /// <summary>As <see cref="RemoveProducts"/>, into a list the caller gives; nothing on an empty shelf.</summary>
+    internal void RemoveProductsInto(ProductDef? product, int countMax, List<Product> removed)
+    {
+        if (products.Count == 0) return;
         for (var n = 0; n < countMax; n++)
         {
             var index = TopIndexOf(product);
@@ -179,7 +185,6 @@ public abstract class ProductShelf : Component
             products.RemoveAt(index);
         }
         AfterRemoval();
-        return removed;
     }
 
     /// <summary>Restores a saved stack or takes over the stack of the previous level's shelf.</summary>
@@ -192,7 +197,7 @@ public abstract class ProductShelf : Component
             {
                 var product = loaded[i];
                 if (!product.IsAlive()) continue;
-                product.MoveProduct(Transform, GetPosDirLast());
+                product.MoveProduct(Transform, NextPlace());
                 products.Add(product);
                 any = true;
             }
@@ -225,6 +230,24 @@ public abstract class ProductShelf : Component
     {
         if (!useSlots && stackMode == StackMode.RANDOM) return RandomPlace(products.Count);
         var place = new PosDir();
+        PlaceAt(products.Count, place);
+        return place;
+    }
+
+    // The products read a place when they are sent and keep none of it, so one place serves every hand-over.
+    private readonly PosDir _nextPlace = new();
+
+    private PosDir NextPlace()
+    {
+        if (!useSlots && stackMode == StackMode.RANDOM) return RandomPlace(products.Count);
+        var place = _nextPlace;
+        place.productRotation = ProductRotation.Local;
+        place.position = default;
+        place.rotation = default;
+        place.scale = System.Numerics.Vector3.One;
+        place.queueIndex = 0;
+        place.inQueueFront = false;
+        place.Slot = null;
         PlaceAt(products.Count, place);
         return place;
     }

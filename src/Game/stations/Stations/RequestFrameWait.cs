@@ -10,12 +10,32 @@ namespace Vantrel.Idle;
 /// </summary>
 internal sealed class RequestFrameWait : ICriticalNotifyCompletion
 {
-    private readonly Component _owner;
+    private Component _owner;
+
+    // Waits of services that have ended, ready for the next service.
+    [ThreadStatic] private static Stack<RequestFrameWait>? s_spare;
     private Action? _continuation;
     private int _frame;
     private float _due;
 
     public RequestFrameWait(Component owner) => _owner = owner;
+
+    /// <summary>A wait for one service, from those given back; give it back once the service has ended.</summary>
+    public static RequestFrameWait Rent(Component owner)
+    {
+        if (s_spare is not { Count: > 0 } spare) return new RequestFrameWait(owner);
+        var wait = spare.Pop();
+        wait._owner = owner;
+        return wait;
+    }
+
+    /// <summary>Gives the wait back; it must not be waiting.</summary>
+    public void Return()
+    {
+        if (_continuation is not null) return;
+        _owner = null!;
+        (s_spare ??= new Stack<RequestFrameWait>()).Push(this);
+    }
 
     /// <summary>Arms the wait for the frame after this one.</summary>
     public RequestFrameWait NextFrame() => Seconds(0f);
@@ -51,6 +71,7 @@ internal sealed class RequestFrameWait : ICriticalNotifyCompletion
     {
         var continuation = _continuation;
         _continuation = null;
+        using var scope = StationAllocations.Measure();
         continuation?.Invoke();
     }
 }
@@ -88,5 +109,31 @@ internal sealed class RequestFrameWaits : IFrameSystem
             }
         }
         _due.Clear();
+    }
+}
+
+/// <summary>Where a request loop rests between runs: awaited once, resumed at once by whoever starts the next run.</summary>
+internal sealed class RequestLoopRest : ICriticalNotifyCompletion
+{
+    private Action? _continuation;
+
+    public RequestLoopRest GetAwaiter() => this;
+
+    public bool IsCompleted => false;
+
+    public void OnCompleted(Action continuation) => _continuation = continuation;
+
+    public void UnsafeOnCompleted(Action continuation) => _continuation = continuation;
+
+    public void GetResult()
+    {
+    }
+
+    /// <summary>Goes on with the resting loop within this call.</summary>
+    public void Resume()
+    {
+        var continuation = _continuation;
+        _continuation = null;
+        continuation?.Invoke();
     }
 }

@@ -21,7 +21,7 @@ public partial class Station
     public void TryToProduce()
     {
         if (coProducing is not null || !Produce.IsAlive() || ProductionTime <= 0f) return;
-        coProducing = StartRoutine(Producing());
+        coProducing = StartRoutine(new MeteredSteps(Producing()));
     }
 
     // One unit after another for the station's life; a failed start retries, and the time spent counts against the unit.
@@ -33,15 +33,11 @@ public partial class Station
             var started = Time.Now;
             while (true)
             {
-                var task = StartUnit();
+                BeginUnit();
                 yield return null;
-                while (!task.IsCompleted) yield return null;
-                if (task.IsFaulted || task.IsCanceled)
-                {
-                    if (task.Exception is { } error) Log.Exception(error.InnerException ?? error, this);
-                    yield break;
-                }
-                if (_unitStarted) break;
+                while (!_unit.IsCompleted) yield return null;
+                if (!EndUnit(out var unitStarted)) yield break;
+                if (unitStarted) break;
                 yield return Wait.Pooled.Seconds(ProductionRetryTime);
             }
             var left = ProductionTime - (Time.Now - started);
@@ -52,8 +48,63 @@ public partial class Station
         }
     }
 
-    private bool _unitStarted;
+    /// <summary>Runs a routine's steps inside measured scopes.</summary>
+    private sealed class MeteredSteps(IEnumerator steps) : IEnumerator
+    {
+        public object? Current => steps.Current;
 
-    // Awaiting the producer keeps its answer for the routine once the unit has started, or has failed to.
-    private async Task StartUnit() => _unitStarted = await Produce!.Process(this, ProductionTime);
+        public bool MoveNext()
+        {
+            using var scope = StationAllocations.Measure();
+            return steps.MoveNext();
+        }
+
+        public void Reset() => steps.Reset();
+    }
+
+    // The unit the routine waits for, and what its start threw at once.
+    private ValueTask<bool> _unit;
+    private Exception? _unitError;
+
+    private void BeginUnit()
+    {
+        _unitError = null;
+        try
+        {
+            _unit = Produce!.ProduceUnit(this, ProductionTime);
+        }
+        catch (Exception e)
+        {
+            _unit = default;
+            _unitError = e;
+        }
+    }
+
+    /// <summary>Takes the ended unit's answer; false when it failed or was cancelled, which ends production.</summary>
+    private bool EndUnit(out bool started)
+    {
+        started = false;
+        var unit = _unit;
+        _unit = default;
+        if (_unitError is { } error)
+        {
+            _unitError = null;
+            Log.Exception(error, this);
+            return false;
+        }
+        try
+        {
+            started = unit.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            return false;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -23,8 +24,113 @@ public partial class Station
         public float timeStarted;
         public bool IsCancelRequested;
         public CancellationTokenSource? CancellationTokenSource;
-        public Task? Task;
+
+        private Task? _task;
+        private ValueTask _step;
+        private bool _hasStep;
+
+        // Kept from the request's last use, reset, for its next one.
+        private CancellationTokenSource? _spareSource;
+
+        /// <summary>The strategy's task for this request; none before it starts.</summary>
+        public Task? Task
+        {
+            get
+            {
+                // Made only for whoever asks: the station itself watches the step and makes no task.
+                if (_hasStep)
+                {
+                    _task = _step.AsTask();
+                    _step = default;
+                    _hasStep = false;
+                }
+                return _task;
+            }
+            set
+            {
+                _task = value;
+                _step = default;
+                _hasStep = false;
+            }
+        }
+
+        internal bool HasStarted => _hasStep || _task is not null;
+
+        internal bool HasEnded => _hasStep ? _step.IsCompleted : _task is { IsCompleted: true };
+
+        internal void Begin(ValueTask step)
+        {
+            _task = null;
+            _step = step;
+            _hasStep = true;
+        }
+
+        /// <summary>Takes the ended step's outcome: its error, none when it ended normally or was cancelled.</summary>
+        internal Exception? End()
+        {
+            if (!_hasStep)
+            {
+                if (_task is not { IsFaulted: true } task) return null;
+                return task.Exception?.InnerException ?? task.Exception;
+            }
+            var step = _step;
+            _step = default;
+            _hasStep = false;
+            _task = System.Threading.Tasks.Task.CompletedTask;
+            try
+            {
+                step.GetAwaiter().GetResult();
+                return null;
+            }
+            catch (OperationCanceledException)
+            {
+                _task = System.Threading.Tasks.Task.FromCanceled(new CancellationToken(true));
+                return null;
+            }
+            catch (Exception e)
+            {
+                _task = System.Threading.Tasks.Task.FromException(e);
+                return e;
+            }
+        }
+
+        internal CancellationTokenSource TakeSource()
+        {
+            var source = _spareSource ?? new CancellationTokenSource();
+            _spareSource = null;
+            return source;
+        }
+
+        /// <summary>Lets go of the running source: kept for the next use when it was never cancelled, else disposed.</summary>
+        internal void ReleaseSource()
+        {
+            var source = CancellationTokenSource;
+            CancellationTokenSource = null;
+            if (source is null) return;
+            if (_spareSource is null && source.TryReset()) _spareSource = source;
+            else source.Dispose();
+        }
+
+        /// <summary>Makes a used request as good as new for another agent.</summary>
+        internal void Reset(Agent agent, Action<Agent> callback, ProcessType processType)
+        {
+            Agent = agent;
+            ProcessType = processType;
+            Callback = callback;
+            timeStarted = 0f;
+            IsCancelRequested = false;
+            CancellationTokenSource = null;
+            _task = null;
+            _step = default;
+            _hasStep = false;
+        }
     }
+
+    /// <summary>Seconds a finished request rests before it serves another: whoever still looked at it sees it as it ended.</summary>
+    public const float RequestRestSeconds = 2f;
+
+    // Finished requests with the time they finished, oldest first.
+    private readonly List<(ProcessQueue Request, float Since)> _spareRequests = new();
 
     [NotContent] public List<ProcessQueue> QueueProcess = new();
     [NotContent] public List<ProcessQueue> QueueProcessWorker = new();
@@ -32,35 +138,75 @@ public partial class Station
     private CancellationTokenSource? _playerCancellationToken;
     private bool _workerProcessing;
     private Task? _processingTask;
-    private Task? _workerProcessingTask;
+    private Task? _workerLoop;
+    private TaskCompletionSource? _workerRun;
+    private bool _workerRunEnded;
+    private RequestLoopRest? _workerIdle;
     private Task? _playerTask;
+    private ValueTask _playerStep;
+    private bool _hasPlayerStep;
+    private CancellationTokenSource? _playerSpareSource;
     private RequestFrameWait? _frameWait;
     private RequestFrameWait? _workerFrameWait;
 
     /// <summary>The guest loop's task, none before it started.</summary>
     internal Task? ProcessingTask => _processingTask;
 
-    /// <summary>The worker loop's task, none before it first started.</summary>
-    internal Task? WorkerProcessingTask => _workerProcessingTask;
+    /// <summary>The worker loop's current run as a task, none before it first started; each run is a task of its own.</summary>
+    internal Task? WorkerProcessingTask
+    {
+        get
+        {
+            if (_workerLoop is null) return null;
+            if (_workerLoop.IsCompleted) return _workerLoop;
+            if (_workerRun is null)
+            {
+                _workerRun = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                if (_workerRunEnded) _workerRun.SetResult();
+            }
+            return _workerRun.Task;
+        }
+    }
 
     /// <summary>The player's running service, none when the player was never served here.</summary>
-    internal Task? PlayerTask => _playerTask;
+    internal Task? PlayerTask
+    {
+        get
+        {
+            if (_hasPlayerStep)
+            {
+                _hasPlayerStep = false;
+                var step = _playerStep;
+                _playerStep = default;
+                if (step.IsCompleted)
+                {
+                    // The service logs its own faults and never throws.
+                    step.GetAwaiter().GetResult();
+                    _playerTask = Task.CompletedTask;
+                }
+                else _playerTask = step.AsTask();
+            }
+            return _playerTask;
+        }
+    }
 
     /// <summary>Whether the player's service runs here.</summary>
     internal bool IsPlayerProcessing => _playerCancellationToken is not null;
 
     public void AddToProcessQueue(Agent agent, Action<Agent> callback, ProcessType processType)
     {
+        using var scope = StationAllocations.Measure();
         if (IsDestroyed || !agent.IsAlive()) return;
         var list = RequestsOf(agent);
         if (IndexOfRequest(list, agent) >= 0) return;
-        list.Add(new ProcessQueue { Agent = agent, ProcessType = processType, Callback = callback });
+        list.Add(NewRequest(agent, callback, processType));
         if (agent.AgentType == AgentType.WORKER) TryToProcessWorker();
     }
 
     /// <summary>Stops a running request at its strategy's next check, or marks a waiting one to be dropped unstarted.</summary>
     public void CancelProcessing(Agent agent)
     {
+        using var scope = StationAllocations.Measure();
         if (agent is null) return;
         var list = RequestsOf(agent);
         var index = IndexOfRequest(list, agent);
@@ -76,20 +222,22 @@ public partial class Station
     /// </summary>
     internal void ForgetAgent(Agent agent)
     {
+        using var scope = StationAllocations.Measure();
         if (Queue.IsAlive()) Queue!.QueueExited(agent);
         Forget(QueueProcess, agent);
         Forget(QueueProcessWorker, agent);
     }
 
-    private static void Forget(List<ProcessQueue> list, Agent agent)
+    private void Forget(List<ProcessQueue> list, Agent agent)
     {
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var request = list[i];
             if (!ReferenceEquals(request.Agent, agent)) continue;
-            if (request.Task is null)
+            if (!request.HasStarted)
             {
                 list.RemoveAt(i);
+                Recycle(request);
                 continue;
             }
             request.Agent = null;
@@ -108,17 +256,41 @@ public partial class Station
     {
         if (IsDestroyed || !Process.IsAlive() || _workerProcessing) return;
         _workerProcessing = true;
-        _workerProcessingTask = Tasks.Run(ProcessingWorker, this);
+        _workerRun?.TrySetResult();
+        _workerRun = null;
+        _workerRunEnded = false;
+        // The loop is made once and rests between runs, so a run costs nothing; it goes on at once, within this call.
+        if (_workerIdle is { } idle) idle.Resume();
+        else _workerLoop = Tasks.Run(ProcessingWorker, this);
     }
 
     /// <summary>Begins serving the player while it stands in the work area; a service already running refuses a second one.</summary>
     public void ProcessPlayer(Player player, ProcessType processType)
     {
+        using var scope = StationAllocations.Measure();
         if (IsDestroyed || !Process.IsAlive() || _playerCancellationToken is not null) return;
-        _playerTask = Tasks.Run(() => ServePlayer(player, processType), this);
+        // The last service has ended (its source is cleared): taking its outcome gives its step back for reuse.
+        if (_hasPlayerStep) _ = PlayerTask;
+        _playerStep = ServePlayer(player, processType);
+        _hasPlayerStep = true;
+        _playerTask = null;
     }
 
     public void ProcessPlayerEnd(Player player) => _playerCancellationToken?.Cancel();
+
+    private ProcessQueue NewRequest(Agent agent, Action<Agent> callback, ProcessType processType)
+    {
+        if (_spareRequests.Count > 0 && Time.Now - _spareRequests[0].Since >= RequestRestSeconds)
+        {
+            var request = _spareRequests[0].Request;
+            _spareRequests.RemoveAt(0);
+            request.Reset(agent, callback, processType);
+            return request;
+        }
+        return new ProcessQueue { Agent = agent, ProcessType = processType, Callback = callback };
+    }
+
+    private void Recycle(ProcessQueue request) => _spareRequests.Add((request, Time.Now));
 
     private List<ProcessQueue> RequestsOf(Agent agent) => agent.AgentType == AgentType.WORKER ? QueueProcessWorker : QueueProcess;
 
@@ -146,26 +318,38 @@ public partial class Station
         }
     }
 
+    // One run after another: a run ends after a pass that leaves the list empty, and the loop rests till the next.
     private async Task ProcessingWorker()
     {
         var frame = _workerFrameWait ??= new RequestFrameWait(this);
+        var idle = new RequestLoopRest();
         try
         {
-            while (QueueProcessWorker.Count > 0)
+            while (true)
             {
-                var i = 0;
-                while (i < QueueProcessWorker.Count)
+                while (QueueProcessWorker.Count > 0)
                 {
-                    if (!VisitBeforeFrame(QueueProcessWorker, i, worker: true)) continue;
+                    var i = 0;
+                    while (i < QueueProcessWorker.Count)
+                    {
+                        if (!VisitBeforeFrame(QueueProcessWorker, i, worker: true)) continue;
+                        await frame.NextFrame();
+                        if (!VisitAfterFrame(QueueProcessWorker, i, worker: true)) i++;
+                    }
                     await frame.NextFrame();
-                    if (!VisitAfterFrame(QueueProcessWorker, i, worker: true)) i++;
                 }
-                await frame.NextFrame();
+                _workerProcessing = false;
+                _workerRunEnded = true;
+                _workerRun?.TrySetResult();
+                _workerIdle = idle;
+                await idle;
+                _workerIdle = null;
             }
         }
         finally
         {
             _workerProcessing = false;
+            _workerIdle = null;
         }
     }
 
@@ -174,13 +358,14 @@ public partial class Station
     {
         var request = list[index];
         var agentGone = !request.Agent.IsAlive();
-        if (request.Task is null && (request.IsCancelRequested || agentGone))
+        if (!request.HasStarted && (request.IsCancelRequested || agentGone))
         {
             list.RemoveAt(index);
             if (!agentGone) CallBack(request);
+            Recycle(request);
             return false;
         }
-        if (request.Task is null) StartRequest(request, worker);
+        if (!request.HasStarted) StartRequest(request, worker);
         else if (agentGone) CancelOrphan(request);
         return true;
     }
@@ -190,23 +375,23 @@ public partial class Station
     {
         if (index >= list.Count) return true;
         var request = list[index];
-        if (request.Task is not { IsCompleted: true } task) return false;
-        if (worker && task.IsFaulted)
-            Log.Warning("Exception in task: " + (task.Exception?.InnerException ?? task.Exception), SceneObject);
-        request.CancellationTokenSource?.Dispose();
-        request.CancellationTokenSource = null;
+        if (!request.HasEnded) return false;
+        var error = request.End();
+        if (worker && error is not null) Log.Warning("Exception in task: " + error, SceneObject);
+        request.ReleaseSource();
         list.RemoveAt(index);
         if (request.Agent.IsAlive()) CallBack(request);
+        Recycle(request);
         return true;
     }
 
     private void StartRequest(ProcessQueue request, bool worker)
     {
         request.timeStarted = Time.Now;
-        request.CancellationTokenSource = new CancellationTokenSource();
+        request.CancellationTokenSource = request.TakeSource();
         try
         {
-            request.Task = (worker ? Process!.ProcessWorker(this, request) : Process!.Process(this, request)) ?? Task.CompletedTask;
+            request.Begin(worker ? Process!.ServeWorker(this, request) : Process!.ServeRequest(this, request));
         }
         catch (Exception e)
         {
@@ -225,6 +410,8 @@ public partial class Station
     {
         try
         {
+            // The agent's answer (its next decision) is the agent's own work.
+            using var outside = StationAllocations.Outside();
             request.Callback?.Invoke(request.Agent!);
         }
         catch (Exception e)
@@ -234,16 +421,18 @@ public partial class Station
         }
     }
 
-    private async Task ServePlayer(Player player, ProcessType processType)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ServePlayer(Player player, ProcessType processType)
     {
         var state = StateOf(processType);
         var stats = ControllerGame.Level?.Stats;
         stats?.Set(state, Id, true);
-        var source = new CancellationTokenSource();
+        var source = _playerSpareSource ?? new CancellationTokenSource();
+        _playerSpareSource = null;
         _playerCancellationToken = source;
         try
         {
-            await Process!.ProcessPlayer(this, player, processType, source.Token);
+            await Process!.ServePlayer(this, player, processType, source.Token);
         }
         catch (OperationCanceledException)
         {
@@ -255,7 +444,8 @@ public partial class Station
         finally
         {
             // Without this clean-up a failed service would refuse the player here for the rest of the session.
-            source.Dispose();
+            if (_playerSpareSource is null && source.TryReset()) _playerSpareSource = source;
+            else source.Dispose();
             if (ReferenceEquals(_playerCancellationToken, source)) _playerCancellationToken = null;
             stats?.Set(state, Id, false);
         }

@@ -144,9 +144,7 @@ public partial class Station : Component
             Log.Warning(string.Format("Station ({0}[{1}]): Product {2} has no template", Id, Level, definition), this);
             return null;
         }
-        var product = SceneObject.Instantiate(definition.Template, Transform);
-        product.Definition = definition;
-        return product;
+        return ProductPool.Make(definition, Transform);
     }
 
     public void OnQueueChanged() => UpdateBubbles();

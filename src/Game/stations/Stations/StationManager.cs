@@ -234,6 +234,7 @@ public partial class StationManager : Component
 
     protected override void OnDestroy()
     {
+        ProductPool.Forget(SceneObject.Scene);
         for (var i = 0; i < _stations.Count; i++)
             if (_stations[i].IsAlive()) _stations[i].OnStationLevelChanged.RemoveListener(_onStationLevelChanged);
     }

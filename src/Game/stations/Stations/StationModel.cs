@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Vantrel.Idle;
@@ -60,16 +61,30 @@ public class StationModel : Component
         return WaitForProductionEnd();
     }
 
+    /// <summary>The producers' form of <see cref="ProductionEnd"/>, made without garbage.</summary>
+    internal ValueTask ProductionEndStep()
+    {
+        if (!HasProductionAnimation || ProductionAnimation!.IsCompleted)
+        {
+            OnProductionEnd.Invoke();
+            return default;
+        }
+        return WaitForProductionEndStep();
+    }
+
     /// <summary>Starts the upgrade presentation (focus, particles, a notification row) and returns at once.</summary>
     public void UpgradeLevelChanged(Sprite? notificationIcon, string? notificationText)
     {
         Tasks.Run(() => PresentUpgrade(notificationIcon, notificationText), this);
     }
 
-    private async Task WaitForProductionEnd()
+    private Task WaitForProductionEnd() => WaitForProductionEndStep().AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask WaitForProductionEndStep()
     {
         _isProductionCompleted ??= IsProductionCompleted;
-        await Wait.Pooled.Until(_isProductionCompleted, Lifetime);
+        await StationWait.Until(_isProductionCompleted, Lifetime);
         OnProductionEnd.Invoke();
     }
 
@@ -80,14 +95,14 @@ public class StationModel : Component
         if (ControllerGame.Tutorial is { } focus && focus.IsAlive()) focus.BeginFocus(Transform, UpgradeFocusOffset);
         try
         {
-            await Wait.Pooled.Seconds(1f);
+            await StationWait.Seconds(1f);
             if (!this.IsAlive()) return;
             if (particlesUpgrade.IsAlive()) particlesUpgrade!.Play(true);
-            await Wait.Pooled.Seconds(0.2f);
+            await StationWait.Seconds(0.2f);
             if (!this.IsAlive()) return;
             if ((icon is not null || !string.IsNullOrEmpty(text)) && Notifications.IsAlive())
                 Notifications!.AddNotification(icon, text, NotificationTime);
-            await Wait.Pooled.Seconds(3f);
+            await StationWait.Seconds(3f);
         }
         finally
         {

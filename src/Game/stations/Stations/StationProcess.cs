@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -21,8 +22,26 @@ public abstract class StationProcess : Component
     /// <summary>Serves one worker or truck request; ends normally once the request's token is cancelled.</summary>
     public abstract Task ProcessWorker(Station station, Station.ProcessQueue processQueue);
 
+    /// <summary>The station's own call for a guest request; strategies that serve without garbage override it.</summary>
+    protected internal virtual ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue) =>
+        Process(station, processQueue) is { } task ? new(task) : default;
+
+    /// <summary>The station's own call for a worker or truck request.</summary>
+    protected internal virtual ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue) =>
+        ProcessWorker(station, processQueue) is { } task ? new(task) : default;
+
+    /// <summary>The station's own call for the player's service.</summary>
+    protected internal virtual ValueTask ServePlayer(Station station, Player player, Station.ProcessType processType, CancellationToken cancellationToken) =>
+        ProcessPlayer(station, player, processType, cancellationToken) is { } task ? new(task) : default;
+
     /// <summary>A worker or truck takes from the shelf what its order still lacks, line by line; a line the shelf runs out of is left short.</summary>
-    protected async Task ProcessWorkerCollect(Station station, Station.ProcessQueue processQueue)
+    protected Task ProcessWorkerCollect(Station station, Station.ProcessQueue processQueue) => WorkerCollectStep(station, processQueue).AsTask();
+
+    /// <summary>A worker or truck puts onto the shelf what the level stocks; other kinds stay with it.</summary>
+    protected Task ProcessWorkerDeposit(Station station, Station.ProcessQueue processQueue) => WorkerDepositStep(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask WorkerCollectStep(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty || !agent.IsAlive() || agent!.Order is not { } order) return;
@@ -37,14 +56,14 @@ public abstract class StationProcess : Component
                 var product = station.Shelf.IsAlive() ? station.Shelf!.RemoveProduct(line.Product) : null;
                 if (product is null) break;
                 agent.TransferProduct(product, 0f);
-                await Wait.Pooled.Seconds(ProductStepTime);
+                await StationWait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested || !agent.IsAlive()) return;
             }
         }
     }
 
-    /// <summary>A worker or truck puts onto the shelf what the level stocks; other kinds stay with it.</summary>
-    protected async Task ProcessWorkerDeposit(Station station, Station.ProcessQueue processQueue)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask WorkerDepositStep(Station station, Station.ProcessQueue processQueue)
     {
         processQueue.timeStarted = ControllerGame.GameTime;
         var token = TokenOf(processQueue);
@@ -55,7 +74,7 @@ public abstract class StationProcess : Component
             var allDeposited = true;
             while (station.Shelf!.IsFull)
             {
-                await Wait.Pooled.Seconds(ProductStepTime);
+                await StationWait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested || !HasPatience(processQueue) || !station.Shelf.IsAlive()) return;
             }
             var stocks = station.CurrentLevel?.Stocks;
@@ -65,7 +84,7 @@ public abstract class StationProcess : Component
                 while (station.Shelf.IsAlive() && carry.IsAlive() && !station.Shelf!.IsFullOf(kind) && carry.RemoveProduct(kind) is { } product)
                 {
                     station.Shelf.TransferProduct(product, 0f);
-                    await Wait.Pooled.Seconds(ProductStepTime);
+                    await StationWait.Seconds(ProductStepTime);
                     if (token.IsCancellationRequested) return;
                 }
                 if (!station.Shelf.IsAlive() || !carry.IsAlive()) return;
@@ -73,7 +92,7 @@ public abstract class StationProcess : Component
             }
             if (allDeposited) return;
             if (station.Shelf.IsFull) continue;
-            await Wait.Pooled.Seconds(ProductStepTime);
+            await StationWait.Seconds(ProductStepTime);
             if (token.IsCancellationRequested || !HasPatience(processQueue)) return;
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -15,18 +16,21 @@ public class StationProcessBallotBox : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (!agent.IsAlive()) return Task.CompletedTask;
+        if (!agent.IsAlive()) return default;
         return Serve(station, agent!);
     }
 
     // A started service always runs to its end: the request's token is not looked at.
-    private async Task Serve(Station station, Agent agent)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Serve(Station station, Agent agent)
     {
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-        await Wait.Pooled.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
+        await StationWait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
         if (!agent.IsAlive()) return;
         var ai = agent.AgentAI;

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
@@ -24,10 +26,12 @@ public class StationProcessCheckout : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (!agent.IsAlive() || agent!.AgentAI is not { Activity: AgentAI.AIActivity.PAY }) return Task.CompletedTask;
+        if (!agent.IsAlive() || agent!.AgentAI is not { Activity: AgentAI.AIActivity.PAY }) return default;
         return Serve(station, agent, TokenOf(processQueue));
     }
 
@@ -56,63 +60,71 @@ public class StationProcessCheckout : StationProcess
         }
     }
 
-    private async Task Serve(Station station, Agent agent, CancellationToken token)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Serve(Station station, Agent agent, CancellationToken token)
     {
         // one reusable wait for every step of this service
-        var wait = new RequestFrameWait(station);
-        if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-        var bubble = Bubble;
-        if (bubble is not null)
+        var wait = RequestFrameWait.Rent(station);
+        try
         {
-            var money = ControllerGame.Level?.ProductCollection?.ProductMoney;
-            if (money is not null)
+            if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
+            var bubble = Bubble;
+            if (bubble is not null)
             {
-                if (!ReferenceEquals(_loggedMoney, money)) (_loggedMoney, _moneyLine) = (money, LogPrefix + money.Name + " product money");
-                Log.Info(_moneyLine!, this);
-            }
-            bubble.Init(money);
-            bubble.ProcessPercent = 0f;
-        }
-        var first = true;
-        while (!token.IsCancellationRequested && agent.IsAlive())
-        {
-            if (!station.IsActive && station.CurrentLevel is { ProcessActivationRequired: true })
-            {
-                if (StationProcessShelf.HasPatience(agent))
+                var money = ControllerGame.Level?.ProductCollection?.ProductMoney;
+                if (money is not null)
                 {
-                    await wait.NextFrame();
-                    continue;
+                    if (!ReferenceEquals(_loggedMoney, money)) (_loggedMoney, _moneyLine) = (money, LogPrefix + money.Name + " product money");
+                    Log.Info(_moneyLine!, this);
                 }
-                agent.AgentAI?.NewActivity(AgentAI.AIActivity.EXIT);
+                bubble.Init(money);
+                bubble.ProcessPercent = 0f;
+            }
+            var first = true;
+            while (!token.IsCancellationRequested && agent.IsAlive())
+            {
+                if (!station.IsActive && station.CurrentLevel is { ProcessActivationRequired: true })
+                {
+                    if (StationProcessShelf.HasPatience(agent))
+                    {
+                        await wait.NextFrame();
+                        continue;
+                    }
+                    agent.AgentAI?.NewActivity(AgentAI.AIActivity.EXIT);
+                    break;
+                }
+                if (first)
+                {
+                    await wait.Seconds(StartDelay);
+                    if (token.IsCancellationRequested) break;
+                    bubble?.SetActive(true, 0f);
+                    first = false;
+                }
+                var carried = Carried(agent);
+                var seconds = StepTime(station.CurrentLevel?.GuestProcessingTime ?? 0f, carried);
+                var total = 2 * carried;
+                var k = 0;
+                var cancelled = false;
+                while (!cancelled && agent.IsAlive() && agent.Carry.IsAlive() && agent.Carry!.TotalProductCount > 0 && station.Shelf.IsAlive())
+                {
+                    station.Shelf!.TransferProduct(agent.Carry.RemoveProduct(null), 0f);
+                    await Step(wait, bubble, seconds, k++, total);
+                    cancelled = token.IsCancellationRequested;
+                }
+                while (!cancelled && agent.IsAlive() && station.Shelf.IsAlive() && !station.Shelf!.IsEmpty)
+                {
+                    agent.TransferProduct(station.Shelf.RemoveProduct(null), 0f);
+                    await Step(wait, bubble, seconds, k++, total);
+                    cancelled = token.IsCancellationRequested;
+                }
                 break;
             }
-            if (first)
-            {
-                await wait.Seconds(StartDelay);
-                if (token.IsCancellationRequested) break;
-                bubble?.SetActive(true, 0f);
-                first = false;
-            }
-            var carried = Carried(agent);
-            var seconds = StepTime(station.CurrentLevel?.GuestProcessingTime ?? 0f, carried);
-            var total = 2 * carried;
-            var k = 0;
-            var cancelled = false;
-            while (!cancelled && agent.IsAlive() && agent.Carry.IsAlive() && agent.Carry!.TotalProductCount > 0 && station.Shelf.IsAlive())
-            {
-                station.Shelf!.TransferProduct(agent.Carry.RemoveProduct(null), 0f);
-                await Step(wait, bubble, seconds, k++, total);
-                cancelled = token.IsCancellationRequested;
-            }
-            while (!cancelled && agent.IsAlive() && station.Shelf.IsAlive() && !station.Shelf!.IsEmpty)
-            {
-                agent.TransferProduct(station.Shelf.RemoveProduct(null), 0f);
-                await Step(wait, bubble, seconds, k++, total);
-                cancelled = token.IsCancellationRequested;
-            }
-            break;
+            Finish(station, agent, bubble);
         }
-        Finish(station, agent, bubble);
+        finally
+        {
+            wait.Return();
+        }
     }
 
     private static RequestFrameWait Step(RequestFrameWait wait, BubbleProcess? bubble, float seconds, int k, int total)
@@ -125,7 +137,12 @@ public class StationProcessCheckout : StationProcess
     {
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
         if (agent.IsAlive() && agent.Carry.IsAlive() && station.Shelf.IsAlive())
-            agent.Carry!.AddProducts(station.Shelf!.RemoveProducts(null, StationShelf.HandOverMax));
+        {
+            var handedBack = ListPool<Product>.Get();
+            station.Shelf!.RemoveProductsInto(null, StationShelf.HandOverMax, handedBack);
+            if (handedBack.Count > 0) agent.Carry!.AddProducts(handedBack);
+            ListPool<Product>.Release(handedBack);
+        }
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
         if (!agent.IsAlive() || agent.AgentAI is not { } ai || ai.Activity == AgentAI.AIActivity.EXIT) return;
         ai.Activity = AgentAI.AIActivity.COMPLETE;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -19,48 +20,64 @@ public class StationProcessDesk : StationProcess
         if (station.Model.IsAlive()) station.Model!.OnQueueBlockedChange.Invoke(station.Queue.QueueBlocked);
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (!agent.IsAlive()) return Task.CompletedTask;
+        if (!agent.IsAlive()) return default;
         return Serve(station, agent!, TokenOf(processQueue));
     }
 
     public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) =>
-        ProcessType == Station.ProcessType.COLLECT ? PlayerCollect(station, player, cancellationToken) : Task.CompletedTask;
+        ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) =>
-        processQueue.ProcessType == Station.ProcessType.COLLECT ? WorkerCollect(station, processQueue) : Task.CompletedTask;
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
 
-    private async Task WorkerCollect(Station station, Station.ProcessQueue processQueue)
+    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType processType, CancellationToken cancellationToken) =>
+        processType == Station.ProcessType.COLLECT ? PlayerCollect(station, player, cancellationToken) : default;
+
+    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue) =>
+        processQueue.ProcessType == Station.ProcessType.COLLECT ? WorkerCollect(station, processQueue) : default;
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask WorkerCollect(Station station, Station.ProcessQueue processQueue)
     {
-        await ProcessWorkerCollect(station, processQueue);
+        await WorkerCollectStep(station, processQueue);
         RefreshBlocked(station);
     }
 
-    private async Task Serve(Station station, Agent agent, CancellationToken token)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Serve(Station station, Agent agent, CancellationToken token)
     {
         // one reusable wait for every step of this service
-        var wait = new RequestFrameWait(station);
-        var cancelled = false;
-        while (station.Shelf.IsAlive() && station.Shelf!.IsFull)
+        var wait = RequestFrameWait.Rent(station);
+        try
         {
-            await wait.Seconds(ProductStepTime);
-            if (!token.IsCancellationRequested) continue;
-            cancelled = true;
-            break;
+            var cancelled = false;
+            while (station.Shelf.IsAlive() && station.Shelf!.IsFull)
+            {
+                await wait.Seconds(ProductStepTime);
+                if (!token.IsCancellationRequested) continue;
+                cancelled = true;
+                break;
+            }
+            if (!cancelled)
+            {
+                if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
+                await wait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
+                if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
+                if (!token.IsCancellationRequested) Drop(station);
+            }
+            if (!agent.IsAlive()) return;
+            var carried = agent.Carry.IsAlive() ? agent.Carry!.TotalProductCount : 0;
+            station.AddMoney((station.CurrentLevel?.MoneyPerItem ?? 0) * carried, agent.Transform);
+            if (agent.AgentAI is { } ai) ai.Activity = agent.SpawnItem is { PayForOrder: true } ? AgentAI.AIActivity.PAY : AgentAI.AIActivity.COMPLETE;
         }
-        if (!cancelled)
+        finally
         {
-            if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();
-            await wait.Seconds(station.CurrentLevel?.GuestProcessingTime ?? 0f);
-            if (station.Model.IsAlive()) station.Model!.OnProcessGuestEnd.Invoke();
-            if (!token.IsCancellationRequested) Drop(station);
+            wait.Return();
         }
-        if (!agent.IsAlive()) return;
-        var carried = agent.Carry.IsAlive() ? agent.Carry!.TotalProductCount : 0;
-        station.AddMoney((station.CurrentLevel?.MoneyPerItem ?? 0) * carried, agent.Transform);
-        if (agent.AgentAI is { } ai) ai.Activity = agent.SpawnItem is { PayForOrder: true } ? AgentAI.AIActivity.PAY : AgentAI.AIActivity.COMPLETE;
     }
 
     private void Drop(Station station)
@@ -75,39 +92,45 @@ public class StationProcessDesk : StationProcess
                 Log.Warning(string.Format("Station ({0}[{1}]): Product {2} has no template", station.Id, station.Level, kind), station);
                 break;
             }
-            var product = SceneObject.Instantiate(kind.Template, shelf.Transform);
-            product.Definition = kind;
-            shelf.AddProduct(product);
+            if (ProductPool.Make(kind, shelf.Transform) is { } product) shelf.AddProduct(product);
         }
         RefreshBlocked(station);
     }
 
-    private static async Task PlayerCollect(Station station, Player player, CancellationToken token)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask PlayerCollect(Station station, Player player, CancellationToken token)
     {
         // one reusable wait for every step of this service
-        var wait = new RequestFrameWait(station);
-        while (true)
+        var wait = RequestFrameWait.Rent(station);
+        try
         {
-            while (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty)
+            while (true)
             {
-                await wait.NextFrame();
+                while (!station.Shelf.IsAlive() || station.Shelf!.IsEmpty)
+                {
+                    await wait.NextFrame();
+                    if (token.IsCancellationRequested) return;
+                }
+                if (!player.IsAlive() || player.Definition is not { } definition) return;
+                var room = definition.CarryCapacity - StationProcessShelf.PlayerCarried(player);
+                var any = ControllerGame.Level?.ProductCollection?.ProductAny;
+                for (var i = 0; i < room; i++)
+                {
+                    var product = station.Shelf.IsAlive() ? station.Shelf!.RemoveProduct(any) : null;
+                    if (product is null) break;
+                    player.TransferProduct(product);
+                    RefreshBlocked(station);
+                    await wait.Seconds(ProductStepTime);
+                    if (token.IsCancellationRequested || !player.IsAlive()) return;
+                }
+                if (StationProcessShelf.PlayerCarried(player) >= definition.CarryCapacity) return;
+                await wait.Seconds(ProductStepTime);
                 if (token.IsCancellationRequested) return;
             }
-            if (!player.IsAlive() || player.Definition is not { } definition) return;
-            var room = definition.CarryCapacity - StationProcessShelf.PlayerCarried(player);
-            var any = ControllerGame.Level?.ProductCollection?.ProductAny;
-            for (var i = 0; i < room; i++)
-            {
-                var product = station.Shelf.IsAlive() ? station.Shelf!.RemoveProduct(any) : null;
-                if (product is null) break;
-                player.TransferProduct(product);
-                RefreshBlocked(station);
-                await wait.Seconds(ProductStepTime);
-                if (token.IsCancellationRequested || !player.IsAlive()) return;
-            }
-            if (StationProcessShelf.PlayerCarried(player) >= definition.CarryCapacity) return;
-            await wait.Seconds(ProductStepTime);
-            if (token.IsCancellationRequested) return;
+        }
+        finally
+        {
+            wait.Return();
         }
     }
 

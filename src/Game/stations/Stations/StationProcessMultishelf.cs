@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
@@ -21,35 +23,75 @@ public class StationProcessMultishelf : StationProcess
     // Guests are served by the sub-stations themselves, never by the outer station.
     public override Task Process(Station station, Station.ProcessQueue processQueue) => Task.CompletedTask;
 
-    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) =>
+        ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
+
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType processType, CancellationToken cancellationToken)
     {
-        if (ProcessType != Station.ProcessType.DEPOSIT || !player.Carry.IsAlive()) return Task.CompletedTask;
+        if (processType != Station.ProcessType.DEPOSIT || !player.Carry.IsAlive()) return default;
         var subs = GetStationsForProducts(player.Carry!.Products);
-        if (subs.Count == 0) return Task.CompletedTask;
-        var tasks = new Task[subs.Count];
-        for (var i = 0; i < subs.Count; i++)
-            tasks[i] = StartSafely(subs[i], s => s.Process!.ProcessPlayer(s, player, ProcessType, cancellationToken));
-        return Task.WhenAll(tasks);
+        if (subs.Count == 0)
+        {
+            ListPool<Station>.Release(subs);
+            return default;
+        }
+        var steps = ListPool<ValueTask>.Get();
+        for (var i = 0; i < subs.Count; i++) steps.Add(StartSafely(subs[i], player, processType, cancellationToken, null));
+        ListPool<Station>.Release(subs);
+        return AwaitAll(steps);
     }
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
+    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (!agent.IsAlive()) return Task.CompletedTask;
+        if (!agent.IsAlive()) return default;
         if (processQueue.ProcessType == Station.ProcessType.COLLECT)
         {
             var lines = agent!.Order?.ProductsOrder;
-            if (lines is null || lines.Count == 0) return Task.CompletedTask;
+            if (lines is null || lines.Count == 0) return default;
             var sub = GetStation(lines[0].Product);
-            if (sub is null) return Task.CompletedTask;
-            return StartSafely(sub, s => s.Process!.ProcessWorker(s, processQueue));
+            if (sub is null) return default;
+            return StartSafely(sub, null, default, default, processQueue);
         }
-        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT || !agent!.Carry.IsAlive()) return Task.CompletedTask;
+        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT || !agent!.Carry.IsAlive()) return default;
         var subs = GetStationsForProducts(agent.Carry!.Products);
-        if (subs.Count == 0) return Task.CompletedTask;
-        var tasks = new Task[subs.Count];
-        for (var i = 0; i < subs.Count; i++) tasks[i] = StartSafely(subs[i], s => s.Process!.ProcessWorker(s, processQueue));
-        return Task.WhenAll(tasks);
+        if (subs.Count == 0)
+        {
+            ListPool<Station>.Release(subs);
+            return default;
+        }
+        var steps = ListPool<ValueTask>.Get();
+        for (var i = 0; i < subs.Count; i++) steps.Add(StartSafely(subs[i], null, default, default, processQueue));
+        ListPool<Station>.Release(subs);
+        return AwaitAll(steps);
+    }
+
+    // Every share runs to its end; the first failure is the whole service's once all have ended.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask AwaitAll(List<ValueTask> steps)
+    {
+        Exception? failure = null;
+        try
+        {
+            for (var i = 0; i < steps.Count; i++)
+            {
+                try
+                {
+                    await steps[i];
+                }
+                catch (Exception e)
+                {
+                    failure ??= e;
+                }
+            }
+        }
+        finally
+        {
+            ListPool<ValueTask>.Release(steps);
+        }
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
     /// <summary>The first sub-station whose current level stocks exactly that kind; none when none does.</summary>
@@ -68,7 +110,7 @@ public class StationProcessMultishelf : StationProcess
     // From the top of the stack down: the sub-station of every stocked kind, each once, at its first occurrence.
     private List<Station> GetStationsForProducts(List<Product> products)
     {
-        var subs = new List<Station>();
+        var subs = ListPool<Station>.Get();
         for (var i = products.Count - 1; i >= 0; i--)
         {
             var kind = products[i].IsAlive() ? products[i].Definition : null;
@@ -79,16 +121,16 @@ public class StationProcessMultishelf : StationProcess
     }
 
     // A sub-station without a strategy serves nothing, and one whose strategy fails at once fails only its own share.
-    private static Task StartSafely(Station sub, Func<Station, Task> start)
+    private static ValueTask StartSafely(Station sub, Player? player, Station.ProcessType processType, CancellationToken token, Station.ProcessQueue? request)
     {
-        if (!sub.Process.IsAlive()) return Task.CompletedTask;
+        if (!sub.Process.IsAlive()) return default;
         try
         {
-            return start(sub) ?? Task.CompletedTask;
+            return request is null ? sub.Process!.ServePlayer(sub, player!, processType, token) : sub.Process!.ServeWorker(sub, request);
         }
         catch (Exception e)
         {
-            return Task.FromException(e);
+            return ValueTask.FromException(e);
         }
     }
 }

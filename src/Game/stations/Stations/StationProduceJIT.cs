@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -72,7 +73,10 @@ public class StationProduceJIT : StationProcess
     public void TransferAndDestroyProduct(Station station, Product? product, float delay) =>
         ProductFlights.TransferAndDestroy(station, Transform, product, delay);
 
-    public override async Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected internal override async ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var guest = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.COLLECT || !guest.IsAlive() || guest!.Order is not { } order) return;
@@ -96,12 +100,12 @@ public class StationProduceJIT : StationProcess
                 }
                 return;
             }
-            await Wait.Pooled.Seconds(WaitStep);
+            await StationWait.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         while (!HasRequiredProducts(station))
         {
-            await Wait.Pooled.Seconds(WaitStep);
+            await StationWait.Seconds(WaitStep);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive()) return;
         }
         var inputs = level.ProductionResourceItems;
@@ -116,7 +120,7 @@ public class StationProduceJIT : StationProcess
                 // A missing input does not stop the product.
                 if (product is null) break;
                 TransferAndDestroyProduct(station, product, 0f);
-                await Wait.Pooled.Seconds(InputStepTime);
+                await StationWait.Seconds(InputStepTime);
                 if (token.IsCancellationRequested || !station.IsAlive()) return;
             }
         }
@@ -132,27 +136,30 @@ public class StationProduceJIT : StationProcess
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Pooled.Seconds(time);
+            await StationWait.Seconds(time);
             if (token.IsCancellationRequested || !station.IsAlive() || !guest.IsAlive())
             {
-                if (made.IsAlive()) SceneObject.Destroy(made!.SceneObject);
+                ProductPool.Release(made);
                 if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
                 return;
             }
         }
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
-        if (model.IsAlive()) await model!.ProductionEnd();
+        if (model.IsAlive()) await model!.ProductionEndStep();
         if (processingAgent is IStationOperator op && op.ProcessItem()) stopProcessing = true;
         if (!guest.IsAlive())
         {
-            if (made.IsAlive()) SceneObject.Destroy(made!.SceneObject);
+            ProductPool.Release(made);
             return;
         }
         guest.TransferProduct(made, 0f);
         station.AddMoney(level.MoneyPerItem, guest.Transform);
     }
 
-    public override async Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected internal override async ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (processQueue.ProcessType != Station.ProcessType.ACTION || !agent.IsAlive()) return;
@@ -170,7 +177,7 @@ public class StationProduceJIT : StationProcess
         {
             while (true)
             {
-                await Wait.Pooled.Seconds(OperatorCheckTime);
+                await StationWait.Seconds(OperatorCheckTime);
                 if (stopProcessing) break;
                 if (op is not null && op.SigningTime > 0f && ControllerGame.GameTime > start + op.SigningTime)
                 {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -28,7 +29,10 @@ public class StationProduceProduct : StationProduce
     public void TransferAndDestroyProduct(Station station, Product? product, float delay) =>
         ProductFlights.TransferAndDestroy(station, Transform, product, delay);
 
-    public override async Task<bool> Process(Station station, float estimatedTime)
+    public override Task<bool> Process(Station station, float estimatedTime) => ProduceUnit(station, estimatedTime).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    protected internal override async ValueTask<bool> ProduceUnit(Station station, float estimatedTime)
     {
         var level = station.CurrentLevel;
         var kind = level?.GetProductionProduct();
@@ -56,9 +60,9 @@ public class StationProduceProduct : StationProduce
         {
             bubble?.SetActive(true, 0f);
             bubble?.Animate(0f, 1f, time);
-            await Wait.Pooled.Seconds(time);
+            await StationWait.Seconds(time);
         }
-        if (model.IsAlive()) await model!.ProductionEnd();
+        if (model.IsAlive()) await model!.ProductionEndStep();
         if (bubble.IsAlive()) bubble!.SetActive(false, BubbleHideDelay);
         ProductionCounter?.Add(1);
         if (!station.IsAlive() || !output.IsAlive() || !output.Shelf.IsAlive()) return true;
@@ -70,7 +74,8 @@ public class StationProduceProduct : StationProduce
     }
 
     // Pass after pass until every input of the unit is in; what a pass took is kept for the next one.
-    private async Task Collect(Station station, List<ProductEntity>? inputs, BubbleProcess? bubble)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Collect(Station station, List<ProductEntity>? inputs, BubbleProcess? bubble)
     {
         if (inputs is null || inputs.Count == 0) return;
         while (true)
@@ -95,7 +100,7 @@ public class StationProduceProduct : StationProduce
                     taken++;
                     productsCollected[kind] = taken;
                     TransferAndDestroyProduct(station, product, 0f);
-                    await Wait.Pooled.Seconds(InputStepTime);
+                    await StationWait.Seconds(InputStepTime);
                 }
                 collected += taken;
                 required += entry.Amount;
@@ -106,7 +111,7 @@ public class StationProduceProduct : StationProduce
                 bubble!.SetActive(true, 0f);
                 bubble.SetResources(collected, required);
             }
-            await Wait.Pooled.Seconds(CollectRetryTime);
+            await StationWait.Seconds(CollectRetryTime);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Vantrel.Utils;
@@ -22,7 +23,10 @@ public class StationProduceSell : StationProduce
     {
     }
 
-    public override async Task<bool> Process(Station station, float estimatedTime)
+    public override Task<bool> Process(Station station, float estimatedTime) => ProduceUnit(station, estimatedTime).AsTask();
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    protected internal override async ValueTask<bool> ProduceUnit(Station station, float estimatedTime)
     {
         var time = station.ProductionTime;
         var level = station.CurrentLevel;
@@ -57,14 +61,14 @@ public class StationProduceSell : StationProduce
             }
             if (time >= ItemOffset)
             {
-                await Wait.Pooled.Seconds(time - ItemOffset);
+                await StationWait.Seconds(time - ItemOffset);
                 if (model.IsAlive()) model!.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Pooled.Seconds(ItemOffset);
+                await StationWait.Seconds(ItemOffset);
             }
             else
             {
                 model?.OnProduceItem.Invoke(ItemOffset);
-                await Wait.Pooled.Seconds(time);
+                await StationWait.Seconds(time);
             }
             if (bubble.IsAlive()) bubble!.SetActive(false, StationProduceProduct.BubbleHideDelay);
         }
@@ -96,7 +100,6 @@ public class StationProduceSell : StationProduce
         var point = station.InputPoint;
         var target = point is null ? Vector3.Zero : station.Transform.InverseTransformPoint(point.Transform.Position);
         var time = (Controller.Instance is null ? DefaultSettings : Controller.Settings).TransferProductTime;
-        var consumed = product.SceneObject;
-        Tweens.Jump(product.Transform, target, Product.JumpPower, 1, time).OnComplete(() => SceneObject.Destroy(consumed));
+        Tweens.Jump(product.Transform, target, Product.JumpPower, 1, time).OnComplete(product.ConsumeOnLanding);
     }
 }
