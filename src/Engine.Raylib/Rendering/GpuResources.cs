@@ -143,11 +143,12 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.ImageFlipVertical(ref image);
             texture.SetSize(image.Width, image.Height);
         }
+        var premade = texture.Smooth && MipChain.TryBuild(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            if (!premade) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Point);
