@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartUp.Begin();
         BootTrace.Mark("main");
         Application.ProductName = GameIdentity.ProductName;
         Application.DataFolderName = GameIdentity.DataFolderName;
