@@ -19,6 +19,12 @@ public static class StartUp
     /// <summary>Whether the program is starting (between <see cref="Begin"/> and the first frame that draws the world).</summary>
     public static bool Running { get; private set; }
 
+    /// <summary>Runs once when the start is over (the world is on the screen): what was prepared for it and not used goes.</summary>
+    public static event Action? Ended;
+
+    /// <summary>Decodes the content's sprite pictures on the side, for the window to upload when it first draws them.</summary>
+    public static void PreparePictures(string contentRoot) => PreparedPictures.Start(Path.Combine(contentRoot, "sprites"));
+
     /// <summary>Marks the start of the program; call it first thing.</summary>
     public static void Begin()
     {
@@ -33,6 +39,10 @@ public static class StartUp
     {
         if (!Running) return;
         Running = false;
+        PreparedPictures.Forget();
+        var ended = Ended;
+        Ended = null;
+        ended?.Invoke();
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
         try { GC.EndNoGCRegion(); }
         catch (InvalidOperationException) { }
