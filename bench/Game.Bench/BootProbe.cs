@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using static Game.Bench.FrameTiming;
 
 namespace Game.Bench;
 
@@ -98,12 +99,6 @@ internal static class BootProbe
         var repository = Path.GetDirectoryName(ContentFolder.RepositoryContent)!;
         var own = Path.Combine(repository, "src", "Desktop", "bin", configuration, here.Name, "Desktop.dll");
         return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 
     private static bool Saved(string store)

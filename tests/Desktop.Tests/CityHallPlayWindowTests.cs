@@ -12,18 +12,9 @@ namespace Desktop.Tests;
 /// citizen has paid there; and the hall at its busiest, every office built and its people and trucks about.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class CityHallPlayWindowTests
+public sealed class CityHallPlayWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
     private const string TaxForm = "db250129-20e4-4553-9a6e-7249235e7162";
-
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public CityHallPlayWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
 
     [InputFact]
     public void Dragging_the_mouse_walks_the_clerk_to_carry_forms_onto_the_records_wall_and_collect_what_a_citizen_paid()
@@ -76,11 +67,7 @@ public sealed class CityHallPlayWindowTests
         RunWithoutDrawing(90f);
         var people = ControllerGame.AgentManager!.People;
         // an overview from high over the plaza: the lobby, the offices, the records wall, the dock and the roads
-        var camera = Camera.Main!;
-        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
-        camera.Transform.Position = new Vector3(3f, 56f, -52f);
-        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
-        var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("cityhall-busiest.png"));
+        var shot = Overview(new Vector3(3f, 56f, -52f), 52f, "cityhall-busiest.png");
         Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the hall");
         foreach (var id in new[] { "runner", "clerk", "mail_porter", "dog" })
             Assert.True(people.Exists(a => a.Definition?.Id == id), $"no {id} at work");
@@ -89,31 +76,13 @@ public sealed class CityHallPlayWindowTests
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    private static void CrisesBehind(SaveData save) =>
+        save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
+
     private Player StartCityHall(SaveStation[] stations, int xp, bool crisesBehind = false)
     {
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldCityHall");
-        _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };
         save.World.Stations!.AddRange(stations);
-        if (crisesBehind)
-            save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        return ControllerGame.Player!;
-    }
-
-    private void RunWithoutDrawing(float seconds)
-    {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
-        try
-        {
-            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
-        }
-        finally
-        {
-            runtime.Renderer = renderer;
-        }
+        return StartWorld("WorldCityHall", save, crisesBehind ? CrisesBehind : null);
     }
 }

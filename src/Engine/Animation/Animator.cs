@@ -444,8 +444,11 @@ public class Animator : Component
         var behaviours = _behaviours[index];
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateEnter(this, p.Info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 
@@ -457,8 +460,11 @@ public class Animator : Component
         p.Stop();
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateExit(this, info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 
@@ -468,8 +474,11 @@ public class Animator : Component
         var behaviours = _behaviours[p.Index];
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateUpdate(this, p.Info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 

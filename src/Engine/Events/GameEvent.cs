@@ -14,6 +14,14 @@ public sealed class PersistentListener
     public bool HasArgument;
 
     internal Action<object?[]>? Bound;
+
+    // The member the last call found, kept while the target's type and the call's shape stay the same.
+    internal Type? CachedType;
+    internal bool CachedTakesNothing;
+    internal int CachedArgCount = -1;
+    internal System.Reflection.MethodInfo? CachedMethod;
+    internal System.Reflection.PropertyInfo? CachedProperty;
+    internal object?[]? CachedArguments;
 }
 
 /// <summary>Base of the typed events: runtime listeners plus the persistent listeners content binds.</summary>
@@ -132,7 +140,11 @@ public class GameEvent<T> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { value });
+        if (PersistentListeners.Count == 0) return;
+        var args = EventArguments.Rent(1);
+        args[0] = EventArguments.Box(value);
+        try { InvokePersistent(args); }
+        finally { EventArguments.Return(args); }
     }
 }
 
@@ -164,6 +176,33 @@ public class GameEvent<T1, T2> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { a, b });
+        if (PersistentListeners.Count == 0) return;
+        var args = EventArguments.Rent(2);
+        args[0] = EventArguments.Box(a);
+        args[1] = EventArguments.Box(b);
+        try { InvokePersistent(args); }
+        finally { EventArguments.Return(args); }
     }
+}
+
+/// <summary>Argument arrays for persistent listeners, reused (an event raised from inside a listener takes another).</summary>
+internal static class EventArguments
+{
+    private static readonly Stack<object?[]> One = new(), Two = new();
+    private static readonly object True = true, False = false;
+
+    public static object?[] Rent(int length)
+    {
+        var spare = length == 1 ? One : Two;
+        return spare.Count > 0 ? spare.Pop() : new object?[length];
+    }
+
+    public static void Return(object?[] args)
+    {
+        Array.Clear(args);
+        (args.Length == 1 ? One : Two).Push(args);
+    }
+
+    /// <summary>The value as an object; the two booleans are boxed once.</summary>
+    public static object? Box<T>(T value) => value is bool b ? (b ? True : False) : value;
 }

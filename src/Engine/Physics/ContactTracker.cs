@@ -270,6 +270,8 @@ internal sealed class ContactTracker
                 if (c.IsDestroyed || !c.Enabled || c is Transform) continue;
                 var previous = runtime.CurrentOwner;
                 runtime.CurrentOwner = c;
+                var meter = runtime.AllocationMeter;
+                meter?.Enter(kind <= Kind.TriggerExit ? "trigger" : "collision", c.GetType());
                 try
                 {
                     switch (kind)
@@ -288,6 +290,7 @@ internal sealed class ContactTracker
                 finally
                 {
                     runtime.CurrentOwner = previous;
+                    meter?.Exit();
                 }
             }
         }

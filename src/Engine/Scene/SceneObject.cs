@@ -218,8 +218,18 @@ public sealed class SceneObject : EngineObject
     /// <summary>Copies a component's whole object and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = ObjectCloner.Clone(original.SceneObject, parent, false, null);
-        return (T)ObjectCloner.MatchingComponent(original, copy);
+        // A copy is counted as made for its template's kind (a product, a bubble row) wherever it is asked for.
+        var meter = Runtime.Current.AllocationMeter;
+        meter?.Enter("instantiate", original.GetType());
+        try
+        {
+            var copy = ObjectCloner.Clone(original.SceneObject, parent, false, null);
+            return (T)ObjectCloner.MatchingComponent(original, copy);
+        }
+        finally
+        {
+            meter?.Exit();
+        }
     }
 
     /// <summary>Copies a data asset (its content fields; nested assets stay shared).</summary>

@@ -49,18 +49,21 @@ public class AgentMover : Component
     protected override void OnEnable()
     {
         if (ai is null || _listening) return;
-        ai.BeforeSearch += OnBeforeSearch;
+        ai.BeforeSearch += _onBeforeSearch ??= OnBeforeSearch;
         _listening = true;
     }
 
     protected override void OnDisable()
     {
         if (ai is null || !_listening) return;
-        ai.BeforeSearch -= OnBeforeSearch;
+        ai.BeforeSearch -= _onBeforeSearch;
         _listening = false;
     }
 
     private void OnBeforeSearch() => DoUpdate();
+
+    // One delegate for the body's life: a rested body is enabled again for every agent that walks in it.
+    private Action? _onBeforeSearch;
 
     public void Init()
     {
