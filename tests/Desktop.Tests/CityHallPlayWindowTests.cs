@@ -79,6 +79,56 @@ public sealed class CityHallPlayWindowTests(WindowFixture window) : WorldWindowT
     private static void CrisesBehind(SaveData save) =>
         save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
 
+    [WindowFact]
+    public void The_mail_vans_wheels_turn_as_it_drives_and_the_desk_clerk_stamps_an_application()
+    {
+        using var logs = Log.Capture();
+        StartCityHall(new[] { new SaveStation { id = "mail_room", level = 1 }, new SaveStation { id = "permit_desk", level = 1 } }, xp: 100, crisesBehind: true);
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+
+        // the van on its road, seen from the far side of the road (away from the hall) while its wheels roll
+        var van = SceneObject.FindAll<TruckManager>().Single(r => r.SceneObject.Name == "MailRoad").trucks.Single();
+        var wheels = van.GetComponent<AnimatorLocomotion>()!.animator!;
+        RunUntilUndrawn(() => wheels.GetFloat(AnimatorLocomotion.ParamSpeed) > 2f, 60f, "the van driving");
+        camera.Transform.Position = van.Transform.Position + new Vector3(13f, 4f, 0f);
+        camera.Transform.Rotation = Quat.LookRotation(van.Transform.Position + new Vector3(0f, 0.6f, 0f) - camera.Transform.Position, Vector3.UnitY);
+        var shot = _window.Shoot(frames: 1, path: MaplePlayWindowTests.ShotPath("cityhall-van-wheels.png"));
+        // the hub bars of the front wheel nearest the camera: light grey on the black tyre
+        var hub = wheels.Transform.Find("Axle F")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Transform.Position)
+            .OrderBy(h => Vector3.Distance(h, camera.Transform.Position)).First();
+        var p = camera.WorldToScreenPoint(hub);
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 10, (int)p.Y - 10, (int)p.X + 10, (int)p.Y + 10,
+                c => c.R > 0.2f && MathF.Abs(c.R - c.G) < 0.08f && MathF.Abs(c.G - c.B) < 0.1f) > 6,
+            "the hub bars on the wheel");
+
+        // a citizen sits down at the permit desk: its clerk lifts the stamp
+        var desk = ControllerGame.StationManager!.GetStation("permit_desk")!;
+        var clerk = desk.GetComponentsInChildren<Animator>(true).Single(a => a.SceneObject.Transform.Parent?.SceneObject.Name == "DeskClerk");
+        desk.Model!.OnProcessGuestStart.Invoke();
+        RunUntilUndrawn(() => clerk.GetCurrentStateInfo().IsName("Stamp") && clerk.GetCurrentStateInfo().NormalizedTime > 0.3f, 3f, "the clerk's stamp raised");
+        // from beside the desk, clear of its stack sign: the seated clerk in profile with the stamp up
+        var seat = clerk.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        camera.Transform.Position = seat + desk.Transform.TransformDirection(new Vector3(3.6f, 1.4f, 1.2f));
+        camera.Transform.Rotation = Quat.LookRotation(seat - camera.Transform.Position, Vector3.UnitY);
+        shot = _window.Shoot(frames: 1, path: MaplePlayWindowTests.ShotPath("cityhall-desk-stamp.png"));
+        Assert.True(clerk.GetBool("Busy"));
+        p = camera.WorldToScreenPoint(clerk.Transform.Position + new Vector3(0f, 1.2f, 0f));
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 40, (int)p.Y - 40, (int)p.X + 40, (int)p.Y + 40, c => PixelAssert.Distance(c, Color.FromHex("#9E2A2B")) < 0.25f) > 30,
+            "the clerk's cardigan behind the desk");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && !e.Message.StartsWith("No sound device"));
+    }
+
+    private void RunUntilUndrawn(Func<bool> done, float seconds, string what)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 60f)
+        {
+            _window.StepUndrawn(1f / 60f);
+            if (done()) return;
+        }
+        throw new Xunit.Sdk.XunitException("not seen within " + seconds + " s: " + what);
+    }
+
     private Player StartCityHall(SaveStation[] stations, int xp, bool crisesBehind = false)
     {
         var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };

@@ -68,6 +68,33 @@ public sealed class SquarePlayWindowTests(WindowFixture window) : WorldWindowTes
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [WindowFact]
+    public void The_writer_at_the_press_desk_shows_its_count_signed_and_its_time_left()
+    {
+        using var logs = Log.Capture();
+        StartSquare(new SaveStation { id = "press_desk", level = 1 });
+        AgentWriter? writer = null;
+        for (var t = 0f; t < 120f && (writer is null || !writer.WriterBubble!.IsShown); t += 1f / 60f)
+        {
+            _window.StepUndrawn(1f / 60f);
+            writer ??= ControllerGame.AgentManager!.People.OfType<AgentWriter>().FirstOrDefault();
+        }
+        Assert.True(writer?.WriterBubble?.IsShown == true, "the writer never sat down to sign");
+        writer!.ProcessItem();
+        _window.StepUndrawn(1f);
+        var bubble = writer.WriterBubble!;
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        camera.Transform.Position = bubble.Transform.Position + new Vector3(0f, 3f, -5f);
+        camera.Transform.Rotation = Quat.LookRotation(bubble.Transform.Position - new Vector3(0f, 0.6f, 0f) - camera.Transform.Position, Vector3.UnitY);
+        var shot = _window.Shoot(frames: 3, path: MaplePlayWindowTests.ShotPath("square-writer-bubble.png"));
+        Assert.Equal("1/" + writer.processingCountMax, bubble.AmountText);
+        var p = camera.WorldToScreenPoint(bubble.Transform.Position);
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 40, (int)p.Y - 15, (int)p.X + 40, (int)p.Y + 15, c => PixelAssert.Distance(c, Color.FromHex("#2A9D8F")) < 0.2f) > 40,
+            "the writer's bubble over its head");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     private Player StartSquare(params SaveStation[] stations) => StartSquare(stations, xp: 0);
 
     private Player StartSquare(SaveStation[] stations, int xp)

@@ -522,7 +522,7 @@ public class Animator : Component
         var world = Transform.Rotation;
         DeltaPosition = Transform.TransformVector(delta);
         DeltaRotation = EulerMath.Sanitize(world * rotation * Quaternion.Inverse(world));
-        var receiver = SceneObject.GetComponent<IRootMotionReceiver>();
+        var receiver = RootMotionReceiver();
         if (receiver is not null)
         {
             try { receiver.OnAnimatorMove(DeltaPosition, DeltaRotation); }
@@ -533,5 +533,20 @@ public class Animator : Component
             Transform.Position += DeltaPosition;
             Transform.Rotation = DeltaRotation * Transform.Rotation;
         }
+    }
+
+    private IRootMotionReceiver? _receiver;
+    private int _receiverVersion = -1;
+
+    /// <summary>The object's root-motion receiver, looked up again only when its components change.</summary>
+    private IRootMotionReceiver? RootMotionReceiver()
+    {
+        var owner = SceneObject;
+        if (_receiverVersion != owner.ComponentsVersion)
+        {
+            _receiver = owner.GetComponent<IRootMotionReceiver>();
+            _receiverVersion = owner.ComponentsVersion;
+        }
+        return _receiver;
     }
 }

@@ -78,6 +78,13 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
     }
 
     public void Release() => _depth--;
+
+    /// <summary>Makes room for this many listeners while nothing iterates, so a first raise in play copies into place.</summary>
+    public void Reserve(int count)
+    {
+        if (_depth == 0 && (_items is null || _items.Length < count))
+            _items = new TDelegate[Math.Max(count, (_items?.Length ?? 0) * 2)];
+    }
 }
 
 /// <summary>An event without argument; raises over a snapshot of its listeners.</summary>
@@ -89,7 +96,7 @@ public class GameEvent : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
@@ -121,7 +128,7 @@ public class GameEvent<T> : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action<T> listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
@@ -157,7 +164,7 @@ public class GameEvent<T1, T2> : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T1, T2> listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action<T1, T2> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action<T1, T2> listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 

@@ -135,6 +135,8 @@ public class AgentMover : Component
     private void Turn()
     {
         var current = Transform.Rotation;
+        // Facing its target already: writing it again would only mark the body and its bones moved.
+        if (current == rotationTarget) return;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, rotationTarget)));
         var angle = dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * (180f / MathF.PI);
         Transform.Rotation = angle != 0f
