@@ -16,7 +16,8 @@ internal static class BootProbe
 
     public static int Run(int runs)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+        var program = ProgramPath();
+        Console.WriteLine($"the program: {program}");
         var toWindow = new List<double>();
         var toWorld = new List<double>();
         var steps = new Dictionary<string, List<double>>();
@@ -88,6 +89,16 @@ internal static class BootProbe
         }
         Console.WriteLine($"load average {LoadAverage()}");
         return 0;
+    }
+
+    // The program as its own build leaves it (precompiled in Release), not the plain copy built beside this benchmark.
+    private static string ProgramPath()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var configuration = here.Parent?.Name ?? "Release";
+        var repository = Path.GetDirectoryName(ContentFolder.RepositoryContent)!;
+        var own = Path.Combine(repository, "src", "Desktop", "bin", configuration, here.Name, "Desktop.dll");
+        return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
     }
 
     private static bool Saved(string store)

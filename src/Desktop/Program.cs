@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartUp.Begin();
         BootTrace.Mark("main");
         Application.ProductName = GameIdentity.ProductName;
         Application.DataFolderName = GameIdentity.DataFolderName;
@@ -19,7 +20,8 @@ public static class Program
             Console.Error.WriteLine($"The content folder {content} is missing or broken: {problem}.");
             return 1;
         }
-        if (!new ContentDatabase(content, logErrors: false).Contains(scenes[0]))
+        var database = new ContentDatabase(content, logErrors: false);
+        if (!database.Contains(scenes[0]))
         {
             Console.Error.WriteLine($"The content folder {content} has no scene \"{scenes[0]}\", the first of {ContentFolder.BuildListFile}.");
             return 1;
@@ -40,11 +42,15 @@ public static class Program
             return 2;
         }
 
+        // While the window opens, the content files are read and parsed and the pictures decoded on the side.
+        PrepareOnTheSide(database, workers: 2);
+        StartUp.PreparePictures(content);
+        StartUp.Ended += database.ForgetPrepared;
         using var runtime = new Runtime { Store = new FileKeyValueStore(Application.DataPath) };
         using var backend = GameWindow.Open(new BackendOptions { ContentRoot = content });
         BootTrace.Mark("window");
         backend.Attach(runtime);
-        Boot(runtime, content, scenes[0]);
+        Boot(runtime, database, scenes[0]);
         backend.Run();
         return 0;
     }
@@ -54,7 +60,19 @@ public static class Program
     {
         runtime.ContentRoot = content;
         DebugView.Install();
-        var database = ContentDatabase.Mount(content, runtime);
+        return Start(runtime, ContentDatabase.Mount(content, runtime), content, firstScene);
+    }
+
+    /// <summary>Loads the first scene of the build list from a content folder already indexed (see <see cref="Boot(Runtime, string, string)"/>).</summary>
+    public static bool Boot(Runtime runtime, ContentDatabase database, string firstScene)
+    {
+        runtime.ContentRoot = database.Root;
+        DebugView.Install();
+        return Start(runtime, ContentDatabase.Mount(database, runtime), database.Root, firstScene);
+    }
+
+    private static bool Start(Runtime runtime, ContentDatabase database, string content, string firstScene)
+    {
         BootTrace.Mark("content");
         database.LogErrors = true;
         if (!database.Contains(firstScene))
@@ -64,6 +82,18 @@ public static class Program
         }
         runtime.Scenes.LoadAsync(firstScene, additive: false);
         return true;
+    }
+
+    private static void PrepareOnTheSide(ContentDatabase database, int workers)
+    {
+        var files = database.BeginPreparing();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => ContentTypes.Prepare(), null);
+        var next = -1;
+        for (var i = 0; i < workers; i++)
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                for (var at = Interlocked.Increment(ref next); at < files.Count; at = Interlocked.Increment(ref next)) database.Prepare(files[at]);
+            }, null);
     }
 
     private static string? ArgumentAfter(string[] args, string name)

@@ -35,6 +35,7 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
     private ScreenImage? _captured;
     private bool _closed;
     private QuitSignals? _signals;
+    private readonly int _targetFps;
 
     private GameWindow(BackendOptions options)
     {
@@ -44,7 +45,8 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        _targetFps = options.TargetFps;
+        Raylib.SetTargetFPS(StartUp.Running ? 0 : _targetFps);
         _resources = new GpuResources(options.ContentRoot);
         _scene = new SceneRenderer(_resources, options.Shadows);
         _fonts = new FontCache(Path.Combine(options.ContentRoot, "fonts"));
@@ -169,6 +171,13 @@ public sealed class GameWindow : IFrameRenderer, IDisposable
         if (_screenshotPath is not null) Capture(_screenshotPath);
         Raylib.EndDrawing();
         BootTrace.FrameShown();
+        if (StartUp.Running && (_scene.DrawCalls > 0 || Raylib.GetTime() > StartUp.Longest)) EndStartUp();
+    }
+
+    private void EndStartUp()
+    {
+        StartUp.End();
+        Raylib.SetTargetFPS(_targetFps);
     }
 
     private void DrawWorldLayers()

@@ -133,21 +133,27 @@ internal sealed unsafe class GpuResources : IDisposable
                 if (_missing.Add(texture.Name)) Log.Warning($"Texture \"{texture.Name}\" not found at {path}");
                 return new Texture2D { Id = WhiteTexture, Width = 1, Height = 1 };
             }
-            // The decoder trusts the file: a damaged one is never handed to it.
-            if (PngFileCheck.Problem(path) is { } problem)
+            if (!PreparedPictures.TryTake(path, out image))
             {
-                if (_missing.Add(texture.Name)) Log.Warning($"Texture \"{texture.Name}\" at {path} {problem}; drawn plain");
-                return new Texture2D { Id = WhiteTexture, Width = 1, Height = 1 };
+                // The decoder trusts the file: a damaged one is never handed to it.
+                if (PngFileCheck.Problem(path) is { } problem)
+                {
+                    if (_missing.Add(texture.Name)) Log.Warning($"Texture \"{texture.Name}\" at {path} {problem}; drawn plain");
+                    return new Texture2D { Id = WhiteTexture, Width = 1, Height = 1 };
+                }
+                image = Raylib.LoadImage(path);
+                Raylib.ImageFlipVertical(ref image);
             }
-            image = Raylib.LoadImage(path);
-            Raylib.ImageFlipVertical(ref image);
             texture.SetSize(image.Width, image.Height);
         }
+        // A prepared picture comes with its levels; a texture drawn without them sends only the picture itself.
+        var premade = texture.Smooth && (image.Mipmaps > 1 || MipChain.TryBuild(ref image));
+        if (!texture.Smooth) image.Mipmaps = 1;
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            if (!premade) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Point);

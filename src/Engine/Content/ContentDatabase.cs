@@ -47,10 +47,17 @@ public sealed partial class ContentDatabase : ISceneSource
         Runtime.HasCurrent && Runtime.Current.TryGetService<ContentDatabase>(out var db) ? db : null;
 
     /// <summary>Opens a content folder for a runtime: its scenes become the runtime's scene source, and Resources read from it.</summary>
-    public static ContentDatabase Mount(string root, Runtime? runtime = null)
+    public static ContentDatabase Mount(string root, Runtime? runtime = null) => Mount(new ContentDatabase(root), runtime);
+
+    /// <summary>Mounts a database already opened (quietly, say): the problems its index found so far are logged now.</summary>
+    public static ContentDatabase Mount(ContentDatabase db, Runtime? runtime = null)
     {
         runtime ??= Runtime.Current;
-        var db = new ContentDatabase(root);
+        if (!db.LogErrors)
+        {
+            foreach (var error in db._errors) Log.Error(error.ToString());
+            db.LogErrors = true;
+        }
         runtime.AddService(db);
         runtime.Scenes.Source = db;
         runtime.ContentRoot ??= db.Root;
@@ -310,12 +317,26 @@ public sealed partial class ContentDatabase : ISceneSource
 
     internal JToken? Parse(string file)
     {
+        if (TakePrepared(file) is { } prepared) return Parsed(file, prepared);
         var text = ReadText(file);
         if (text is null) return null;
         var first = _parsed.Add(file);
         if (ContentJson.TryParse(text, out var token, out var errorPath, out var error)) return token;
         // a broken file is one problem, however often it is asked for
         if (first) Report(file, errorPath, error);
+        return null;
+    }
+
+    private JToken? Parsed(string file, PreparedFile prepared)
+    {
+        if (prepared.ReadError is { } readError)
+        {
+            if (_parsed.Add(file)) Report(file, "", $"cannot be read: {readError}");
+            return null;
+        }
+        var first = _parsed.Add(file);
+        if (prepared.Parsed) return prepared.Token;
+        if (first) Report(file, prepared.ErrorPath, prepared.Error);
         return null;
     }
 

@@ -16,11 +16,17 @@ public static class ContentTypes
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>>? _byName;
     private static bool _besideLoaded;
+    private static int _loads, _indexedAt;
 
+    // An assembly loaded on any thread makes the index stale; the loading thread must not wait here (it holds the
+    // runtime's loader lock, which a thread building the index may need).
     static ContentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _byName = null; };
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => Interlocked.Increment(ref _loads);
     }
+
+    /// <summary>Builds the index of type names now rather than at the first name looked up (safe on any thread).</summary>
+    public static void Prepare() => Index();
 
     /// <summary>Finds a concrete type assignable to <paramref name="baseType"/>; on failure says why.</summary>
     public static Type? Find(string name, Type baseType, out string problem)
@@ -52,7 +58,8 @@ public static class ContentTypes
                 _besideLoaded = true;
                 LoadAssembliesBeside();
             }
-            if (_byName is not null) return _byName;
+            var loads = Volatile.Read(ref _loads);
+            if (_byName is not null && _indexedAt == loads) return _byName;
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var engine = typeof(EngineObject).Assembly;
             var engineName = engine.GetName().Name;
@@ -66,6 +73,7 @@ public static class ContentTypes
                     Add(map, t.FullName.Replace('+', '.'), t);
                 }
             }
+            _indexedAt = loads;
             return _byName = map;
         }
     }

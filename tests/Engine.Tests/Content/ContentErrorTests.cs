@@ -95,6 +95,41 @@ public class ContentErrorTests
         Assert.NotNull(db.Template("Crate")!.Transform.Find("Lid"));
     }
 
+    // The program reads and parses its content files on other threads while its window opens.
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Content_read_on_the_side_gives_the_same_one_error_and_the_rest_loads(
+        string name, string holder, string box, string[] extra, string file, string path, string message)
+    {
+        var files = Files(holder, box);
+        if (extra.Length == 2) files[extra[0]] = extra[1];
+        using var fixture = new ContentFixture(files);
+
+        var db = fixture.Open();
+        Parallel.ForEach(db.BeginPreparing(), new ParallelOptions { MaxDegreeOfParallelism = 2 }, db.Prepare);
+        db.LoadAll();
+
+        var error = Assert.Single(db.Errors);
+        Assert.True(error.File == file && error.Path == path && error.Message.Contains(message, StringComparison.Ordinal),
+            $"{name}: got \"{error}\"");
+        var survivor = ContentFixture.Find(ContentFixture.BuildScene(db, "Main"), "Survivor").GetComponent<BindProbe>()!;
+        Assert.Equal("Paper", survivor.Paper!.Title);
+    }
+
+    [Fact]
+    public void What_was_read_on_the_side_and_dropped_is_read_again_as_the_file_now_stands()
+    {
+        using var fixture = new ContentFixture(Files(Holder, Box));
+        var db = fixture.Open();
+        foreach (var file in db.BeginPreparing()) db.Prepare(file);
+
+        fixture.Write("templates/Crate.json", """{ "children": [ { "name": "Lid" }, { "name": "Handle" } ] }""");
+        db.ForgetPrepared();
+
+        Assert.NotNull(db.Template("Crate")!.Transform.Find("Handle"));
+        Assert.Empty(db.Errors);
+    }
+
     [Fact]
     public void Two_problems_in_one_file_give_two_errors_and_the_validator_lists_both()
     {
