@@ -36,7 +36,8 @@ public class PathFollower : Component
     [Field] private bool updatePosition = true;
     [Field] private bool updateRotation = true;
 
-    private readonly List<Vector3> _path = new();
+    // Room for a long office path from the start, so a walker's first routes do not grow it mid-play.
+    private readonly List<Vector3> _path = new(32);
     private int _corner;
     private Vector3 _destination;
     private bool _hasDestination;
