@@ -17,6 +17,32 @@ internal static class BenchWorld
         else new SceneObject("Controller").AddComponent<Controller>().Init();
         var load = Scenes.LoadAsync(scene, additive: false);
         host.RunUntil(() => load.IsDone, 2f, description);
+        // The headless recorder keeps a short history only, so its list of plays stops growing at play as a real device's would.
+        if (AudioMixer.Current.Backend is RecordingAudioBackend recorder) recorder.PlaysKept = 1024;
+    }
+
+    /// <summary>Maple Ward from the repository's content in a quiet host (no console log, the random source seeded 7), its intro left out.</summary>
+    public static EngineHost QuietMaple()
+    {
+        Log.WriteToConsole = false;
+        Engine.Maths.Rng.Seed(7);
+        var host = RepositoryHost();
+        LoadWorld(host, "WorldMaple", "the Maple Ward scene");
+        LeaveOutIntro();
+        return host;
+    }
+
+    /// <summary>
+    /// A new game's record of Maple Ward with its five counters at level 2, its stations' producers taken out of the
+    /// scene before the world starts, so a crowd benchmark measures the crowd only.
+    /// </summary>
+    public static SaveData MapleCountersWithoutProducers()
+    {
+        var save = new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
+        foreach (var id in new[] { "flyer_rack", "coffee_counter", "donation_box", "signup_desk", "button_press" })
+            save.World.Stations!.Add(new SaveStation { id = id, level = 2 });
+        foreach (var producer in SceneObject.FindAll<StationProduce>(includeInactive: true)) SceneObject.Destroy(producer);
+        return save;
     }
 
     /// <summary>Leaves a new world's intro scene out, so the benchmark's player has the joystick from the first frame.</summary>

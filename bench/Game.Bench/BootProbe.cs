@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using static Game.Bench.FrameTiming;
 
 namespace Game.Bench;
 
@@ -87,12 +88,6 @@ internal static class BootProbe
         }
         Console.WriteLine($"load average {LoadAverage()}");
         return 0;
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 
     private static bool Saved(string store)

@@ -48,18 +48,11 @@ public class BubbleFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Engine.Maths.Rng.Seed(7);
-        _host = BenchWorld.RepositoryHost();
-        BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
-        BenchWorld.LeaveOutIntro();
+        _host = BenchWorld.QuietMaple();
 
         var manager = SceneObject.FindFirst<AgentManager>()!;
         manager.Spawns.Clear();
-        var save = new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
-        foreach (var id in new[] { "flyer_rack", "coffee_counter", "donation_box", "signup_desk", "button_press" })
-            save.World.Stations!.Add(new SaveStation { id = id, level = 2 });
-        foreach (var producer in SceneObject.FindAll<StationProduce>(includeInactive: true)) SceneObject.Destroy(producer);
+        var save = BenchWorld.MapleCountersWithoutProducers();
         _host.Step();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         var stations = ControllerGame.StationManager!;

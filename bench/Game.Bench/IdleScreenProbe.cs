@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.RaylibBackend;
+using static Game.Bench.FrameTiming;
 
 namespace Game.Bench;
 
@@ -61,11 +62,5 @@ internal static class IdleScreenProbe
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
 using Vantrel.Idle;
+using static Game.Bench.FrameTiming;
 
 namespace Game.Bench;
 
@@ -64,19 +65,8 @@ internal static class OverlayProbe
         for (var i = 0; i < 150; i++) play.Frame();
 
         var loadBefore = LoadAverage();
-        var times = new double[frames];
-        var draws = new int[frames];
-        var watch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            watch.Restart();
-            play.Frame();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-            draws[i] = window?.DrawCalls ?? 0;
-        }
+        var (times, draws) = FrameTiming.Measure(frames, play.Frame, () => window?.DrawCalls ?? 0);
         var loadAfter = LoadAverage();
-        Array.Sort(times);
-        Array.Sort(draws);
         var what = which switch
         {
             "maple-overlays" => $"Maple Ward at play, every overlay on ({shown} up at the start)",
@@ -116,13 +106,5 @@ internal static class OverlayProbe
         ControllerGame.AgentManager.OnAgentAdded.AddListener(Strip);
         foreach (var w in SceneObject.FindAll<WorldBubble>(includeInactive: true)) SceneObject.Destroy(w.SceneObject);
         foreach (var n in SceneObject.FindAll<AgentNotification>(includeInactive: true)) SceneObject.Destroy(n.SceneObject);
-    }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 }

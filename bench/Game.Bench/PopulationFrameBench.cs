@@ -76,11 +76,7 @@ public class PopulationFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Engine.Maths.Rng.Seed(7);
-        _host = BenchWorld.RepositoryHost();
-        BenchWorld.LoadWorld(_host, "WorldMaple", "the Maple Ward scene");
-        BenchWorld.LeaveOutIntro();
+        _host = BenchWorld.QuietMaple();
 
         var floor = new SceneObject("Floor").AddComponent<NavSurface>();
         floor.Center = new Vector3(0, 0, -4);
@@ -93,11 +89,8 @@ public class PopulationFrameBench
         manager.agentsHolder = manager.Transform;
         manager.WanderArea = area;
 
-        var save = new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") };
-        foreach (var id in new[] { "flyer_rack", "coffee_counter", "donation_box", "signup_desk", "button_press" })
-            save.World.Stations!.Add(new SaveStation { id = id, level = 2 });
         // Only the population is measured: the stations' producers are taken out before the world starts.
-        foreach (var producer in SceneObject.FindAll<StationProduce>(includeInactive: true)) SceneObject.Destroy(producer);
+        var save = BenchWorld.MapleCountersWithoutProducers();
         _host.Step();
         // The world controller starts the level, the stations and the registry in its own order.
         SceneObject.FindFirst<ControllerGame>()!.Init(save);

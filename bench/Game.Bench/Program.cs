@@ -115,6 +115,12 @@ internal static class AllocationProbe
             Console.WriteLine(arrived > 0 ? $"  {arrived} arrivals, {(double)total / arrived:0} B per arrival (all of the frames' bytes over the arrivals)" : "  no arrivals");
         }
         foreach (var (name, n) in ticks.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"  sampled {n} x {name}");
+        // The same number of frames again, each byte charged to the part of the frame that allocated it.
+        var meter = new Engine.Diagnostics.AllocationMeter();
+        Engine.Runtime.Runtime.Current.AllocationMeter = meter;
+        for (var i = 0; i < frames; i++) frame();
+        Engine.Runtime.Runtime.Current.AllocationMeter = null;
+        Console.WriteLine("  by part: " + meter.Report());
         type.GetMethod("Cleanup")?.Invoke(instance, null);
     }
 

@@ -56,10 +56,13 @@ internal sealed class SquareAtPlay : WorldAtPlay
         var guests = Count(a => a.AgentType == AgentType.GUEST);
         var marchers = Count(a => a.AgentAI is AgentAIProtestor);
         var bouncers = Count(a => a.AgentAI is AgentAIBouncer);
+        // Protestors, bouncers and the patron walk in as guests too: the line counts each person once, by what they do.
+        var voting = Count(a => a.AgentType == AgentType.GUEST && a.AgentAI is not (AgentAIProtestor or AgentAIBouncer or AgentAIVIP));
+        var others = people.Count - voting - marchers - bouncers;
         var player = ControllerGame.Player!;
         if (guests < 14 * scale || player.Mover?.IsMoving != true)
             throw new InvalidOperationException($"the square did not fill: {guests} guests, {bouncers} bouncers, player moving {player.Mover?.IsMoving}");
-        Console.WriteLine($"// {guests} guests, {marchers} protestors, {bouncers} bouncers, {people.Count - guests - marchers - bouncers} other helpers; " +
+        Console.WriteLine($"// {voting} voters, {marchers} protestors, {bouncers} bouncers, {others} other helpers; " +
                           $"patron {people.Exists(a => a.Definition?.Id == "patron")}, writer {people.Exists(a => a.Definition?.Id == "speechwriter")}, " +
                           $"{ControllerGame.Level!.Stats.Get(Stats.StatType.GUESTS_SERVED)} served so far, player at {player.Transform.Position}");
         return play;

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine;
 using Engine.RaylibBackend;
+using static Game.Bench.FrameTiming;
 
 namespace Game.Bench;
 
@@ -83,31 +84,12 @@ public class WindowPlayFrameBench
         bench.Setup();
         for (var i = 0; i < 120; i++) bench.Frame();
         var loadBefore = LoadAverage();
-        var times = new double[frames];
-        var draws = new int[frames];
-        var watch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            watch.Restart();
-            bench.Frame();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-            draws[i] = bench.DrawCalls;
-        }
+        var (times, draws) = FrameTiming.Measure(frames, bench.Frame, () => bench.DrawCalls);
         var loadAfter = LoadAverage();
         bench.Cleanup();
-        Array.Sort(times);
-        Array.Sort(draws);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{(world == "Square" ? "Fairhaven Square at its busiest" : "Maple Ward at play")}, 540x960 window, {frames} frames: median {Percentile(times, 0.5):F2} ms, p90 {Percentile(times, 0.9):F2} ms, " +
             $"min {times[0]:F2} ms, max {times[^1]:F2} ms; 3D draw calls per frame median {draws[frames / 2]} (min {draws[0]}, max {draws[^1]}); " +
             $"load average {loadBefore} before, {loadAfter} after"));
-    }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ', 4)[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 }

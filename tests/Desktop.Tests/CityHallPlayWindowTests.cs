@@ -12,18 +12,9 @@ namespace Desktop.Tests;
 /// citizen has paid there; and the hall at its busiest, every office built and its people and trucks about.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class CityHallPlayWindowTests
+public sealed class CityHallPlayWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
     private const string TaxForm = "db250129-20e4-4553-9a6e-7249235e7162";
-
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public CityHallPlayWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
 
     [InputFact]
     public void Dragging_the_mouse_walks_the_clerk_to_carry_forms_onto_the_records_wall_and_collect_what_a_citizen_paid()
@@ -76,11 +67,7 @@ public sealed class CityHallPlayWindowTests
         RunWithoutDrawing(90f);
         var people = ControllerGame.AgentManager!.People;
         // an overview from high over the plaza: the lobby, the offices, the records wall, the dock and the roads
-        var camera = Camera.Main!;
-        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
-        camera.Transform.Position = new Vector3(3f, 56f, -52f);
-        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
-        var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("cityhall-busiest.png"));
+        var shot = Overview(new Vector3(3f, 56f, -52f), 52f, "cityhall-busiest.png");
         Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the hall");
         foreach (var id in new[] { "runner", "clerk", "mail_porter", "dog" })
             Assert.True(people.Exists(a => a.Definition?.Id == id), $"no {id} at work");
@@ -89,31 +76,63 @@ public sealed class CityHallPlayWindowTests
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
-    private Player StartCityHall(SaveStation[] stations, int xp, bool crisesBehind = false)
+    private static void CrisesBehind(SaveData save) =>
+        save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
+
+    [WindowFact]
+    public void The_mail_vans_wheels_turn_as_it_drives_and_the_desk_clerk_stamps_an_application()
     {
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldCityHall");
-        _window.Shoot(frames: 2);
-        var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };
-        save.World.Stations!.AddRange(stations);
-        if (crisesBehind)
-            save.World.QuestsCompleted = ((QuestCollection)ContentDatabase.Current!.Asset("quests/cityhall/Quests")!).Quests.Select(q => q.UniqueId!).ToList();
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        return ControllerGame.Player!;
+        using var logs = Log.Capture();
+        StartCityHall(new[] { new SaveStation { id = "mail_room", level = 1 }, new SaveStation { id = "permit_desk", level = 1 } }, xp: 100, crisesBehind: true);
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+
+        // the van on its road, seen from the far side of the road (away from the hall) while its wheels roll
+        var van = SceneObject.FindAll<TruckManager>().Single(r => r.SceneObject.Name == "MailRoad").trucks.Single();
+        var wheels = van.GetComponent<AnimatorLocomotion>()!.animator!;
+        RunUntilUndrawn(() => wheels.GetFloat(AnimatorLocomotion.ParamSpeed) > 2f, 60f, "the van driving");
+        camera.Transform.Position = van.Transform.Position + new Vector3(13f, 4f, 0f);
+        camera.Transform.Rotation = Quat.LookRotation(van.Transform.Position + new Vector3(0f, 0.6f, 0f) - camera.Transform.Position, Vector3.UnitY);
+        var shot = _window.Shoot(frames: 1, path: MaplePlayWindowTests.ShotPath("cityhall-van-wheels.png"));
+        // the hub bars of the front wheel nearest the camera: light grey on the black tyre
+        var hub = wheels.Transform.Find("Axle F")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Transform.Position)
+            .OrderBy(h => Vector3.Distance(h, camera.Transform.Position)).First();
+        var p = camera.WorldToScreenPoint(hub);
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 10, (int)p.Y - 10, (int)p.X + 10, (int)p.Y + 10,
+                c => c.R > 0.2f && MathF.Abs(c.R - c.G) < 0.08f && MathF.Abs(c.G - c.B) < 0.1f) > 6,
+            "the hub bars on the wheel");
+
+        // a citizen sits down at the permit desk: its clerk lifts the stamp
+        var desk = ControllerGame.StationManager!.GetStation("permit_desk")!;
+        var clerk = desk.GetComponentsInChildren<Animator>(true).Single(a => a.SceneObject.Transform.Parent?.SceneObject.Name == "DeskClerk");
+        desk.Model!.OnProcessGuestStart.Invoke();
+        RunUntilUndrawn(() => clerk.GetCurrentStateInfo().IsName("Stamp") && clerk.GetCurrentStateInfo().NormalizedTime > 0.3f, 3f, "the clerk's stamp raised");
+        // from beside the desk, clear of its stack sign: the seated clerk in profile with the stamp up
+        var seat = clerk.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        camera.Transform.Position = seat + desk.Transform.TransformDirection(new Vector3(3.6f, 1.4f, 1.2f));
+        camera.Transform.Rotation = Quat.LookRotation(seat - camera.Transform.Position, Vector3.UnitY);
+        shot = _window.Shoot(frames: 1, path: MaplePlayWindowTests.ShotPath("cityhall-desk-stamp.png"));
+        Assert.True(clerk.GetBool("Busy"));
+        p = camera.WorldToScreenPoint(clerk.Transform.Position + new Vector3(0f, 1.2f, 0f));
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 40, (int)p.Y - 40, (int)p.X + 40, (int)p.Y + 40, c => PixelAssert.Distance(c, Color.FromHex("#9E2A2B")) < 0.25f) > 30,
+            "the clerk's cardigan behind the desk");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning && e.Message != AgentManager.NoProtestors && !e.Message.StartsWith("No sound device"));
     }
 
-    private void RunWithoutDrawing(float seconds)
+    private void RunUntilUndrawn(Func<bool> done, float seconds, string what)
     {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
-        try
+        for (var t = 0f; t < seconds; t += 1f / 60f)
         {
-            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
+            _window.StepUndrawn(1f / 60f);
+            if (done()) return;
         }
-        finally
-        {
-            runtime.Renderer = renderer;
-        }
+        throw new Xunit.Sdk.XunitException("not seen within " + seconds + " s: " + what);
+    }
+
+    private Player StartCityHall(SaveStation[] stations, int xp, bool crisesBehind = false)
+    {
+        var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = xp } };
+        save.World.Stations!.AddRange(stations);
+        return StartWorld("WorldCityHall", save, crisesBehind ? CrisesBehind : null);
     }
 }

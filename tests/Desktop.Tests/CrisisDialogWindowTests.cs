@@ -13,34 +13,21 @@ namespace Desktop.Tests;
 /// flashes while the hotline has a call.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class CrisisDialogWindowTests
+public sealed class CrisisDialogWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
     private const string TaxForm = "db250129-20e4-4553-9a6e-7249235e7162";
-
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public CrisisDialogWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
 
     [InputFact]
     public void The_tax_rush_opens_its_dialog_is_served_by_mouse_and_pays_onto_the_quest_pile_while_the_hotline_phone_flashes()
     {
         using var logs = Log.Capture();
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldCityHall");
-        _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "cityhall" }, World = { Id = "cityhall", Cash = 0f, Xp = 60 } };
         save.World.Stations!.AddRange(new[]
         {
             new SaveStation { id = "copier", level = 1 }, new SaveStation { id = "copier_tray", level = 1, shelfProductGuids = Enumerable.Repeat(TaxForm, 12).ToList() },
             new SaveStation { id = "forms_cubby", level = 1, shelfProductGuids = Enumerable.Repeat(TaxForm, 6).ToList() },
         });
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        var player = ControllerGame.Player!;
+        var player = StartWorld("WorldCityHall", save);
         var xdo = new Xdo(_window);
 
         // the crisis waits for the opening look at the next build, then shows its dialog

@@ -37,7 +37,7 @@ public sealed class MapleTutorialWindowTests
         var player = ControllerGame.Player!;
         var tasks = ControllerGame.TaskManager!;
         var focus = ControllerGame.Tutorial!;
-        var window = WindowId();
+        var window = Xdo.WindowByTitle();
 
         // the first row pops in under the experience bar while the hand waits for the first drag
         RunUntil(() => tasks.Items.Count == 1 && tasks.Items[0]._canvasGroup!.Alpha >= 1f, 3f, "the first task's row");
@@ -101,7 +101,7 @@ public sealed class MapleTutorialWindowTests
         var corners = new List<Vector3>();
         var was = Flat(player.Transform.Position);
         var started = Time.Now;
-        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        Xdo.Run($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
         try
         {
             var replanAt = 0f;
@@ -128,12 +128,12 @@ public sealed class MapleTutorialWindowTests
                         break;
                     }
                 var drag = Steer(toward - at) * (left < 2.5f ? SlowDrag : FullDrag);
-                Xdo($"mousemove --window {window} {(int)(SteerFrom.X + drag.X)} {(int)(SteerFrom.Y - drag.Y)}");
+                Xdo.Run($"mousemove --window {window} {(int)(SteerFrom.X + drag.X)} {(int)(SteerFrom.Y - drag.Y)}");
             }
         }
         finally
         {
-            Xdo("mouseup 1");
+            Xdo.Run("mouseup 1");
         }
         RunUntil(() => !mover.IsMoving, 3f, "the player to stop");
     }
@@ -149,17 +149,17 @@ public sealed class MapleTutorialWindowTests
 
     private void Drag(string window, Vector2 offset, float seconds)
     {
-        Xdo($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
+        Xdo.Run($"mousemove --window {window} {SteerFrom.X} {SteerFrom.Y} mousedown 1");
         try
         {
             _window.Backend.Frame();
-            Xdo($"mousemove --window {window} {(int)(SteerFrom.X + offset.X)} {(int)(SteerFrom.Y - offset.Y)}");
+            Xdo.Run($"mousemove --window {window} {(int)(SteerFrom.X + offset.X)} {(int)(SteerFrom.Y - offset.Y)}");
             var started = Time.Now;
             while (Time.Now - started < seconds) _window.Backend.Frame();
         }
         finally
         {
-            Xdo("mouseup 1");
+            Xdo.Run("mouseup 1");
         }
     }
 
@@ -174,22 +174,6 @@ public sealed class MapleTutorialWindowTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
-    }
 
     private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);
 }

@@ -7,23 +7,21 @@ namespace Desktop.Tests;
 
 /// <summary>The real mouse on World 1: a drag on the world puts the joystick under it and walks the player.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class PlayerJoystickWindowTests
+public sealed class PlayerJoystickWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public PlayerJoystickWindowTests(WindowFixture window) => _window = window;
+    /// <summary>A new game of Maple Ward from its first frame, its intro and its supporters left out.</summary>
+    private (Player Player, Joystick Joystick) StartEmptyOffice()
+    {
+        var player = StartWorld("WorldMaple", new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") },
+            static _ => WindowFixture.LeaveOutIntro());
+        foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
+        return (player, SceneObject.FindFirst<Joystick>()!);
+    }
 
     [InputFact]
     public void Dragging_the_mouse_on_the_world_shows_the_joystick_there_and_walks_the_player_away_from_the_camera()
     {
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
-        _window.Shoot(frames: 2);
-        WindowFixture.LeaveOutIntro();
-        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
-        foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
-        var player = ControllerGame.Player!;
-        var joystick = SceneObject.FindFirst<Joystick>()!;
+        var (player, joystick) = StartEmptyOffice();
         _window.Shoot(frames: 30);
         var start = player.Transform.Position;
         var xdo = new Xdo(_window);
@@ -52,14 +50,7 @@ public sealed class PlayerJoystickWindowTests
     [InputFact]
     public void Letting_the_mouse_go_outside_the_window_rests_the_joystick_and_stops_the_player()
     {
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
-        _window.Shoot(frames: 2);
-        WindowFixture.LeaveOutIntro();
-        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
-        foreach (var spawner in ControllerGame.AgentManager!.Spawns) spawner.Enabled = false;
-        var player = ControllerGame.Player!;
-        var joystick = SceneObject.FindFirst<Joystick>()!;
+        var (player, joystick) = StartEmptyOffice();
         _window.Shoot(frames: 10);
         var xdo = new Xdo(_window);
 

@@ -7,12 +7,8 @@ namespace Desktop.Tests;
 
 /// <summary>Fairhaven Square's ballot box from its content: voters in its booths, the crowd bubble over it, and what a vote pays.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class SquareBallotBoxWindowTests
+public sealed class SquareBallotBoxWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public SquareBallotBoxWindowTests(WindowFixture window) => _window = window;
-
     [WindowFact]
     public void Voters_in_both_booths_of_ballot_box_a_show_its_crowd_bubble_and_a_cast_vote_pays_into_its_pile()
     {
@@ -76,21 +72,6 @@ public sealed class SquareBallotBoxWindowTests
         var product = SceneObject.Instantiate(kind.Template!);
         product.Definition = kind;
         return product;
-    }
-
-    private void RunWithoutDrawing(float seconds)
-    {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
-        try
-        {
-            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
-        }
-        finally
-        {
-            runtime.Renderer = renderer;
-        }
     }
 
     // the bubble's navy disc (the square's #1D3557)

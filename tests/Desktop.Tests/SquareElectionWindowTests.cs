@@ -11,26 +11,13 @@ namespace Desktop.Tests;
 /// election offers the five zandrels, and a click on a vote re-skins the player in Otto's orange.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class SquareElectionWindowTests
+public sealed class SquareElectionWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public SquareElectionWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
-
     [InputFact]
     public void Walking_onto_the_stage_pad_opens_the_election_and_a_vote_by_mouse_reskins_the_player()
     {
         using var logs = Log.Capture();
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldSquare");
-        _window.Shoot(frames: 2);
-        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "square" }, World = { Id = "square", Cash = 0f, Xp = 0 } });
-        var player = ControllerGame.Player!;
+        var player = StartWorld("WorldSquare", new SaveData { Global = { WorldId = "square" }, World = { Id = "square", Cash = 0f, Xp = 0 } });
         var xdo = new Xdo(_window);
         _mouse.RunUntil(() => ControllerGame.Tutorial is not { } focus || !(focus.IsTimedFocusRunning || focus.IsFocused()), 12f, "the opening look");
 

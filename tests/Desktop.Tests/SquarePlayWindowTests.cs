@@ -12,18 +12,9 @@ namespace Desktop.Tests;
 /// and the square at its busiest, every stall built and its people about.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class SquarePlayWindowTests
+public sealed class SquarePlayWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
     private const string Ballot = "e74d104f-ad50-4963-8c19-f010674fb967";
-
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public SquarePlayWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
 
     [InputFact]
     public void Dragging_the_mouse_walks_the_player_to_carry_ballots_to_the_stand_and_collect_what_a_voter_paid()
@@ -69,11 +60,7 @@ public sealed class SquarePlayWindowTests
         RunWithoutDrawing(90f);
         var people = ControllerGame.AgentManager!.People;
         // an overview from high over the gate: the stalls, the lawn, the pavilion, the press desk and the pen
-        var camera = Camera.Main!;
-        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
-        camera.Transform.Position = new Vector3(0f, 40f, -38f);
-        camera.Transform.Rotation = Quat.Euler(new Vector3(52f, 0f, 0f));
-        var shot = _window.Shoot(frames: 30, path: MaplePlayWindowTests.ShotPath("square-busiest.png"));
+        var shot = Overview(new Vector3(0f, 40f, -38f), 52f, "square-busiest.png");
         Assert.True(people.Count(a => a.AgentType == AgentType.GUEST) >= 8, $"{people.Count} people in the square");
         Assert.Equal(2, people.Count(a => a.AgentAI is AgentAIBouncer));
         Assert.True(people.Count(a => a.AgentAI is AgentAIWorker && a.Definition?.Id == "runner") == 2);
@@ -81,31 +68,39 @@ public sealed class SquarePlayWindowTests
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [WindowFact]
+    public void The_writer_at_the_press_desk_shows_its_count_signed_and_its_time_left()
+    {
+        using var logs = Log.Capture();
+        StartSquare(new SaveStation { id = "press_desk", level = 1 });
+        AgentWriter? writer = null;
+        for (var t = 0f; t < 120f && (writer is null || !writer.WriterBubble!.IsShown); t += 1f / 60f)
+        {
+            _window.StepUndrawn(1f / 60f);
+            writer ??= ControllerGame.AgentManager!.People.OfType<AgentWriter>().FirstOrDefault();
+        }
+        Assert.True(writer?.WriterBubble?.IsShown == true, "the writer never sat down to sign");
+        writer!.ProcessItem();
+        _window.StepUndrawn(1f);
+        var bubble = writer.WriterBubble!;
+        var camera = Camera.Main!;
+        if (camera.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        camera.Transform.Position = bubble.Transform.Position + new Vector3(0f, 3f, -5f);
+        camera.Transform.Rotation = Quat.LookRotation(bubble.Transform.Position - new Vector3(0f, 0.6f, 0f) - camera.Transform.Position, Vector3.UnitY);
+        var shot = _window.Shoot(frames: 3, path: MaplePlayWindowTests.ShotPath("square-writer-bubble.png"));
+        Assert.Equal("1/" + writer.processingCountMax, bubble.AmountText);
+        var p = camera.WorldToScreenPoint(bubble.Transform.Position);
+        Assert.True(PixelAssert.Count(shot, (int)p.X - 40, (int)p.Y - 15, (int)p.X + 40, (int)p.Y + 15, c => PixelAssert.Distance(c, Color.FromHex("#2A9D8F")) < 0.2f) > 40,
+            "the writer's bubble over its head");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     private Player StartSquare(params SaveStation[] stations) => StartSquare(stations, xp: 0);
 
     private Player StartSquare(SaveStation[] stations, int xp)
     {
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldSquare");
-        _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "square" }, World = { Id = "square", Cash = 0f, Xp = xp } };
         save.World.Stations!.AddRange(stations);
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        return ControllerGame.Player!;
-    }
-
-    private void RunWithoutDrawing(float seconds)
-    {
-        var runtime = _window.Runtime;
-        var renderer = runtime.Renderer;
-        runtime.Renderer = null;
-        try
-        {
-            for (var t = 0f; t < seconds; t += 1f / 60f) runtime.Step(1f / 60f);
-        }
-        finally
-        {
-            runtime.Renderer = renderer;
-        }
+        return StartWorld("WorldSquare", save);
     }
 }

@@ -4,7 +4,7 @@ using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
-/// <summary>A new game of Maple Ward opens on its intro: the player at the door seen from in front, a speech bubble over them.</summary>
+/// <summary>A new game of a world opens on its intro: the player at the door seen from in front, a speech bubble over them.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WorldIntroWindowTests
 {
@@ -12,20 +12,23 @@ public sealed class WorldIntroWindowTests
 
     public WorldIntroWindowTests(WindowFixture window) => _window = window;
 
-    [WindowFact]
-    public void A_new_game_shows_the_intro_shot_with_the_speech_bubble_over_the_player_and_no_interface()
+    [WindowTheory]
+    [InlineData("WorldMaple", "maple")]
+    [InlineData("WorldCityHall", "cityhall")]
+    public void A_new_game_shows_the_intro_shot_with_the_speech_bubble_over_the_player_and_no_interface(string scene, string world)
     {
         using var logs = Log.Capture();
         _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, scene);
         _window.Shoot(frames: 2);
-        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = "maple" }, World = SaveDataWorld.CreateDefault("maple") });
+        SceneObject.FindFirst<ControllerGame>()!.Init(new SaveData { Global = { WorldId = world }, World = SaveDataWorld.CreateDefault(world) });
         var intro = SceneObject.FindFirst<WorldGameIntro>()!;
         var bubble = intro.bubble!;
+        _window.Shoot(frames: 1, path: Path.Combine(AppContext.BaseDirectory, "shots", $"{world}-intro-first.png"));
 
         // the bubble is up after 0.7 s and has popped to full size half a second later
         for (var i = 0; i < 60 * 3 && !(bubble.SceneObject.ActiveSelf && bubble.LocalScale.X >= 0.0099f); i++) _window.Shoot(frames: 1);
-        var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", "maple-intro.png"));
+        var shot = _window.Shoot(frames: 2, path: Path.Combine(AppContext.BaseDirectory, "shots", $"{world}-intro.png"));
 
         Assert.Same(intro.cameraOverride, Camera.Main!.GetComponent<CameraDirector>()!.ActiveCamera);
         Assert.Equal(0f, ControllerGame.UI!.UI!.Alpha);

@@ -33,7 +33,7 @@ public sealed class WorldMapWindowTests
         ControllerGame.Level!.ResourceXp!.Set(350f, false, 0f);
         var button = ControllerGame.UI!.WorldSelectButton!;
         RunUntil(() => button.IsShown && ControllerGame.CanSwitchWorlds, 3f, "the map button to slide in");
-        var window = WindowId();
+        var window = Xdo.WindowByTitle();
         // the jump in experience brings the level-up dialog first; once open, its own button closes it
         RunUntil(() => Controller.DialogView!.GetDialog<DialogLevelUp>() is { State: Vantrel.DialogState.OPEN }, 5f, "the level-up dialog");
         _window.Shoot(frames: 20, path: ShotPath("world-map-button.png"));
@@ -97,12 +97,12 @@ public sealed class WorldMapWindowTests
 
     private void ClickAt(string window, int x, int y)
     {
-        Xdo($"mousemove --window {window} {x} {y}");
+        Xdo.Run($"mousemove --window {window} {x} {y}");
         _window.Shoot(frames: 2);
-        Xdo("mousedown 1");
+        Xdo.Run("mousedown 1");
         _window.Shoot(frames: 3);
 
-        Xdo("mouseup 1");
+        Xdo.Run("mouseup 1");
         _window.Shoot(frames: 3);
     }
 
@@ -115,22 +115,6 @@ public sealed class WorldMapWindowTests
             if (Time.Now >= until) throw new TimeoutException("waited in vain for " + what);
             _window.Shoot(frames: 1);
         }
-    }
-
-    private static void Xdo(string arguments)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-    }
-
-    private static string WindowId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
-        return id!;
     }
 
     private static string ShotPath(string file) => Path.Combine(AppContext.BaseDirectory, "shots", file);

@@ -12,17 +12,8 @@ namespace Desktop.Tests;
 /// paid, then on through the map to Fairhaven Square, to build the ballot stalls, stock ballots and collect a voter's pay.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WorldSwitchWindowTests
+public sealed class WorldSwitchWindowTests(WindowFixture window) : WorldWindowTest(window)
 {
-    private readonly WindowFixture _window;
-    private readonly MaplePlayWindowTests _mouse;
-
-    public WorldSwitchWindowTests(WindowFixture window)
-    {
-        _window = window;
-        _mouse = new MaplePlayWindowTests(window);
-    }
-
     // what the boot and a silent machine say on every run
     private static readonly string[] Notices =
         { "Starting ControllerInit", "Analytics client is initialized", AgentManager.NoProtestors, AudioMixer.NoDeviceLog };

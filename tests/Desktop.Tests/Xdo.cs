@@ -33,6 +33,16 @@ public sealed class Xdo
         Assert.True(p.WaitForExit(30_000), $"xdotool {arguments} hung");
     }
 
+    /// <summary>The game's window found by its title (while no other program with that title runs).</summary>
+    public static string WindowByTitle()
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --name \"^{Application.ProductName}$\"") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        p.WaitForExit(10_000);
+        Assert.False(string.IsNullOrEmpty(id), "the game window was not found by its title");
+        return id!;
+    }
+
     /// <summary>This process's window (the real program's, started by some tests, has the same title).</summary>
     public static string FindWindow() => WindowsOf(Process.GetCurrentProcess())[0];
 

@@ -32,6 +32,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<string, int> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
+    private readonly Stack<Voice> _spare = new();
     private int _nextVoice = 1;
 
     public RaylibAudio(bool openDevice)
@@ -94,7 +95,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         var c = Find(clip);
         if (c is null) return -1;
         var id = _nextVoice++;
-        var voice = new Voice { Clip = clip, Loop = loop };
+        // A released voice's record is used again, so a sound played allocates nothing once warm.
+        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        voice.Clip = clip;
+        voice.Loop = loop;
+        voice.Paused = false;
+        voice.Alias = default;
         if (_available)
         {
             if (c.Stream)
@@ -199,6 +205,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (_available && !_clips[v.Clip]!.Stream) Raylib.UnloadSoundAlias(v.Alias);
         _voices.Remove(id);
+        _spare.Push(v);
     }
 
     private Clip? Find(int clip) => clip >= 0 && clip < _clips.Count ? _clips[clip] : null;

@@ -13,6 +13,10 @@ internal static class AnimationEventDispatcher
     private static readonly HashSet<(string, string)> Unreceived = new();
     // Reflection copies the arguments before the call, so one array serves every event.
     private static readonly object?[] OneArgument = new object?[1];
+    // The parameter each found method takes (none for no argument), so a call reads no parameter list.
+    private static readonly Dictionary<MethodInfo, Type?> Parameters = new();
+    // An event's int and float are boxed once for each event, not on every call.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimationEvent, object[]> Boxed = new();
 
     public static void Send(SceneObject obj, AnimationEvent e)
     {
@@ -26,8 +30,11 @@ internal static class AnimationEventDispatcher
             var method = Find(c.GetType(), e.Function);
             if (method is null) continue;
             received = true;
+            var meter = Engine.Runtime.Runtime.Current.AllocationMeter;
+            meter?.Enter("animation event", c.GetType());
             try { method.Invoke(c, Arguments(method, e)); }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, c); }
+            finally { meter?.Exit(); }
         }
         if (!received && Unreceived.Add((obj.Name, e.Function)))
             Log.Warning($"Animation event '{e.Function}' on {obj.Name} has no receiver", obj);
@@ -55,10 +62,19 @@ internal static class AnimationEventDispatcher
 
     private static object?[]? Arguments(MethodInfo method, AnimationEvent e)
     {
-        var ps = method.GetParameters();
-        if (ps.Length == 0) return null;
-        var t = ps[0].ParameterType;
-        OneArgument[0] = t == typeof(string) ? e.String ?? "" : t == typeof(int) ? e.Int : t == typeof(float) ? e.Float : e;
+        if (!Parameters.TryGetValue(method, out var t))
+        {
+            var ps = method.GetParameters();
+            Parameters[method] = t = ps.Length == 0 ? null : ps[0].ParameterType;
+        }
+        if (t is null) return null;
+        var boxed = t == typeof(int) || t == typeof(float) ? Boxed.GetValue(e, static ev => new object[] { ev.Int, ev.Float }) : null;
+        if (boxed is not null && ((int)boxed[0] != e.Int || (float)boxed[1] != e.Float))
+        {
+            boxed[0] = e.Int;
+            boxed[1] = e.Float;
+        }
+        OneArgument[0] = t == typeof(string) ? e.String ?? "" : t == typeof(int) ? boxed![0] : t == typeof(float) ? boxed![1] : e;
         return OneArgument;
     }
 }

@@ -444,8 +444,11 @@ public class Animator : Component
         var behaviours = _behaviours[index];
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateEnter(this, p.Info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 
@@ -457,8 +460,11 @@ public class Animator : Component
         p.Stop();
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateExit(this, info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 
@@ -468,8 +474,11 @@ public class Animator : Component
         var behaviours = _behaviours[p.Index];
         for (var i = 0; i < behaviours.Count; i++)
         {
+            var meter = Runtime.Current.AllocationMeter;
+            meter?.Enter("state behaviour", behaviours[i].GetType());
             try { behaviours[i].OnStateUpdate(this, p.Info); }
             catch (Exception e) { Log.Exception(e, this); }
+            finally { meter?.Exit(); }
         }
     }
 
@@ -513,7 +522,7 @@ public class Animator : Component
         var world = Transform.Rotation;
         DeltaPosition = Transform.TransformVector(delta);
         DeltaRotation = EulerMath.Sanitize(world * rotation * Quaternion.Inverse(world));
-        var receiver = SceneObject.GetComponent<IRootMotionReceiver>();
+        var receiver = RootMotionReceiver();
         if (receiver is not null)
         {
             try { receiver.OnAnimatorMove(DeltaPosition, DeltaRotation); }
@@ -524,5 +533,20 @@ public class Animator : Component
             Transform.Position += DeltaPosition;
             Transform.Rotation = DeltaRotation * Transform.Rotation;
         }
+    }
+
+    private IRootMotionReceiver? _receiver;
+    private int _receiverVersion = -1;
+
+    /// <summary>The object's root-motion receiver, looked up again only when its components change.</summary>
+    private IRootMotionReceiver? RootMotionReceiver()
+    {
+        var owner = SceneObject;
+        if (_receiverVersion != owner.ComponentsVersion)
+        {
+            _receiver = owner.GetComponent<IRootMotionReceiver>();
+            _receiverVersion = owner.ComponentsVersion;
+        }
+        return _receiver;
     }
 }

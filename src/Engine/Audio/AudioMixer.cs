@@ -193,16 +193,34 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     public AudioVoice PlayClip(AudioClip clip, AudioCategory category, float volume, float pitch = 1f, bool loop = false) =>
         Start(clip, category, volume, pitch, loop, null, 0);
 
-    private AudioVoice Start(AudioClip clip, AudioCategory category, float volume, float pitch, bool loop, string? item, float fadeIn)
+    /// <summary>Plays a clip once for a holder that never keeps the voice past its end: the voice object is used again after.</summary>
+    internal AudioVoice PlayOneShot(AudioClip clip, AudioCategory category, float volume, float pitch)
     {
-        var voice = new AudioVoice(this, clip, category, volume, pitch, loop, item) { Handle = -1 };
+        AudioVoice voice;
+        if (_spare.Count > 0)
+        {
+            voice = _spare.Pop();
+            voice.Reuse(clip, category, volume, pitch, false, null);
+        }
+        else voice = new AudioVoice(this, clip, category, volume, pitch, false, null) { Handle = -1, Pooled = true };
+        return Begin(voice, 0);
+    }
+
+    private readonly Stack<AudioVoice> _spare = new();
+
+    private AudioVoice Start(AudioClip clip, AudioCategory category, float volume, float pitch, bool loop, string? item, float fadeIn) =>
+        Begin(new AudioVoice(this, clip, category, volume, pitch, loop, item) { Handle = -1 }, fadeIn);
+
+    private AudioVoice Begin(AudioVoice voice, float fadeIn)
+    {
+        var clip = voice.Clip;
         if (fadeIn > 0)
         {
             voice.Fade = 0;
             voice.SetFade(1, fadeIn, AudioVoice.FadeEnd.None);
         }
         var handle = Load(clip);
-        if (handle >= 0) voice.Handle = Backend.Play(handle, Effective(voice), pitch, loop);
+        if (handle >= 0) voice.Handle = Backend.Play(handle, Effective(voice), voice.Pitch, voice.Loop);
         voice.Applied = Effective(voice);
         _voices.Add(voice);
         return voice;
@@ -236,6 +254,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
         if (voice.Handle >= 0) Backend.Stop(voice.Handle);
         _voices.Remove(voice);
         if (_ambience == voice) _ambience = null;
+        if (voice.Pooled) _spare.Push(voice);
     }
 
     internal void PauseNow(AudioVoice voice)

@@ -19,7 +19,7 @@ public class AudioSource : Component, ICloneCallback
 
     private AudioClip? _clip;
     private AudioVoice? _voice;
-    private readonly List<AudioVoice> _oneShots = new();
+    private readonly List<(AudioVoice Voice, int Life)> _oneShots = new();
 
     /// <summary>The main clip (content names it by file name).</summary>
     public AudioClip? Clip
@@ -69,7 +69,8 @@ public class AudioSource : Component, ICloneCallback
     {
         _voice?.Stop();
         _voice = null;
-        for (var i = 0; i < _oneShots.Count; i++) _oneShots[i].Stop();
+        for (var i = 0; i < _oneShots.Count; i++)
+            if (_oneShots[i].Voice.Life == _oneShots[i].Life) _oneShots[i].Voice.Stop();
         _oneShots.Clear();
     }
 
@@ -82,8 +83,10 @@ public class AudioSource : Component, ICloneCallback
     {
         if (oneShot is null) return;
         for (var i = _oneShots.Count - 1; i >= 0; i--)
-            if (_oneShots[i].Stopped) _oneShots.RemoveAt(i);
-        _oneShots.Add(AudioMixer.Current.PlayClip(oneShot, category, volume * volumeScale, pitch));
+            if (_oneShots[i].Voice.Stopped || _oneShots[i].Voice.Life != _oneShots[i].Life) _oneShots.RemoveAt(i);
+        // The mixer uses an ended one-shot's voice again: the life it had when started tells whether it is still this one.
+        var voice = AudioMixer.Current.PlayOneShot(oneShot, category, volume * volumeScale, pitch);
+        _oneShots.Add((voice, voice.Life));
     }
 
     protected internal override void OnEnable()

@@ -30,12 +30,38 @@ public sealed class AudioVoice
 
     internal AudioMixer Mixer { get; }
 
-    public AudioClip Clip { get; }
-    public AudioCategory Category { get; }
-    public bool Loop { get; }
+    public AudioClip Clip { get; private set; }
+    public AudioCategory Category { get; private set; }
+    public bool Loop { get; private set; }
 
     /// <summary>The named item this voice plays, or null for a source's clip (named sounds follow the global volume).</summary>
-    public string? Item { get; }
+    public string? Item { get; private set; }
+
+    /// <summary>Whether the mixer takes the voice back to play another one-shot once it has stopped (nobody outside holds it).</summary>
+    internal bool Pooled;
+
+    /// <summary>Counts the sounds this voice object has played, so a holder of an earlier one can tell it is over.</summary>
+    internal int Life;
+
+    /// <summary>Readies a pooled voice for its next sound, as a new one would start.</summary>
+    internal void Reuse(AudioClip clip, AudioCategory category, float volume, float pitch, bool loop, string? item)
+    {
+        Life++;
+        Clip = clip;
+        Category = category;
+        _volume = volume;
+        _pitch = pitch;
+        Loop = loop;
+        Item = item;
+        Handle = -1;
+        Fade = 1f;
+        FadeTarget = 1f;
+        FadeRate = 0f;
+        AtFadeEnd = FadeEnd.None;
+        Applied = -1f;
+        Stopped = false;
+        IsPaused = false;
+    }
 
     public bool IsPaused { get; internal set; }
 

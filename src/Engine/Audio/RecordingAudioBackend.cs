@@ -5,7 +5,7 @@ using Engine.Platform;
 using Engine.Time;
 
 /// <summary>One play the recorder was asked for.</summary>
-public sealed record RecordedPlay(int Voice, string ClipPath, float Volume, float Pitch, bool Loop);
+public readonly record struct RecordedPlay(int Voice, string ClipPath, float Volume, float Pitch, bool Loop);
 
 /// <summary>
 /// The headless sound backend: plays nothing and remembers everything (tests read it). Voices of clips that do
@@ -22,7 +22,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     private readonly List<string> _clips = new();
     private readonly Dictionary<int, VoiceState> _voices = new();
-    private readonly List<RecordedPlay> _plays = new();
+    private readonly Stack<VoiceState> _spare = new();
+    private readonly List<int> _ended = new();
+    private readonly PlayHistory _plays = new();
     private int _nextVoice = 1;
 
     private bool _available = true;
@@ -46,7 +48,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Length in seconds given to every clip (a recorder cannot read files).</summary>
     public float ClipLength { get; set; } = 1f;
 
+    /// <summary>The plays asked for, oldest first: the last <see cref="PlaysKept"/> of them.</summary>
     public IReadOnlyList<RecordedPlay> Plays => _plays;
+
+    /// <summary>How many of the latest plays <see cref="Plays"/> keeps; older ones are forgotten so a long run stays the same size.</summary>
+    public int PlaysKept
+    {
+        get => _plays.Limit;
+        set => _plays.Limit = Math.Max(1, value);
+    }
 
     public int LoadClip(string path, bool stream)
     {
@@ -61,7 +71,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         if (!IsAvailable || clip < 0 || clip >= _clips.Count) return -1;
         var voice = _nextVoice++;
-        _voices[voice] = new VoiceState { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
+        var state = _spare.Count > 0 ? _spare.Pop() : new VoiceState();
+        state.Clip = clip;
+        state.Volume = volume;
+        state.Pitch = pitch;
+        state.Loop = loop;
+        state.Played = 0f;
+        state.Paused = false;
+        state.Stopped = false;
+        _voices[voice] = state;
         _plays.Add(new RecordedPlay(voice, _clips[clip], volume, pitch, loop));
         return voice;
     }
@@ -83,11 +101,63 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Update()
     {
         var dt = Time.UnscaledDelta;
-        foreach (var v in _voices.Values)
+        foreach (var (voice, v) in _voices)
         {
-            if (v.Stopped || v.Paused || v.Loop) continue;
+            // A voice stopped a frame ago is forgotten: it reads as not playing, as a stopped one does.
+            if (v.Stopped) { _ended.Add(voice); continue; }
+            if (v.Paused || v.Loop) continue;
             v.Played += dt * MathF.Max(v.Pitch, 0.01f);
             if (v.Played >= ClipLength) v.Stopped = true;
         }
+        for (var i = 0; i < _ended.Count; i++)
+            if (_voices.Remove(_ended[i], out var ended)) _spare.Push(ended);
+        _ended.Clear();
+    }
+
+    /// <summary>The latest plays in order, as a list that stops growing at its limit (the oldest make room).</summary>
+    private sealed class PlayHistory : IReadOnlyList<RecordedPlay>
+    {
+        private readonly List<RecordedPlay> _items = new();
+        private int _first;
+
+        public int Limit { get; set; } = 65536;
+
+        public int Count => _items.Count;
+
+        public RecordedPlay this[int index] => _items[(_first + index) % _items.Count];
+
+        public void Add(RecordedPlay play)
+        {
+            while (_items.Count > Limit) Compact();
+            if (_items.Count < Limit)
+            {
+                if (_first != 0) Compact();
+                _items.Add(play);
+                return;
+            }
+            _items[_first] = play;
+            _first = (_first + 1) % _items.Count;
+        }
+
+        // Puts the ring back in order from index 0 and cuts it to the limit.
+        private void Compact()
+        {
+            if (_first != 0)
+            {
+                var ordered = new RecordedPlay[_items.Count];
+                for (var i = 0; i < ordered.Length; i++) ordered[i] = this[i];
+                _items.Clear();
+                _items.AddRange(ordered);
+                _first = 0;
+            }
+            if (_items.Count > Limit) _items.RemoveRange(0, _items.Count - Limit);
+        }
+
+        public IEnumerator<RecordedPlay> GetEnumerator()
+        {
+            for (var i = 0; i < _items.Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -14,6 +14,14 @@ public sealed class PersistentListener
     public bool HasArgument;
 
     internal Action<object?[]>? Bound;
+
+    // The member the last call found, kept while the target's type and the call's shape stay the same.
+    internal Type? CachedType;
+    internal bool CachedTakesNothing;
+    internal int CachedArgCount = -1;
+    internal System.Reflection.MethodInfo? CachedMethod;
+    internal System.Reflection.PropertyInfo? CachedProperty;
+    internal object?[]? CachedArguments;
 }
 
 /// <summary>Base of the typed events: runtime listeners plus the persistent listeners content binds.</summary>
@@ -70,6 +78,13 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
     }
 
     public void Release() => _depth--;
+
+    /// <summary>Makes room for this many listeners while nothing iterates, so a first raise in play copies into place.</summary>
+    public void Reserve(int count)
+    {
+        if (_depth == 0 && (_items is null || _items.Length < count))
+            _items = new TDelegate[Math.Max(count, (_items?.Length ?? 0) * 2)];
+    }
 }
 
 /// <summary>An event without argument; raises over a snapshot of its listeners.</summary>
@@ -81,7 +96,7 @@ public class GameEvent : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
@@ -113,7 +128,7 @@ public class GameEvent<T> : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action<T> listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
@@ -132,7 +147,11 @@ public class GameEvent<T> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { value });
+        if (PersistentListeners.Count == 0) return;
+        var args = EventArguments.Rent(1);
+        args[0] = EventArguments.Box(value);
+        try { InvokePersistent(args); }
+        finally { EventArguments.Return(args); }
     }
 }
 
@@ -145,7 +164,7 @@ public class GameEvent<T1, T2> : GameEventBase
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T1, T2> listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action<T1, T2> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
     public void RemoveListener(Action<T1, T2> listener) { _dirty |= _listeners.Remove(listener); }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
@@ -164,6 +183,33 @@ public class GameEvent<T1, T2> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count > 0) InvokePersistent(new object?[] { a, b });
+        if (PersistentListeners.Count == 0) return;
+        var args = EventArguments.Rent(2);
+        args[0] = EventArguments.Box(a);
+        args[1] = EventArguments.Box(b);
+        try { InvokePersistent(args); }
+        finally { EventArguments.Return(args); }
     }
+}
+
+/// <summary>Argument arrays for persistent listeners, reused (an event raised from inside a listener takes another).</summary>
+internal static class EventArguments
+{
+    private static readonly Stack<object?[]> One = new(), Two = new();
+    private static readonly object True = true, False = false;
+
+    public static object?[] Rent(int length)
+    {
+        var spare = length == 1 ? One : Two;
+        return spare.Count > 0 ? spare.Pop() : new object?[length];
+    }
+
+    public static void Return(object?[] args)
+    {
+        Array.Clear(args);
+        (args.Length == 1 ? One : Two).Push(args);
+    }
+
+    /// <summary>The value as an object; the two booleans are boxed once.</summary>
+    public static object? Box<T>(T value) => value is bool b ? (b ? True : False) : value;
 }

@@ -19,6 +19,33 @@ internal static class PersistentInvoker
             return;
         }
         var type = target.GetType();
+        // The member found last time, while the target's type and the call's shape are the same.
+        if (!ReferenceEquals(l.CachedType, type) || l.CachedArgCount != (l.HasArgument ? -2 : eventArgs.Length))
+        {
+            l.CachedType = type;
+            l.CachedArgCount = l.HasArgument ? -2 : eventArgs.Length;
+            l.CachedMethod = null;
+            l.CachedProperty = null;
+            l.CachedArguments = null;
+            if (!Find(l, type, eventArgs.Length)) l.CachedType = null;
+        }
+        if (l.CachedType is null)
+        {
+            Log.Warning($"Event listener method {l.Method} was not found on {target}");
+            return;
+        }
+        if (l.CachedMethod is { } method)
+        {
+            if (l.HasArgument) method.Invoke(target, l.CachedArguments);
+            else method.Invoke(target, l.CachedTakesNothing ? null : eventArgs);
+            return;
+        }
+        l.CachedProperty!.SetValue(target, l.HasArgument ? l.CachedArguments![0] : eventArgs[0]);
+    }
+
+    /// <summary>Finds the member the listener names, as the first call would take it, and keeps it on the listener.</summary>
+    private static bool Find(PersistentListener l, Type type, int eventArgCount)
+    {
         if (l.HasArgument)
         {
             foreach (var m in type.GetMethods(Flags))
@@ -26,45 +53,58 @@ internal static class PersistentInvoker
                 if (m.Name != l.Method) continue;
                 var ps = m.GetParameters();
                 if (ps.Length != 1) continue;
-                if (TryConvert(l.Argument, ps[0].ParameterType, out var arg)) { m.Invoke(target, new[] { arg }); return; }
+                if (TryConvert(l.Argument, ps[0].ParameterType, out var arg))
+                {
+                    l.CachedMethod = m;
+                    l.CachedArguments = new[] { arg };
+                    return true;
+                }
             }
             var prop = type.GetProperty(l.Method, Flags);
             if (prop is { CanWrite: true } && TryConvert(l.Argument, prop.PropertyType, out var value))
             {
-                prop.SetValue(target, value);
-                return;
+                l.CachedProperty = prop;
+                l.CachedArguments = new[] { value };
+                return true;
             }
+            return false;
         }
-        else
+        foreach (var m in type.GetMethods(Flags))
         {
-            foreach (var m in type.GetMethods(Flags))
-            {
-                if (m.Name != l.Method) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == eventArgs.Length) { m.Invoke(target, eventArgs); return; }
-            }
-            foreach (var m in type.GetMethods(Flags))
-                if (m.Name == l.Method && m.GetParameters().Length == 0) { m.Invoke(target, null); return; }
-            var prop = type.GetProperty(l.Method, Flags);
-            if (prop is { CanWrite: true } && eventArgs.Length == 1) { prop.SetValue(target, eventArgs[0]); return; }
+            if (m.Name != l.Method) continue;
+            if (m.GetParameters().Length == eventArgCount) { l.CachedMethod = m; l.CachedTakesNothing = eventArgCount == 0; return true; }
         }
-        Log.Warning($"Event listener method {l.Method} was not found on {target}");
+        foreach (var m in type.GetMethods(Flags))
+            if (m.Name == l.Method && m.GetParameters().Length == 0) { l.CachedMethod = m; l.CachedTakesNothing = true; return true; }
+        var property = type.GetProperty(l.Method, Flags);
+        if (property is { CanWrite: true } && eventArgCount == 1) { l.CachedProperty = property; return true; }
+        return false;
     }
 
     private static object? ResolveTarget(PersistentListener l)
     {
         if (l.Target is null) return null;
         if (string.IsNullOrEmpty(l.ComponentType) || l.ComponentType == nameof(SceneObject)) return l.Target;
-        foreach (var c in l.Target.Components)
+        var components = l.Target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var t = c.GetType();
-            while (t is not null && t != typeof(object))
+            var c = components[i];
+            if (Named(c.GetType(), l.ComponentType))
             {
-                if (t.Name == l.ComponentType || t.FullName == l.ComponentType) return c;
-                t = t.BaseType;
+                return c;
             }
         }
         return null;
+    }
+
+    private static bool Named(Type? t, string name)
+    {
+        while (t is not null && t != typeof(object))
+        {
+            if (t.Name == name || t.FullName == name) return true;
+            t = t.BaseType;
+        }
+        return false;
     }
 
     private static bool TryConvert(object? value, Type type, out object? result)

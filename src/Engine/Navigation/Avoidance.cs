@@ -104,11 +104,15 @@ internal sealed class Avoidance
 
     private const float FineCell = NeighbourDistance / 3f;
     private const int MaxFineCells = 1 << 18;
-    private int[] _fineHeads = new int[256];
-    private int[] _fineNext = new int[64];
+    // Each cell's agents lie side by side, their positions with them, so a search reads memory in order however large the crowd.
+    private int[] _cellStart = new int[257];
+    private int[] _cellFill = new int[256];
+    private int[] _cellOf = new int[64];
+    private int[] _sorted = new int[64];
+    private Vector2[] _sortedPos = new Vector2[64];
     private int _fineWidth, _fineHeight;
+    private float _fineCell = FineCell;
     private Vector2 _fineOrigin;
-    private readonly int[] _neighbourRank = new int[MaxNeighbours];
 
     /// <summary>Files every agent into a grid of small cells over their bounds; false when the bounds are too wide for one.</summary>
     private bool BuildFineGrid()
@@ -122,29 +126,64 @@ internal sealed class Avoidance
             max = Vector2.Max(max, _agents[i].Position);
         }
         if (!float.IsFinite(min.X + min.Y + max.X + max.Y)) return false;
-        var width = (max.X - min.X) / FineCell + 1f;
-        var height = (max.Y - min.Y) / FineCell + 1f;
+        // Cells a third of the search range where the crowd is dense; larger where it is spread thin, so the grid's own
+        // upkeep follows the crowd and not the ground it covers.
+        var side = FineCell;
+        var width = (max.X - min.X) / side + 1f;
+        var height = (max.Y - min.Y) / side + 1f;
+        while (width * height > 4f * Count + 64f && side < NeighbourDistance)
+        {
+            side = MathF.Min(NeighbourDistance, side * 1.5f);
+            width = (max.X - min.X) / side + 1f;
+            height = (max.Y - min.Y) / side + 1f;
+        }
         if (width * height > MaxFineCells) return false;
+        _fineCell = side;
         _fineOrigin = min;
         _fineWidth = (int)width;
         _fineHeight = (int)height;
         var cells = _fineWidth * _fineHeight;
-        if (_fineHeads.Length < cells) _fineHeads = new int[Math.Max(cells, _fineHeads.Length * 2)];
-        if (_fineNext.Length < _agents.Length) _fineNext = new int[_agents.Length];
-        Array.Fill(_fineHeads, -1, 0, cells);
+        if (_cellFill.Length < cells)
+        {
+            _cellFill = new int[Math.Max(cells, _cellFill.Length * 2)];
+            _cellStart = new int[_cellFill.Length + 1];
+        }
+        if (_sorted.Length < Count)
+        {
+            var size = Math.Max(Count, _sorted.Length * 2);
+            _sorted = new int[size];
+            _sortedPos = new Vector2[size];
+            _cellOf = new int[size];
+        }
+        Array.Clear(_cellFill, 0, cells);
         for (var i = 0; i < Count; i++)
         {
             var cell = FineIndex(_agents[i].Position);
-            _fineNext[i] = _fineHeads[cell];
-            _fineHeads[cell] = i;
+            _cellOf[i] = cell;
+            _cellFill[cell]++;
+        }
+        var at = 0;
+        for (var c = 0; c < cells; c++)
+        {
+            _cellStart[c] = at;
+            at += _cellFill[c];
+            _cellFill[c] = _cellStart[c];
+        }
+        _cellStart[cells] = at;
+        // Within a cell the last filed comes first, the order the coarse cells' chains keep.
+        for (var i = Count - 1; i >= 0; i--)
+        {
+            var slot = _cellFill[_cellOf[i]]++;
+            _sorted[slot] = i;
+            _sortedPos[slot] = _agents[i].Position;
         }
         return true;
     }
 
     private int FineIndex(Vector2 p)
     {
-        var x = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
-        var z = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        var x = Math.Clamp((int)((p.X - _fineOrigin.X) / _fineCell), 0, _fineWidth - 1);
+        var z = Math.Clamp((int)((p.Y - _fineOrigin.Y) / _fineCell), 0, _fineHeight - 1);
         return z * _fineWidth + x;
     }
 
@@ -155,8 +194,8 @@ internal sealed class Avoidance
     private int FindNeighboursFine(int self)
     {
         var p = _agents[self].Position;
-        var cx = Math.Clamp((int)((p.X - _fineOrigin.X) / FineCell), 0, _fineWidth - 1);
-        var cz = Math.Clamp((int)((p.Y - _fineOrigin.Y) / FineCell), 0, _fineHeight - 1);
+        var cx = Math.Clamp((int)((p.X - _fineOrigin.X) / _fineCell), 0, _fineWidth - 1);
+        var cz = Math.Clamp((int)((p.Y - _fineOrigin.Y) / _fineCell), 0, _fineHeight - 1);
         var coarseX = (int)MathF.Floor(p.X / NeighbourDistance);
         var coarseZ = (int)MathF.Floor(p.Y / NeighbourDistance);
         var count = 0;
@@ -167,10 +206,10 @@ internal sealed class Avoidance
             if (r > 0)
             {
                 // Nothing in this ring is nearer than the edge of the block inside it.
-                var left = p.X - (_fineOrigin.X + (cx - r + 1) * FineCell);
-                var right = _fineOrigin.X + (cx + r) * FineCell - p.X;
-                var down = p.Y - (_fineOrigin.Y + (cz - r + 1) * FineCell);
-                var up = _fineOrigin.Y + (cz + r) * FineCell - p.Y;
+                var left = p.X - (_fineOrigin.X + (cx - r + 1) * _fineCell);
+                var right = _fineOrigin.X + (cx + r) * _fineCell - p.X;
+                var down = p.Y - (_fineOrigin.Y + (cz - r + 1) * _fineCell);
+                var up = _fineOrigin.Y + (cz + r) * _fineCell - p.Y;
                 var near = MathF.Max(0f, MathF.Min(MathF.Min(left, right), MathF.Min(down, up)));
                 var nearSq = near * near;
                 if (nearSq > range) break;
@@ -183,27 +222,23 @@ internal sealed class Avoidance
                 for (var x = cx - r; x <= cx + r; x += edge || r == 0 ? 1 : 2 * r)
                 {
                     if (x < 0 || x >= _fineWidth) continue;
-                    for (var j = _fineHeads[z * _fineWidth + x]; j >= 0; j = _fineNext[j])
+                    var cell = z * _fineWidth + x;
+                    for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
                     {
-                        if (j == self) continue;
-                        var q = _agents[j].Position;
-                        var d = Vector2.DistanceSquared(p, q);
+                        var d = Vector2.DistanceSquared(p, _sortedPos[k]);
                         if (d > range) continue;
-                        // The coarse search visits its cells row by row and each cell's agents last-filed first.
-                        var cell = ((int)MathF.Floor(q.Y / NeighbourDistance) - coarseZ + 1) * 3 + ((int)MathF.Floor(q.X / NeighbourDistance) - coarseX + 1);
-                        var rank = cell * _agents.Length + (_agents.Length - 1 - j);
-                        if (count == MaxNeighbours && !Before(d, rank, _neighbourDist[count - 1], _neighbourRank[count - 1])) continue;
+                        var j = _sorted[k];
+                        if (j == self) continue;
+                        if (count == MaxNeighbours && !Before(d, j, _neighbourDist[count - 1], _neighbours[count - 1], coarseX, coarseZ)) continue;
                         var at = count < MaxNeighbours ? count++ : count - 1;
-                        while (at > 0 && Before(d, rank, _neighbourDist[at - 1], _neighbourRank[at - 1]))
+                        while (at > 0 && Before(d, j, _neighbourDist[at - 1], _neighbours[at - 1], coarseX, coarseZ))
                         {
                             _neighbours[at] = _neighbours[at - 1];
                             _neighbourDist[at] = _neighbourDist[at - 1];
-                            _neighbourRank[at] = _neighbourRank[at - 1];
                             at--;
                         }
                         _neighbours[at] = j;
                         _neighbourDist[at] = d;
-                        _neighbourRank[at] = rank;
                     }
                 }
             }
@@ -211,7 +246,17 @@ internal sealed class Avoidance
         return count;
     }
 
-    private static bool Before(float d, int rank, float otherD, int otherRank) => d < otherD || (d == otherD && rank < otherRank);
+    /// <summary>Nearer first; at an equal distance, the one the coarse search would have met first.</summary>
+    private bool Before(float d, int j, float otherD, int other, int coarseX, int coarseZ) =>
+        d < otherD || (d == otherD && CoarseRank(j, coarseX, coarseZ) < CoarseRank(other, coarseX, coarseZ));
+
+    /// <summary>Where the coarse search meets an agent: its cells row by row, each cell's agents last-filed first.</summary>
+    private int CoarseRank(int j, int coarseX, int coarseZ)
+    {
+        var q = _agents[j].Position;
+        var cell = ((int)MathF.Floor(q.Y / NeighbourDistance) - coarseZ + 1) * 3 + ((int)MathF.Floor(q.X / NeighbourDistance) - coarseX + 1);
+        return cell * _agents.Length + (_agents.Length - 1 - j);
+    }
 
     private int FindNeighbours(int self)
     {

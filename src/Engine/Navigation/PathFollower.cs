@@ -309,6 +309,8 @@ public class PathFollower : Component
         if (Vector3.DistanceSquared(next, _position) < 1e-10f && _preferred != Vector3.Zero)
             next = world.ClampMove(_position, _position + _preferred * dt);
         Velocity = (next - _position) / dt;
+        var before = _position;
+        var turnedFrom = _rotation;
         _position = next;
         var flat = Flat(Velocity);
         if (flat.LengthSquared() > 0.0025f)
@@ -316,12 +318,14 @@ public class PathFollower : Component
             var target = EulerMath.LookRotation(flat, Vector3.UnitY, _rotation);
             _rotation = RotateTowards(_rotation, target, rotationSpeed * dt);
         }
-        if (updatePosition)
+        // A follower standing still leaves its object (and the bones under it) untouched rather than writing the same pose.
+        var untouched = Transform.Version == _writtenVersion;
+        if (updatePosition && !(untouched && _position == before))
         {
             Transform.Position = _position;
             _writtenVersion = Transform.Version;
         }
-        if (updateRotation)
+        if (updateRotation && !(untouched && _rotation == turnedFrom))
         {
             Transform.Rotation = _rotation;
             _writtenVersion = Transform.Version;

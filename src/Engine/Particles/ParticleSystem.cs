@@ -115,6 +115,13 @@ public class ParticleSystem : Component
 
     protected internal override void OnDisable() => Runtime.Current.Service<ParticleSystems>().Remove(this);
 
+    /// <summary>Makes room for this many particles (at most <see cref="MaxParticles"/>) now, so a first play in a busy frame allocates nothing.</summary>
+    public void Reserve(int particles)
+    {
+        var n = Math.Min(MaxParticles, particles);
+        if (_particles.Length < n) Array.Resize(ref _particles, n);
+    }
+
     /// <summary>Starts emitting from the start of the duration (a system already emitting goes on).</summary>
     public void Play(bool withChildren = true)
     {

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine.Physics;
 
@@ -68,7 +70,8 @@ internal sealed class ContactTracker
             _scratch.Clear();
             var stamp = _world.NextStamp();
             _world.StaticGrid.Query(bounds, _scratch, stamp);
-            _world.MovingGrid.Query(bounds, _scratch, stamp);
+            // The moving grid was filed this step, so its bounds are the colliders' own: far ones are passed over there.
+            _world.MovingGrid.QueryTouching(bounds, _scratch, stamp);
             for (var j = 0; j < _scratch.Count; j++)
             {
                 var o = _scratch[j];
@@ -258,6 +261,7 @@ internal sealed class ContactTracker
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var list = obj.ComponentList;
+        if (!Hears(list, kind)) return;
         var count = list.Count;
         var snapshot = ArrayPool<Component>.Shared.Rent(count);
         list.CopyTo(snapshot);
@@ -270,6 +274,8 @@ internal sealed class ContactTracker
                 if (c.IsDestroyed || !c.Enabled || c is Transform) continue;
                 var previous = runtime.CurrentOwner;
                 runtime.CurrentOwner = c;
+                var meter = runtime.AllocationMeter;
+                meter?.Enter(kind <= Kind.TriggerExit ? "trigger" : "collision", c.GetType());
                 try
                 {
                     switch (kind)
@@ -288,6 +294,7 @@ internal sealed class ContactTracker
                 finally
                 {
                     runtime.CurrentOwner = previous;
+                    meter?.Exit();
                 }
             }
         }
@@ -296,5 +303,31 @@ internal sealed class ContactTracker
             Array.Clear(snapshot, 0, count);
             ArrayPool<Component>.Shared.Return(snapshot);
         }
+    }
+
+    // Stays come every step for every touching pair; in a crowd most objects have nothing that listens for them.
+    private static readonly ConcurrentDictionary<Type, Kind[]> s_staysHeard = new();
+
+    /// <summary>False only for a stay that no component of the object overrides its hook for.</summary>
+    private static bool Hears(List<Component> components, Kind kind)
+    {
+        if (kind is not (Kind.TriggerStay or Kind.CollisionStay)) return true;
+        for (var i = 0; i < components.Count; i++)
+            if (Array.IndexOf(s_staysHeard.GetOrAdd(components[i].GetType(), StaysOf), kind) >= 0) return true;
+        return false;
+    }
+
+    private static Kind[] StaysOf(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var trigger = type.GetMethod(nameof(Component.OnTriggerStay), flags, null, new[] { typeof(Collider) }, null)?.DeclaringType != typeof(Component);
+        var collision = type.GetMethod(nameof(Component.OnCollisionStay), flags, null, new[] { typeof(Collision) }, null)?.DeclaringType != typeof(Component);
+        return (trigger, collision) switch
+        {
+            (true, true) => new[] { Kind.TriggerStay, Kind.CollisionStay },
+            (true, false) => new[] { Kind.TriggerStay },
+            (false, true) => new[] { Kind.CollisionStay },
+            _ => Array.Empty<Kind>(),
+        };
     }
 }

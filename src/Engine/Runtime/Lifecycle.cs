@@ -246,8 +246,12 @@ internal sealed class Lifecycle
 
     // ---- calling ------------------------------------------------------------------------------
 
+    private static readonly string[] CallbackNames = Enum.GetNames<Callback>();
+
     public void Call(Component c, Callback callback, bool flag = false)
     {
+        var meter = _runtime.AllocationMeter;
+        meter?.Enter(CallbackNames[(int)callback], c.GetType());
         var previous = _runtime.CurrentOwner;
         _runtime.CurrentOwner = c;
         try
@@ -273,6 +277,7 @@ internal sealed class Lifecycle
         finally
         {
             _runtime.CurrentOwner = previous;
+            meter?.Exit();
         }
     }
 }

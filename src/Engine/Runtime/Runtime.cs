@@ -17,6 +17,10 @@ public sealed class Runtime : IDisposable
     private readonly List<IEndOfFrameSystem> _endOfFrameSystems = new();
     private float _fixedAccumulator;
 
+    // Fire-and-forget tasks still running: looked at once a frame, so watching one allocates nothing.
+    private readonly List<(Task Task, object? Context)> _watchedTasks = new();
+    private readonly List<(Task Task, object? Context)> _watchedSwap = new();
+
     /// <summary>The process's runtime; one is made on first use.</summary>
     public static Runtime Current
     {
@@ -48,6 +52,9 @@ public sealed class Runtime : IDisposable
     public IClock Clock { get; set; }
     public IFrameRenderer? Renderer { get; set; }
     public KeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+
+    /// <summary>While set, every frame's main-thread allocations are counted by the part of the frame that made them.</summary>
+    public AllocationMeter? AllocationMeter { get; set; }
 
     /// <summary>The content folder (sprites, fonts, audio are read from it), or null when there is none.</summary>
     public string? ContentRoot { get; set; }
@@ -129,11 +136,15 @@ public sealed class Runtime : IDisposable
         IsRunningFrame = true;
         _current = this;
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        var meter = AllocationMeter;
+        meter?.BeginFrame();
         try
         {
             // 1. input
+            meter?.Enter("input", null);
             Input.BeginFrame();
             if (Input.FocusChanged is { } focus) SendFocus(focus);
+            meter?.Exit();
 
             // 2. time
             var real = Math.Clamp(dt, 0f, MaxDelta);
@@ -157,13 +168,17 @@ public sealed class Runtime : IDisposable
             }
 
             // 4. starts, 5. updates
+            meter?.Enter("starts", null);
             Lifecycle.RunStarts();
+            meter?.Exit();
             Lifecycle.Run(Lifecycle.Updates);
 
             // 6. waits that are due
+            meter?.Enter("waits", null);
             Waits.Resume(endOfFrame: false);
             Routines.Resume();
             SyncContext.Pump();
+            meter?.Exit();
 
             // 7. engine systems
             for (var i = 0; i < _frameSystems.Count; i++) Guard(_frameSystems[i], 0);
@@ -175,20 +190,29 @@ public sealed class Runtime : IDisposable
             // 9. render, then end-of-frame waits
             if (Renderer is not null)
             {
+                meter?.Enter("render", null);
                 try { Renderer.Render(); }
                 catch (Exception e) { Log.Exception(e); }
+                meter?.Exit();
             }
+            meter?.Enter("end-of-frame waits", null);
             Waits.Resume(endOfFrame: true);
             SyncContext.Pump();
+            meter?.Exit();
 
             // 10. deferred work
+            meter?.Enter("deferred", null);
             Lifecycle.FlushDestroyed();
             Scenes.CommitPending();
             Lifecycle.FlushDestroyed();
             for (var i = 0; i < _endOfFrameSystems.Count; i++) Guard(_endOfFrameSystems[i], 3);
             SyncContext.Pump();
             Lifecycle.FlushDestroyed();
+            ReportEndedTasks();
+            meter?.Exit();
+            meter?.Enter("store", null);
             StoreEndOfFrame();
+            meter?.Exit();
             if (Input.QuitRequested) Quit();
             else if (Volatile.Read(ref _quitAskedBy) is { } asker)
             {
@@ -198,12 +222,39 @@ public sealed class Runtime : IDisposable
         }
         finally
         {
+            meter?.EndFrame();
             IsRunningFrame = false;
         }
     }
 
-    private static void Guard(object system, int kind)
+    /// <summary>Keeps a running task to report its fault when it ends (from any thread).</summary>
+    internal void WatchTask(Task task, object? context)
     {
+        lock (_watchedTasks) _watchedTasks.Add((task, context));
+    }
+
+    private void ReportEndedTasks()
+    {
+        _watchedSwap.Clear();
+        lock (_watchedTasks)
+        {
+            if (_watchedTasks.Count == 0) return;
+            _watchedSwap.AddRange(_watchedTasks);
+            _watchedTasks.Clear();
+        }
+        // Reporting logs, and a log line may start more tasks: it runs outside the lock.
+        Tasks.ReportEnded(_watchedSwap);
+        if (_watchedSwap.Count == 0) return;
+        lock (_watchedTasks) _watchedTasks.AddRange(_watchedSwap);
+        _watchedSwap.Clear();
+    }
+
+    private static readonly string[] SystemParts = { "system", "fixed system", "post-late system", "end-of-frame system" };
+
+    private void Guard(object system, int kind)
+    {
+        var meter = AllocationMeter;
+        meter?.Enter(SystemParts[kind], system.GetType());
         try
         {
             switch (kind)
@@ -217,6 +268,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             Log.Exception(e, system);
+        }
+        finally
+        {
+            meter?.Exit();
         }
     }
 

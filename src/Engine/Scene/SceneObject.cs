@@ -129,9 +129,17 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or taken off, so a lookup of one can be kept until then.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
@@ -218,8 +226,18 @@ public sealed class SceneObject : EngineObject
     /// <summary>Copies a component's whole object and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = ObjectCloner.Clone(original.SceneObject, parent, false, null);
-        return (T)ObjectCloner.MatchingComponent(original, copy);
+        // A copy is counted as made for its template's kind (a product, a bubble row) wherever it is asked for.
+        var meter = Runtime.Current.AllocationMeter;
+        meter?.Enter("instantiate", original.GetType());
+        try
+        {
+            var copy = ObjectCloner.Clone(original.SceneObject, parent, false, null);
+            return (T)ObjectCloner.MatchingComponent(original, copy);
+        }
+        finally
+        {
+            meter?.Exit();
+        }
     }
 
     /// <summary>Copies a data asset (its content fields; nested assets stay shared).</summary>

@@ -46,6 +46,9 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
             }
             var previous = _runtime.CurrentOwner;
             _runtime.CurrentOwner = item.Owner is { IsDestroyed: false } ? item.Owner : null;
+            var meter = _runtime.AllocationMeter;
+            // A resumed task is named by its state machine (the method that awaited).
+            meter?.Enter("continuation", (item.State as Delegate)?.Target?.GetType() ?? item.State?.GetType() ?? item.Callback.Target?.GetType());
             try
             {
                 item.Callback(item.State);
@@ -57,6 +60,7 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
             finally
             {
                 _runtime.CurrentOwner = previous;
+                meter?.Exit();
             }
         }
     }

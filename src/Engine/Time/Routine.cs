@@ -63,6 +63,8 @@ public sealed class Routine
         var runtime = Runtime.Current;
         var previous = runtime.CurrentOwner;
         runtime.CurrentOwner = Owner;
+        var meter = runtime.AllocationMeter;
+        meter?.Enter("routine", Owner.GetType());
         try
         {
             ReleasePending();
@@ -105,6 +107,7 @@ public sealed class Routine
         finally
         {
             runtime.CurrentOwner = previous;
+            meter?.Exit();
         }
     }
 }

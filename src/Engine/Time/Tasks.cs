@@ -1,6 +1,7 @@
 namespace Engine.Time;
 
 using Engine.Diagnostics;
+using Engine.Runtime;
 
 /// <summary>Fire-and-forget main-thread tasks whose faults are logged (cancellation is silent).</summary>
 public static class Tasks
@@ -33,8 +34,20 @@ public static class Tasks
             Report(task, context);
             return;
         }
-        task.ContinueWith(static (t, c) => Report(t, c), context, CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Runtime.Current.WatchTask(task, context);
+    }
+
+    /// <summary>Reports the faults of the watched tasks that have ended (the runtime asks at the end of each frame).</summary>
+    internal static void ReportEnded(List<(Task Task, object? Context)> watched)
+    {
+        var write = 0;
+        for (var i = 0; i < watched.Count; i++)
+        {
+            var (task, context) = watched[i];
+            if (task.IsCompleted) Report(task, context);
+            else watched[write++] = watched[i];
+        }
+        watched.RemoveRange(write, watched.Count - write);
     }
 
     private static void Report(Task t, object? context)

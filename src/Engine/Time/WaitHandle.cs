@@ -153,6 +153,9 @@ public sealed class WaitHandle : INotifyCompletion
         }
     }
 
+    /// <summary>The code that awaits this wait (its state machine), for the allocation meter; the owner when none.</summary>
+    internal Type? AwaiterType => _continuation?.Target?.GetType() ?? Owner?.GetType();
+
     /// <summary>Resumes the awaiting code (cancelled when its owner has been destroyed meanwhile).</summary>
     internal void Resume()
     {

@@ -41,7 +41,13 @@ internal sealed class WaitSystem
         }
         for (var i = count; i < list.Count; i++) list[write++] = list[i];
         list.RemoveRange(write, list.Count - write);
-        for (var i = 0; i < _due.Count; i++) _due[i].Resume();
+        var meter = _runtime.AllocationMeter;
+        for (var i = 0; i < _due.Count; i++)
+        {
+            meter?.Enter("wait", meter is null ? null : _due[i].AwaiterType);
+            _due[i].Resume();
+            meter?.Exit();
+        }
         _due.Clear();
     }
 }

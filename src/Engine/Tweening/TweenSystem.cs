@@ -109,6 +109,8 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
     internal static void Invoke(Action? action)
     {
         if (action is null) return;
+        var meter = Engine.Runtime.Runtime.Current.AllocationMeter;
+        meter?.Enter("tween callback", action.Target?.GetType() ?? action.Method.DeclaringType);
         try
         {
             action();
@@ -116,6 +118,10 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+        finally
+        {
+            meter?.Exit();
         }
     }
 

@@ -88,9 +88,12 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsRootCanvas || canvas.RectTransform is not { } root) continue;
+            var meter = canvas.DrawList is null ? Runtime.Current.AllocationMeter : null;
+            meter?.Enter("new canvas", typeof(Canvas));
             canvas.FitToScreen(screen);
             root.Recalculate(true);
             UiLayoutPass.Run(root);
+            meter?.Exit();
         }
     }
 
@@ -104,6 +107,9 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsRootCanvas || canvas.RectTransform is not { } root) continue;
+            // A canvas's first list (and its first growth) is the cost of the canvas that came, counted apart.
+            var meter = canvas.DrawList is null ? Runtime.Current.AllocationMeter : null;
+            meter?.Enter("new canvas", typeof(Canvas));
             var list = canvas.DrawList ??= new UiDrawList(canvas);
             list.Clear();
             var world = canvas.RenderMode == RenderMode.WorldSpace;
@@ -111,6 +117,7 @@ public sealed partial class UiSystem : IFrameSystem, IPostLateSystem
             list.CanvasToWorld = world ? root.LocalToWorld : Matrix4x4.Identity;
             var toList = world ? root.WorldToLocal : Matrix4x4.Identity;
             Walk(root, list, null, toList, 1f, true, default, false);
+            meter?.Exit();
             if (world) _worldLists.Add(list);
             else InsertBySortingOrder(_screenLists, list);
         }

@@ -219,3 +219,39 @@ public class AnimatorStateMachineTests
         Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
     }
 }
+
+public class RootMotionReceiverTests
+{
+    [Fact]
+    public void Root_motion_follows_a_receiver_that_arrives_and_leaves_while_the_animator_plays()
+    {
+        using var host = Engine.Hosting.EngineHost.Create();
+        var clip = new AnimationClip { Name = "walk", Length = 1f, Loop = true };
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.RootPosition, Keys = { new ClipKey(0, 0, 0, 0), new ClipKey(1, 0, 0, 1) } });
+        var controller = new AnimatorController { Name = "Walk" };
+        controller.States.Add(new AnimatorState { Name = "Walk", ClipAsset = clip });
+        var walker = new SceneObject("Walker");
+        var animator = walker.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.ApplyRootMotion = true;
+        void Run(float seconds)
+        {
+            for (var i = 0; i < (int)MathF.Round(seconds * 60f); i++) host.Step(1f / 60f);
+        }
+
+        Run(0.5f);
+        var walked = walker.Transform.Position.Z;
+        Assert.InRange(walked, 0.4f, 0.6f);
+
+        // A receiver takes the motion over: the object stays where it is.
+        var receiver = walker.AddComponent<EventRecorder>();
+        Run(0.5f);
+        Assert.Equal(walked, walker.Transform.Position.Z);
+        Assert.InRange(receiver.Moved.Z, 0.4f, 0.6f);
+
+        // Once it is gone the animator moves the object again.
+        SceneObject.Destroy(receiver);
+        Run(0.5f);
+        Assert.InRange(walker.Transform.Position.Z, walked + 0.4f, walked + 0.6f);
+    }
+}

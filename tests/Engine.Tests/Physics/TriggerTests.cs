@@ -91,6 +91,29 @@ public class TriggerTests : IDisposable
         
     }
 
+    private class StayCounter : Component
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class InheritedStayCounter : StayCounter { }
+
+    [Fact]
+    public void Stays_reach_a_listener_through_its_base_class_while_the_other_side_has_none()
+    {
+        var zone = World.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        var listener = zone.AddComponent<InheritedStayCounter>();
+        var silent = new SceneObject("Silent");
+        silent.AddComponent<SphereCollider>();
+        silent.AddComponent<Rigidbody>().IsKinematic = true;
+        silent.Transform.Position = new Vector3(0, 1, 0);
+
+        _host.Run(1f);
+
+        Assert.InRange(listener.Stays, 45, 50);
+    }
+
     public static TheoryData<string> Removals => new()
     {
         "disable the collider inside", "destroy the collider inside", "destroy the object inside", "deactivate the object inside",

@@ -96,6 +96,39 @@ public class CityHallCountersTests
         Assert.Equal(new[] { seeker }, world.CalledBack);
     }
 
+    // Brushing the edge of a work area: off and back on before the service the leaving stopped has wound down.
+    [Theory]
+    [InlineData("help_counter")]
+    [InlineData("records_wall")]
+    public void A_player_who_steps_off_and_straight_back_on_is_served_again_while_standing_there(string id)
+    {
+        using var world = Hall();
+        var station = world.Station(id);
+        var atCounter = id == "help_counter";
+        var seeker = CounterFixture.NewAgent(AgentType.GUEST, new SpawnItem { PatienceInQueue = 50 }, new List<Product>());
+        seeker.Order = new Order();
+        seeker.Order.Add(world.Asset<ProductDef>(Permit), 3, false);
+        if (atCounter) CounterFixture.Serve(world.Host, station, seeker, world.CalledBack.Add, inLine: true);
+        var carried = atCounter ? Permit : Form;
+        var away = new Vector3(0, 0.5f, -20);
+        var player = Player(world, away, carried, carried, carried);
+        var area = station.WorkArea!.Transform.Position;
+        var on = new Vector3(area.X, 0.5f, area.Z);
+
+        player.Transform.Position = on;
+        world.Host.RunUntil(() => player.Carry!.TotalProductCount == 2, 1f, "the first hand-over");
+        player.Transform.Position = away;
+        world.Host.Step();
+        world.Host.Step();
+        player.Transform.Position = on;
+        world.Run(1f);
+
+        Assert.Same(station, player.CurrentStation);
+        Assert.Equal(0, player.Carry!.TotalProductCount);
+        if (atCounter) Assert.Equal(3, seeker.Carry!.TotalProductCount);
+        else Assert.Equal(3, world.Station("forms_cubby").Shelf!.Products.Count);
+    }
+
     [Fact]
     public void A_worker_left_with_a_load_it_cannot_place_drops_it_into_the_shredder()
     {

@@ -105,5 +105,22 @@ public sealed class WorldIntroTests
         Assert.False(Intro.cameraOverride!.Enabled);
     }
 
+    [Fact]
+    public void A_walk_to_the_working_place_that_cannot_get_there_still_ends_there_and_the_intro_goes_on()
+    {
+        using var s = PlaySession.NewGame(withIntro: true,
+            prepare: static _ => SceneObject.FindFirst<Player>()!.GetComponent<Engine.Navigation.PathFollower>()!.Locked = true);
+        var load = SceneObject.FindWithTag(Player.LoadPositionTag)!.Transform.Position;
+
+        s.RunUntil(() => s.Player.ActiveGame is null, 10f, "the intro to end");
+        s.Run(0.4f);
+
+        Assert.True(Vector3.Distance(Flat(s.PlayerAt), Flat(load)) < 0.05f, $"the player stopped at {s.PlayerAt}, not at {load}");
+        Assert.Equal(PlayerMover.ControlMode.INPUT, s.Player.Mover!.controlMode);
+        Assert.False(Intro.IsRunning);
+        Assert.Equal(1f, ControllerGame.UI!.UI!.Alpha);
+        Assert.Empty(s.Warnings);
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

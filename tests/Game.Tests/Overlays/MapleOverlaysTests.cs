@@ -3,14 +3,13 @@ using Game.Tests.Play;
 using Vantrel.Idle;
 using Vantrel.Utils;
 using static Vantrel.Idle.AgentAI;
+using static Game.Tests.Overlays.GuestOverlays;
 
 namespace Game.Tests.Overlays;
 
 /// <summary>Maple Ward's overlays as its content has them: the bubbles, timers and notices over its people, stations and piles.</summary>
 public class MapleOverlaysTests
 {
-    private static readonly string[] RowPools = { AgentBubble.KeyItemProduct, AgentBubble.KeyItemSprite, nameof(AgentNotificationItem) };
-
     private static SaveData Office(bool firstSupporterMet, int rackFlyers = 8)
     {
         var save = Maple.Saved(
@@ -46,9 +45,6 @@ public class MapleOverlaysTests
         if (sprite == icons.BubbleExit.Icon) return "gave up";
         return "other";
     }
-
-    private static int RowsOut(string key) =>
-        Pooler.poolers!.Sum(p => p.pools.TryGetValue(key, out var pool) ? pool.spawned.Count : 0);
 
     /// <summary>Plays until the agent is gone, noting each change of what its bubble shows.</summary>
     private static List<string> Watch(PlaySession world, Agent agent, AgentBubbleCollection icons, float seconds, Func<bool>? until = null)
@@ -119,21 +115,7 @@ public class MapleOverlaysTests
         // An empty rack: the supporter waits there, served nothing.
         using var world = PlaySession.Resume(Office(firstSupporterMet: true, rackFlyers: 0));
         var icons = world.Asset<AgentBubbleCollection>("bubbles/Guest");
-        var guest = FirstGuest(world);
-        var timer = guest.TimerBubble!;
-        world.RunUntil(() => guest.AgentAI!.CurrentAIState is AIState_Process, 60f, "the supporter handed to a station");
-        var patience = guest.SpawnItem!.PatienceInQueue;
-        Assert.True(patience > 30f && timer.IsShown);
-
-        world.Run(patience - left - (float)guest.AgentAI!.CurrentAIState!.TimeInState.TotalSeconds);
-        Assert.Equal(shows, timer.Text);
-        Assert.True(timer.IsShown);
-
-        world.RunUntil(() => guest.AgentAI!.Activity == AIActivity.EXIT, patience + 5f, "the supporter giving up");
-        world.Step(2);
-        Assert.False(timer.IsShown);
-        Assert.Equal("gave up", Shows(guest.Bubble!, icons));
-        Assert.Empty(world.Warnings);
+        PatienceRunsOut(world, FirstGuest(world), left, shows, bubble => Shows(bubble, icons));
     }
 
     [Theory]
@@ -167,22 +149,7 @@ public class MapleOverlaysTests
     public void A_piles_bubble_stands_over_its_bills_with_the_amount_while_money_lies_there(float amount, string shows)
     {
         using var world = PlaySession.WithStations(Maple.Record("printer", 1), Maple.Record("flyer_rack", 1));
-        var pile = world.Pile("cash_rack");
-        world.Step();
-        var bubble = pile.Bubble!;
-        Assert.False(bubble.SceneObject.ActiveSelf);
-
-        pile.AddMoney(amount, null);
-        world.Run(1.5f);
-
-        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
-        Assert.Equal(shows, bubble.amountText!.Value);
-        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
-        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
-        pile.CollectMoney();
-        world.Run(1f);
-        Assert.False(bubble.SceneObject.ActiveSelf);
-        Assert.Empty(world.Warnings);
+        PileShowsItsMoney(world, "cash_rack", amount, shows);
     }
 
     [Theory]

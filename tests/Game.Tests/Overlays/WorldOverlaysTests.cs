@@ -4,6 +4,7 @@ using Game.Tests.Workers;
 using Vantrel.Idle;
 using Vantrel.Utils;
 using static Vantrel.Idle.AgentAI;
+using static Game.Tests.Overlays.GuestOverlays;
 
 namespace Game.Tests.Overlays;
 
@@ -14,8 +15,6 @@ public class WorldOverlaysTests
     private const string Square = "square";
     private const string TaxForm = "db250129-20e4-4553-9a6e-7249235e7162";
     private const string Ballot = "e74d104f-ad50-4963-8c19-f010674fb967";
-
-    private static readonly string[] RowPools = { AgentBubble.KeyItemProduct, AgentBubble.KeyItemSprite, nameof(AgentNotificationItem) };
 
     private static SaveStation Record(string id, int level, string? product = null, int count = 0) =>
         new() { id = id, level = level, timeUpgraded = 5f, shelfProductGuids = product is null ? null : Enumerable.Repeat(product, count).ToList() };
@@ -54,9 +53,6 @@ public class WorldOverlaysTests
         if (sprite == icons.BubbleSatisfy.Icon) return "pleased";
         return "other";
     }
-
-    private static int RowsOut(string key) =>
-        Pooler.poolers!.Sum(p => p.pools.TryGetValue(key, out var pool) ? pool.spawned.Count : 0);
 
     /// <summary>Plays until the condition holds, noting each change of what the bubble shows.</summary>
     private static List<string> Watch(Func<Func<bool>, float, string, float> runUntil, AgentBubble bubble, AgentBubbleCollection? icons, float seconds, Func<bool> done)
@@ -153,21 +149,7 @@ public class WorldOverlaysTests
     {
         using var world = PlaySession.Resume(Opened(worldId, 0));
         var icons = world.Asset<AgentBubbleCollection>("bubbles/Guest");
-        var guest = FirstGuest(world);
-        var timer = guest.TimerBubble!;
-        world.RunUntil(() => guest.AgentAI!.CurrentAIState is AIState_Process, 60f, "the guest handed to a stall");
-        var patience = guest.SpawnItem!.PatienceInQueue;
-        Assert.True(patience > 30f && timer.IsShown);
-
-        world.Run(patience - left - (float)guest.AgentAI!.CurrentAIState!.TimeInState.TotalSeconds);
-        Assert.Equal(shows, timer.Text);
-        Assert.True(timer.IsShown);
-
-        world.RunUntil(() => guest.AgentAI!.Activity == AIActivity.EXIT, patience + 5f, "the guest giving up");
-        world.Step(2);
-        Assert.False(timer.IsShown);
-        Assert.Equal("gave up", Shows(guest.Bubble!, icons));
-        Assert.Empty(world.Warnings);
+        PatienceRunsOut(world, FirstGuest(world), left, shows, bubble => Shows(bubble, icons));
     }
 
     [Fact]
@@ -246,22 +228,7 @@ public class WorldOverlaysTests
     public void A_piles_bubble_stands_over_it_with_the_amount_while_money_lies_there(string worldId, string pileId, float amount, string shows)
     {
         using var world = PlaySession.Resume(Opened(worldId, 0));
-        var pile = world.Pile(pileId);
-        world.Step();
-        var bubble = pile.Bubble!;
-        Assert.False(bubble.SceneObject.ActiveSelf);
-
-        pile.AddMoney(amount, null);
-        world.Run(1.5f);
-
-        Assert.True(bubble.IsActive && bubble.SceneObject.ActiveInHierarchy);
-        Assert.Equal(shows, bubble.amountText!.Value);
-        Assert.Equal(0.01f, bubble.Transform.LocalScale.X, 4);
-        Assert.True(bubble.Transform.Position.Y > pile.Transform.Position.Y + 0.5f);
-        pile.CollectMoney();
-        world.Run(1f);
-        Assert.False(bubble.SceneObject.ActiveSelf);
-        Assert.Empty(world.Warnings);
+        PileShowsItsMoney(world, pileId, amount, shows);
     }
 
     [Fact]
@@ -286,8 +253,6 @@ public class WorldOverlaysTests
 /// <summary>An hour of City Hall's citizens coming for forms: the rows their bubbles and notices take all go back to their pools.</summary>
 public class WorldOverlaysSteadyTests
 {
-    private static readonly string[] RowPools = { AgentBubble.KeyItemProduct, AgentBubble.KeyItemSprite, nameof(AgentNotificationItem) };
-
     [Fact]
     public void An_hour_of_citizens_leaves_the_bubble_and_notice_row_pools_no_bigger_than_the_rows_on_show()
     {

@@ -81,22 +81,7 @@ public class CityHallEconomyTests(ITestOutputHelper output)
         output.WriteLine($"guests served {game.Stat(Stats.StatType.GUESTS_SERVED)}, trucks {game.Stat(Stats.StatType.TRUCKS_ENTERED)}, longest lull {bot.LongestIdle:0} s until {bot.LongestIdleEnded:0} s holding {bot.LongestIdleCarrying}");
         output.WriteLine(bot.LongestIdleScene);
 
-        Assert.True(bot.Purchases[0].At <= 30f, $"the first purchase came at {bot.Purchases[0].At:0} s");
-        var off = new List<string>();
-        for (var i = 0; i < Intended.Length; i++)
-        {
-            var step = Intended[i];
-            if (i >= bot.Purchases.Count)
-            {
-                off.Add($"{step.Purchase.Name} never bought");
-                continue;
-            }
-            var made = bot.Purchases[i];
-            Assert.Equal((step.Purchase.Name, step.Xp), (made.Purchase.Name, (int)made.Xp));
-            if (step.At >= 0 && MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
-                off.Add($"{step.Purchase.Name} at {made.At:0} s, planned at {step.At} s");
-        }
-        Assert.Empty(off);
+        Assert.Empty(bot.HoldToPlan(Intended.Select(s => new PlayerBot.Planned(s.Purchase, s.At, s.Xp, null)).ToList(), SlackSeconds, SlackShare));
         Assert.True(bot.LowestCash >= 0f, $"the cash fell to {bot.LowestCash}");
         Assert.True(bot.LongestIdle < 20f, $"the bot found nothing to do for {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");
         Assert.Empty(game.Warnings);

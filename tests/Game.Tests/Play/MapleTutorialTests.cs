@@ -61,14 +61,8 @@ public class MapleTutorialTests(ITestOutputHelper output)
         for (var i = 0; i < Steps.Length; i++)
         {
             var (id, text, icon, obj, pan) = Steps[i];
-            var seen = probe.Seen(id) ?? throw new Xunit.Sdk.XunitException($"task {i} {id} never started");
-            Assert.True((text, icon) == (seen.Text, seen.Icon), $"{id}: row \"{seen.Text}\" with {seen.Icon}");
-            Assert.Equal(obj, seen.ShownObject);
-            if (obj is not null) Assert.True(seen.ArrowShown, $"{id}: the arrow over {obj} shows");
-            Assert.True(pan == seen.FocusedOnObject, $"{id}: the camera {(pan ? "pans" : "stays")}");
-            if (pan) Assert.True(seen.FocusReturned, $"{id}: the camera comes back to the player");
+            var seen = probe.AssertSeenAsPlanned(i, id, text, icon, obj, pan);
             Assert.True(seen.CompletedAt >= seen.StartedAt, $"{id} completed");
-            Assert.False(seen.ObjectStillShown, $"{id}: its marker hides when it completes");
             // every completion is saved at once: the record holds it and everything completed before it
             Assert.True(seen.SaveRequested, $"{id}: its completion asks for a save");
             Assert.Contains(collection.Tasks[i].guid, seen.SavedAfter);
@@ -146,6 +140,23 @@ public class MapleTutorialTests(ITestOutputHelper output)
         }
 
         private readonly Dictionary<string, Sight> _seen = new();
+
+        /// <summary>
+        /// The <paramref name="index"/>th task of a world's guide as it was seen: started, its row's text and icon, the
+        /// object it pointed at with the arrow over it, the camera's pan there and back when it pans, and its marker
+        /// gone once completed.
+        /// </summary>
+        public Sight AssertSeenAsPlanned(int index, string id, string text, string icon, string? obj, bool pan)
+        {
+            var seen = Seen(id) ?? throw new Xunit.Sdk.XunitException($"task {index} {id} never started");
+            Assert.True((text, icon) == (seen.Text, seen.Icon), $"{id}: row \"{seen.Text}\" with {seen.Icon}");
+            Assert.Equal(obj, seen.ShownObject);
+            if (obj is not null) Assert.True(seen.ArrowShown, $"{id}: the arrow over {obj} shows");
+            Assert.True(pan == seen.FocusedOnObject, $"{id}: the camera {(pan ? "pans" : "stays")}");
+            if (pan) Assert.True(seen.FocusReturned, $"{id}: the camera comes back to the player");
+            Assert.False(seen.ObjectStillShown, $"{id}: its marker hides when it completes");
+            return seen;
+        }
         public List<string> Completed { get; } = new();
 
         public Sight? Seen(string id) => _seen.GetValueOrDefault(id);

@@ -28,6 +28,38 @@ public sealed class PlayerBot
     /// </summary>
     public sealed record Supply(string ShelfId, string ProducerId, string? DropId = null);
 
+    /// <summary>A purchase of a world's intended order: when it should come (seconds, -1 any time), the experience then and the player's level (none: not checked).</summary>
+    public sealed record Planned(Purchase Purchase, int At, int Xp, int? Level);
+
+    /// <summary>
+    /// Holds what was bought against the plan: the first purchase within 30 s, every purchase in the plan's order with its
+    /// experience (and level), and while the purchase before came earlier than <paramref name="waitsCheckedUntil"/>, no
+    /// more than 180 s of waiting for the next. Returns the purchases that came off their time by more than
+    /// max(<paramref name="slackSeconds"/>, <paramref name="slackShare"/> of it) or never.
+    /// </summary>
+    public List<string> HoldToPlan(IReadOnlyList<Planned> plan, float slackSeconds, float slackShare, float? waitsCheckedUntil = null)
+    {
+        Assert.True(Purchases[0].At <= 30f, $"the first purchase came at {Purchases[0].At:0} s");
+        var off = new List<string>();
+        for (var i = 0; i < plan.Count; i++)
+        {
+            var step = plan[i];
+            if (i >= Purchases.Count)
+            {
+                off.Add($"{step.Purchase.Name} never bought");
+                continue;
+            }
+            var made = Purchases[i];
+            if (step.Level is { } level) Assert.Equal((step.Purchase.Name, step.Xp, level), (made.Purchase.Name, (int)made.Xp, made.PlayerLevel));
+            else Assert.Equal((step.Purchase.Name, step.Xp), (made.Purchase.Name, (int)made.Xp));
+            if (step.At >= 0 && MathF.Abs(made.At - step.At) > MathF.Max(slackSeconds, slackShare * step.At))
+                off.Add($"{step.Purchase.Name} at {made.At:0} s, planned at {step.At} s");
+            if (waitsCheckedUntil is { } until && i > 0 && Purchases[i - 1].At < until)
+                Assert.True(made.At - Purchases[i - 1].At <= 180f, $"{made.At - Purchases[i - 1].At:0} s of waiting before {step.Purchase.Name}");
+        }
+        return off;
+    }
+
     private static readonly Supply[] MapleSupplies =
         { new("flyer_rack", "printer"), new("coffee_counter", "coffee_machine"), new("petition_tray", "signup_desk") };
 

@@ -76,24 +76,7 @@ public class SquareEconomyTests(ITestOutputHelper output)
             output.WriteLine($"{made.Purchase.Name,-22} {(int)made.At / 60}:{(int)made.At % 60:00}  xp {made.Xp}  level {made.PlayerLevel}");
         output.WriteLine($"signs taken {game.Stat(Stats.StatType.PROTESTORS_DISPERSED)}, guests served {game.Stat(Stats.StatType.GUESTS_SERVED)}, cash {game.Cash}");
 
-        Assert.True(bot.Purchases[0].At <= 30f, $"the first purchase came at {bot.Purchases[0].At:0} s");
-        var off = new List<string>();
-        for (var i = 0; i < Intended.Length; i++)
-        {
-            var step = Intended[i];
-            if (i >= bot.Purchases.Count)
-            {
-                off.Add($"{step.Purchase.Name} never bought");
-                continue;
-            }
-            var made = bot.Purchases[i];
-            Assert.Equal((step.Purchase.Name, step.Xp, step.Level), (made.Purchase.Name, (int)made.Xp, made.PlayerLevel));
-            if (step.At >= 0 && MathF.Abs(made.At - step.At) > MathF.Max(SlackSeconds, SlackShare * step.At))
-                off.Add($"{step.Purchase.Name} at {made.At:0} s, planned at {step.At} s");
-            if (i > 0 && bot.Purchases[i - 1].At < 600f)
-                Assert.True(made.At - bot.Purchases[i - 1].At <= 180f, $"{made.At - bot.Purchases[i - 1].At:0} s of waiting before {step.Purchase.Name}");
-        }
-        Assert.Empty(off);
+        Assert.Empty(bot.HoldToPlan(Intended.Select(s => new PlayerBot.Planned(s.Purchase, s.At, s.Xp, s.Level)).ToList(), SlackSeconds, SlackShare, 600f));
         Assert.True(bot.LowestCash >= 0f, $"the cash fell to {bot.LowestCash}");
         // a full stand leaves ballots in the arms, but the voters' pay on the piles is always there to fetch meanwhile
         output.WriteLine($"longest lull {bot.LongestIdle:0} s, until {bot.LongestIdleEnded:0} s");

@@ -158,13 +158,7 @@ public class WorldTasksTests(ITestOutputHelper output)
         for (var i = 0; i < steps.Length; i++)
         {
             var (id, text, icon, obj, pan) = steps[i];
-            var seen = probe.Seen(id) ?? throw new Xunit.Sdk.XunitException($"task {i} {id} never started");
-            Assert.True((text, icon) == (seen.Text, seen.Icon), $"{id}: row \"{seen.Text}\" with {seen.Icon}");
-            Assert.Equal(obj, seen.ShownObject);
-            if (obj is not null) Assert.True(seen.ArrowShown, $"{id}: the arrow over {obj} shows");
-            Assert.True(pan == seen.FocusedOnObject, $"{id}: the camera {(pan ? "pans" : "stays")}");
-            if (pan) Assert.True(seen.FocusReturned, $"{id}: the camera comes back to the player");
-            Assert.False(seen.ObjectStillShown, $"{id}: its arrow hides when it completes");
+            var seen = probe.AssertSeenAsPlanned(i, id, text, icon, obj, pan);
             Assert.Contains(game.Asset<TaskCollection>(Collection(world)).GetTask(id)!.guid, seen.SavedAfter);
         }
         Assert.Equal(steps.Select(s => s.Id), probe.Completed.Where(id => steps.Any(s => s.Id == id)));

@@ -105,6 +105,30 @@ public class PlayerMoverTests
         }
     }
 
+    [Theory]
+    [InlineData("blocked", 4.5f)]
+    [InlineData("crawling", 7.5f)]
+    public void A_scripted_walk_that_cannot_get_there_gives_up_in_time_and_ends_at_its_target(string how, float within)
+    {
+        var (s, mover, _, _) = Start();
+        using var __ = s;
+        var follower = s.Player.GetComponent<Engine.Navigation.PathFollower>()!;
+        var target = s.PlayerAt + new Vector3(3f, 0f, 6f);
+        if (how == "blocked") follower.Locked = true;
+
+        var walk = mover.MoveToPosition(target, Vector3.Zero);
+        s.Step();
+        // far slower than the walking speed the path was measured at
+        if (how == "crawling") follower.MaxSpeed = 0.3f;
+        var took = s.RunUntil(() => walk.IsCompleted, within, $"the {how} walk to give up");
+
+        Assert.True(took > 2f, $"the {how} walk gave up after {took} s");
+        Assert.True(walk.IsCompletedSuccessfully);
+        Assert.Equal(PlayerMover.ControlMode.INPUT, mover.controlMode);
+        Assert.InRange(Vector3.Distance(new Vector3(target.X, 0f, target.Z), new Vector3(s.PlayerAt.X, 0f, s.PlayerAt.Z)), 0f, 0.05f);
+        Assert.False(follower.Enabled);
+    }
+
     [Fact]
     public void Looking_where_the_player_already_faces_hands_control_back_at_once()
     {

@@ -96,6 +96,9 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Makes room for a text of this many characters, for labels first shown in play (pooled rows, counters).</summary>
+    public void Reserve(int characters) => _layout.Reserve(characters);
+
     /// <summary>Lays the glyphs out again now, dropping any rewritten corners.</summary>
     public void ForceMeshUpdate()
     {

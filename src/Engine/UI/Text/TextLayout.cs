@@ -38,6 +38,13 @@ public sealed class TextLayout
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
 
+    /// <summary>Makes room for this many glyphs on one line now, so the first layout of a short text allocates nothing.</summary>
+    public void Reserve(int glyphs)
+    {
+        if (_glyphs.Capacity < glyphs) _glyphs.Capacity = glyphs;
+        if (_lines.Capacity < 1) _lines.Capacity = 1;
+    }
+
     /// <summary>Lays the text out in the rectangle (wrapping at its width when asked).</summary>
     public void Layout(string text, in TextStyle style, UiRect rect, IFontMetrics metrics)
     {

@@ -67,6 +67,11 @@ public class Agent : AgentBase
     private AgentGait? _gait;
     private Animator? _gaitAnimator;
 
+    // Made once, so listening and letting go again allocate nothing.
+    private Action<AgentAI.AIActivity>? _onActivityChange;
+    private Action? _onDefinitionLevelChanged;
+    private Action? _onCarryUpdated;
+
     /// <summary>The current order; every write is announced, also of the same order.</summary>
     public Order? Order
     {
@@ -123,7 +128,7 @@ public class Agent : AgentBase
         _restingBehaviourSource = null;
         if (psSnooze.IsAlive() && AgentAI is not null)
         {
-            AgentAI.OnActivityChange.AddListener(OnActivityChange);
+            AgentAI.OnActivityChange.AddListener(_onActivityChange ??= OnActivityChange);
             _activityListened = AgentAI;
         }
         ListenToDefinition();
@@ -433,7 +438,7 @@ public class Agent : AgentBase
         source = _behaviourSource;
         if (behaviour is not null)
         {
-            _activityListened?.OnActivityChange.RemoveListener(OnActivityChange);
+            _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
             _activityListened = null;
             behaviour.Destroy();
             AgentAI = null;
@@ -512,29 +517,29 @@ public class Agent : AgentBase
 
     private void ListenToDefinition()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= OnDefinitionLevelChanged;
+        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
         _levelListened = Definition;
-        if (Definition is not null) Definition.OnLevelChanged += OnDefinitionLevelChanged;
+        if (Definition is not null) Definition.OnLevelChanged += _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
     }
 
     private void ListenToCarry()
     {
-        if (_carryListened is not null) _carryListened.OnCarryUpdated.RemoveListener(OnCarryUpdated);
+        if (_carryListened is not null) _carryListened.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
         _carryListened = Carry;
-        Carry!.OnCarryUpdated.AddListener(OnCarryUpdated);
+        Carry!.OnCarryUpdated.AddListener(_onCarryUpdated ??= OnCarryUpdated);
     }
 
     private void ReleaseSubscriptions()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= OnDefinitionLevelChanged;
+        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
         _levelListened = null;
-        _carryListened?.OnCarryUpdated.RemoveListener(OnCarryUpdated);
+        _carryListened?.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
         _carryListened = null;
     }
 
     private void ReleaseBehaviour()
     {
-        _activityListened?.OnActivityChange.RemoveListener(OnActivityChange);
+        _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
         _activityListened = null;
         AgentAI?.Destroy();
         AgentAI = null;

@@ -49,18 +49,21 @@ public class AgentMover : Component
     protected override void OnEnable()
     {
         if (ai is null || _listening) return;
-        ai.BeforeSearch += OnBeforeSearch;
+        ai.BeforeSearch += _onBeforeSearch ??= OnBeforeSearch;
         _listening = true;
     }
 
     protected override void OnDisable()
     {
         if (ai is null || !_listening) return;
-        ai.BeforeSearch -= OnBeforeSearch;
+        ai.BeforeSearch -= _onBeforeSearch;
         _listening = false;
     }
 
     private void OnBeforeSearch() => DoUpdate();
+
+    // One delegate for the body's life: a rested body is enabled again for every agent that walks in it.
+    private Action? _onBeforeSearch;
 
     public void Init()
     {
@@ -132,6 +135,8 @@ public class AgentMover : Component
     private void Turn()
     {
         var current = Transform.Rotation;
+        // Facing its target already: writing it again would only mark the body and its bones moved.
+        if (current == rotationTarget) return;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, rotationTarget)));
         var angle = dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * (180f / MathF.PI);
         Transform.Rotation = angle != 0f

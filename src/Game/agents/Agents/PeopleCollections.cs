@@ -24,7 +24,25 @@ public class PeopleCollections : GuidAsset
         return result;
     }
 
-    public AgentDefinition? GetRandomAgent(ProductDef? productDef) => Utilities.GetRandom(GetAgentsWithAllowedProduct(productDef));
+    public AgentDefinition? GetRandomAgent(ProductDef? productDef)
+    {
+        // The same draw over the same looks as the list above, gathered in a list kept for it: a spawn allocates nothing.
+        var choices = Choices;
+        choices.Clear();
+        if (Agents is not null)
+        {
+            for (var i = 0; i < Agents.Count; i++)
+                if (Agents[i] is { } look && look.AllowedProducts is { } allowed && allowed.Contains(productDef!)) choices.Add(look);
+            if (choices.Count == 0)
+                for (var i = 0; i < Agents.Count; i++)
+                    if (Agents[i] is { } look && (look.AllowedProducts is null || look.AllowedProducts.Count == 0)) choices.Add(look);
+        }
+        var chosen = Utilities.GetRandom(choices);
+        choices.Clear();
+        return chosen;
+    }
+
+    private static readonly List<AgentDefinition> Choices = new();
 
     public AgentDefinition? GetRandomAgent(Order? order)
     {

@@ -36,6 +36,7 @@ public partial class Player : AgentBase
     private readonly Action<bool> _onMovementChanged;
     private AgentDefinition? _listenedDefinition;
     private bool _served;
+    private bool _awaitingStation;
 
     public Player()
     {
@@ -175,12 +176,30 @@ public partial class Player : AgentBase
     {
         var station = currentStation;
         if (!station.IsAlive() || station!.CurrentLevel is not { } level) return;
+        if (station.IsPlayerProcessing)
+        {
+            // Back on before the service the leaving stopped has wound down: the station would refuse a second one.
+            if (!_awaitingStation)
+            {
+                _awaitingStation = true;
+                Tasks.Run(() => BeginWhenFree(station), this);
+            }
+            return;
+        }
         var any = ControllerGame.Level?.ProductCollection?.ProductAny;
         if (any is not null && level.CanPickup(any, AgentType.PLAYER)) station.ProcessPlayer(this, Station.ProcessType.COLLECT);
         else if (level.CanDrop(any, AgentType.PLAYER)) station.ProcessPlayer(this, Station.ProcessType.DEPOSIT);
         else if (level.CanAction(AgentType.PLAYER)) station.ProcessPlayer(this, Station.ProcessType.ACTION);
         else return;
         _served = true;
+    }
+
+    private async Task BeginWhenFree(Station station)
+    {
+        while (_awaitingStation && station.IsAlive() && station.IsPlayerProcessing) await Wait.Pooled.NextFrame(Lifetime);
+        if (!_awaitingStation) return;
+        _awaitingStation = false;
+        if (ReferenceEquals(currentStation, station) && !_served) StationInteractionBegin();
     }
 
     private void StationInteractionEnd()
@@ -193,6 +212,7 @@ public partial class Player : AgentBase
     {
         if (_served && currentStation.IsAlive()) currentStation!.ProcessPlayerEnd(this);
         _served = false;
+        _awaitingStation = false;
     }
 
     // ---- activation areas ---------------------------------------------------------------------

@@ -267,18 +267,25 @@ public class PlayerMover : Component
         controlMode = ControlMode.NAVMESH;
         if (ai is not null)
         {
-            ai.MaxSpeed = SpeedFactor * WalkSpeed;
+            var speed = SpeedFactor * WalkSpeed;
+            ai.MaxSpeed = speed;
             ai.Enabled = true;
             ai.UpdatePosition = true;
             ai.UpdateRotation = false;
             ai.Teleport(Transform.Position, clearPath: true);
             ai.Destination = position;
-            while (!ai.HasPath) await Wait.Pooled.NextFrame(Lifetime);
-            while (ai.RemainingDistance > ai.EndReachedDistance || ai.PathPending)
+            var walk = new ScriptedWalk(Time.Now);
+            while (!ai.HasPath && !walk.Stalled(Time.Now)) await Wait.Pooled.NextFrame(Lifetime);
+            walk.Measure(Time.Now, ai.RemainingDistance, speed);
+            var gaveUp = !ai.HasPath;
+            while (!gaveUp && (ai.RemainingDistance > ai.EndReachedDistance || ai.PathPending))
             {
                 await Wait.Pooled.NextFrame(Lifetime);
                 if (!ai.HasPath) break;
+                if (ai.RemainingDistance > ai.EndReachedDistance || ai.PathPending) gaveUp = walk.GivesUp(Time.Now, ai.RemainingDistance);
             }
+            // A walk that cannot get there (blocked, or far slower than its path needs) still ends where it was going.
+            if (gaveUp) ai.Teleport(position, clearPath: true);
         }
         _speed = 0f;
         if (ai is not null) ai.Enabled = false;
@@ -300,6 +307,48 @@ public class PlayerMover : Component
             Transform.Position = Vec3.MoveTowards(Transform.Position, position, Time.Delta);
             targetForward = Quat.RotateTowards(targetForward, final, 360f * Time.Delta);
             await Wait.Pooled.NextFrame(Lifetime);
+        }
+    }
+
+    /// <summary>
+    /// How long a scripted walk may take: it gives up when its path has not shortened for <see cref="StallTime"/>
+    /// seconds, or after <see cref="SlackFactor"/> times the time its path needs at its speed plus <see cref="SlackTime"/>.
+    /// </summary>
+    private struct ScriptedWalk
+    {
+        public const float StallTime = 2f;
+        public const float SlackFactor = 2f;
+        public const float SlackTime = 2f;
+        private const float Progress = 0.05f;
+
+        private float _progressAt;
+        private float _best;
+        private float _deadline;
+
+        public ScriptedWalk(float now)
+        {
+            _progressAt = now;
+            _best = float.PositiveInfinity;
+            _deadline = float.PositiveInfinity;
+        }
+
+        public readonly bool Stalled(float now) => now - _progressAt > StallTime;
+
+        public void Measure(float now, float remaining, float speed)
+        {
+            _progressAt = now;
+            _best = remaining;
+            if (float.IsFinite(remaining)) _deadline = now + SlackTime + SlackFactor * remaining / MathF.Max(speed, 0.1f);
+        }
+
+        public bool GivesUp(float now, float remaining)
+        {
+            if (remaining < _best - Progress)
+            {
+                _best = remaining;
+                _progressAt = now;
+            }
+            return Stalled(now) || now > _deadline;
         }
     }
 

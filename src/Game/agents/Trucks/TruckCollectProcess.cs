@@ -39,7 +39,7 @@ public class TruckCollectProcess : TruckProcess
             _processed = false;
             // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
             if (!station.IsAlive() || station!.GetStockCount(product) <= 0) continue;
-            station.AddToProcessQueue(truck, _onProcessed, truck.ProcessType);
+            StationRequest.Queue(station, truck, _onProcessed, truck.ProcessType);
             while (!_processed) yield return null;
         }
     }

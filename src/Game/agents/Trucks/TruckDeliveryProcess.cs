@@ -32,7 +32,7 @@ public class TruckDeliveryProcess : TruckProcess
                 yield return Wait.Pooled.Seconds(0.5f);
                 _truck = truck;
                 _onProcess ??= OnProcess;
-                station.AddToProcessQueue(truck, _onProcess, truck.ProcessType);
+                StationRequest.Queue(station, truck, _onProcess, truck.ProcessType);
                 yield break;
             }
             yield return Wait.Pooled.Seconds(1f);

@@ -169,8 +169,11 @@ public class QuestManager : BaseBehaviour
             if (quest.Failed) Engine.Diagnostics.Log.Info(CrisisFailed + quest.Def, this);
             else reward += quest.Def?.RewardMoney() ?? 0;
         }
-        if (reward > 0) Tasks.Run(() => AddRewardMoney(reward), this);
+        if (reward > 0) PayReward(reward);
     }
+
+    // Apart, so the check above (run on every change of the stats) makes no closure when nothing is paid.
+    private void PayReward(int reward) => Tasks.Run(() => AddRewardMoney(reward), this);
 
     private void Complete(QuestData quest)
     {

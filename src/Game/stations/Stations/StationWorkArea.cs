@@ -17,10 +17,15 @@ public class StationWorkArea : Component
     public Station? Station => _station;
 
     /// <summary>Where a worker stands and faces while it works the station.</summary>
-    public PosDir GetPosDir()
+    public PosDir GetPosDir() => GetPosDir(new PosDir());
+
+    /// <summary>As <see cref="GetPosDir()"/>, written into a place the caller keeps.</summary>
+    public PosDir GetPosDir(PosDir into)
     {
         var target = WorkerTarget.IsAlive() ? WorkerTarget! : Transform;
-        return new PosDir(target.Position, Quat.LookRotation(target.Forward, Vector3.UnitY));
+        into.position = target.Position;
+        into.rotation = Quat.LookRotation(target.Forward, Vector3.UnitY);
+        return into;
     }
 
     protected override void Awake() => _station = GetComponentInParent<Station>(true);

@@ -78,7 +78,9 @@ public class AgentBubble : Component
         MainCamera = Camera.Main;
         if (snoozeHolder.IsAlive())
         {
-            snoozeHolder!.Stop(true);
+            // The puff's first letters come out in play; their room is made while the agent is spawned.
+            snoozeHolder!.Reserve(snoozeHolder.MaxParticles);
+            snoozeHolder.Stop(true);
             snoozeHolder.Clear(true);
         }
         _shown = false;

@@ -19,6 +19,13 @@ public class AgentBubbleItem : PoolableUI
 
     [NotContent] private int _shownCount = int.MinValue;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A row's count ("All", two digits) is first laid out when it comes up in play, behind the first product.
+        textCount?.Reserve(3);
+    }
+
     public AgentBubbleItem Init(Sprite? sprite, float showDelay)
     {
         product = null;

@@ -150,7 +150,7 @@ public class AgentTimerBubble : Component
     }
 }
 
-/// <summary>A count-and-time bubble for a writer: "count/max" and the time left; driven by authored bindings.</summary>
+/// <summary>A count-and-time bubble for a writer: "count/max" signed and the time left while it sits at its desk.</summary>
 public class AgentWriterBubble : Component
 {
     public Text? textAmount;
@@ -159,18 +159,52 @@ public class AgentWriterBubble : Component
     [NotContent] private bool _shown;
     [Field] private Transform? _canvas = null;
     [NotContent] private readonly Action _onHidden;
+    [NotContent] private readonly Action _onProcessItem;
+    [NotContent] private AgentWriter? _writer;
+    [NotContent] private float _startedAt;
+    [NotContent] private long _shownSeconds = -1;
 
-    public AgentWriterBubble() => _onHidden = () => SceneObject.SetActive(false);
+    public AgentWriterBubble()
+    {
+        _onHidden = () => SceneObject.SetActive(false);
+        _onProcessItem = OnProcessItem;
+    }
 
     public bool IsShown => _shown;
+
+    /// <summary>The writer followed, or none.</summary>
+    public AgentWriter? Writer => _writer;
+
+    public string AmountText => textAmount?.Value ?? "";
+
+    public string TimerText => textTimer?.Value ?? "";
 
     private Transform Canvas => _canvas ?? Transform;
 
     public void Init(AgentWriter agent)
     {
+        Release();
+        _writer = agent;
+        agent.OnProcessItem.AddListener(_onProcessItem);
         MainCamera = Camera.Main;
         _shown = false;
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>The writer sat down: the count starts at what it has signed and the clock at its signing time.</summary>
+    public void OnSigningStarted()
+    {
+        if (_writer is not { } writer) return;
+        _startedAt = Time.Now;
+        _shownSeconds = -1;
+        SetAmount(writer.processCount, writer.processingCountMax);
+        Count();
+        Show();
+    }
+
+    private void OnProcessItem()
+    {
+        if (_writer is { } writer) SetAmount(writer.processCount, writer.processingCountMax);
     }
 
     public void SetAmount(int count, int max)
@@ -180,7 +214,17 @@ public class AgentWriterBubble : Component
 
     public void SetTime(float timeLeft)
     {
-        if (textTimer is not null) textTimer.Value = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(Math.Max(0f, timeLeft)));
+        if (textTimer is not null) textTimer.Value = AgentTimerBubble.TimerText((long)Math.Max(0f, timeLeft));
+    }
+
+    // The whole seconds left of the signing time, written only when they change.
+    private void Count()
+    {
+        if (_writer is not { } writer || textTimer is null) return;
+        var seconds = (long)Math.Max(0f, writer.SigningTime - (Time.Now - _startedAt));
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        textTimer.Value = AgentTimerBubble.TimerText(seconds);
     }
 
     public void Show()
@@ -201,11 +245,24 @@ public class AgentWriterBubble : Component
         Tweens.Scale(Canvas, Vector3.Zero, AgentTimerBubble.HideTime).SetEase(Ease.InBack).SetDelay(delay).OnComplete(_onHidden);
     }
 
-    public void Destroy() => Tweens.Kill(Canvas);
+    public void Destroy()
+    {
+        Release();
+        Tweens.Kill(Canvas);
+    }
 
     protected override void LateUpdate()
     {
+        if (_shown) Count();
         if (!MainCamera.IsAlive()) MainCamera = Camera.Main;
         if (MainCamera.IsAlive()) CameraFacing.Face(Canvas, MainCamera!);
+    }
+
+    protected override void OnDestroy() => Release();
+
+    private void Release()
+    {
+        _writer?.OnProcessItem.RemoveListener(_onProcessItem);
+        _writer = null;
     }
 }

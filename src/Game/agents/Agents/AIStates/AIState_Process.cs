@@ -30,7 +30,7 @@ public class AIState_Process : AIState
     public void Process(AgentAI agent)
     {
         if (!station.IsAlive() || !agent.Agent.IsAlive()) return;
-        station!.AddToProcessQueue(agent.Agent!, _onProcessed, type);
+        StationRequest.Queue(station!, agent.Agent!, _onProcessed, type);
     }
 
     /// <summary>The station's callback: the agent decides again, unless it has already left this state.</summary>

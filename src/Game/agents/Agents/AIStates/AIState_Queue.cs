@@ -51,6 +51,8 @@ public class AIState_Queue : AIState
 
     public override void StateEnter(AgentAI agent, AIState? previousState)
     {
+        // What a full line turns the agent to is made as it first lines up, not in the frame a line turns it away.
+        PrepareGiveUp(agent);
         if (station is null) return;
         var queue = Queue;
         if (queue is not null)
@@ -146,15 +148,22 @@ public class AIState_Queue : AIState
     private AgentAI? _giveUpFor;
     private Action? _giveUpDecide;
 
-    private AIState GiveUp(AgentAI agent)
+    private void PrepareGiveUp(AgentAI agent)
     {
         if (!ReferenceEquals(_giveUpFor, agent))
         {
             _giveUpFor = agent;
             _giveUpDecide = agent.NewDecision;
         }
-        _giveUpSnooze = (_giveUpSnooze ??= new AIState_Snooze(null)).Set(_giveUpDecide);
-        return (_giveUpWander ??= new AIState_Wander(null, true)).Set(_giveUpSnooze, true);
+        _giveUpSnooze ??= new AIState_Snooze(null);
+        _giveUpWander ??= new AIState_Wander(null, true);
+    }
+
+    private AIState GiveUp(AgentAI agent)
+    {
+        PrepareGiveUp(agent);
+        _giveUpSnooze = _giveUpSnooze!.Set(_giveUpDecide);
+        return _giveUpWander!.Set(_giveUpSnooze, true);
     }
 
     private void OnQueueChanged() => hasQueueChanged = true;

@@ -5,6 +5,9 @@ namespace Vantrel.Idle;
 /// <summary>A walk to a random place of the world's wander area.</summary>
 public class AIState_Wander : AIStateStroll
 {
+    // The place the first walk writes into; later walks rewrite the one they kept.
+    private readonly PosDir _place = new();
+
     public AIState_Wander(AIState? nextState, bool turnOnEnd) : base(nextState, turnOnEnd)
     {
     }
@@ -21,7 +24,7 @@ public class AIState_Wander : AIStateStroll
         destinationReached = false;
         if (agent.Agent is not { } body) return;
         ListenForArrival(body);
-        var place = targetPosDir ?? new PosDir();
+        var place = targetPosDir ?? _place;
         var manager = ControllerGame.AgentManager;
         if (manager.IsAlive() && manager!.GetWanderDestination(ref place, true))
         {

@@ -8,6 +8,8 @@ public class AIState_WorkerWalkTo : AIState
     public AIState? nextState;
     public bool destinationReached;
     public PosDir? targetPosDir;
+    // Its own place object, written again on every walk.
+    private PosDir? _ownPlace;
     public float targetRadius = 0.1f;
 
     private readonly Action<Agent, bool> _onDestinationReached;
@@ -52,12 +54,15 @@ public class AIState_WorkerWalkTo : AIState
         _listenedAgent = body;
         if (station!.WorkArea.IsAlive())
         {
-            targetPosDir = station.WorkArea!.GetPosDir();
+            targetPosDir = station.WorkArea!.GetPosDir(_ownPlace ??= new PosDir());
             targetRadius = station.WorkArea.WorkerRadius;
         }
         else
         {
-            targetPosDir = new PosDir(station.Transform.Position, System.Numerics.Quaternion.Identity);
+            _ownPlace ??= new PosDir();
+            _ownPlace.position = station.Transform.Position;
+            _ownPlace.rotation = System.Numerics.Quaternion.Identity;
+            targetPosDir = _ownPlace;
             targetRadius = 1f;
         }
         body.MoveTo(targetPosDir.position, targetRadius);

@@ -52,13 +52,18 @@ public class AIState_WorkerWalkUpTo : AIState
         if (!target.IsAlive() || !target!.SceneObject.ActiveInHierarchy)
         {
             Log.Warning(string.Format(CannotTravel, "WorkerWalkUpTo", "", ""), walker);
-            nextState = new AIState_Decision();
+            nextState = Decision();
             return;
         }
         var goal = target!.Transform.Position;
         walker.MoveTo(goal, 0f);
         if (Vector3.Distance(goal, walker.Transform.Position) < HandOverDistance) HandOver(walker, target);
     }
+
+    // The walk always ends in a new decision: one state object for it, however often the walker hands over.
+    private AIState_Decision? _decision;
+
+    private AIState_Decision Decision() => _decision ??= new AIState_Decision();
 
     /// <summary>Gives the reached agent, line by line of its order, what it still lacks from the walker's stack.</summary>
     public void HandOver(Agent walker, Agent reached)
@@ -67,7 +72,7 @@ public class AIState_WorkerWalkUpTo : AIState
         if (reached.Order is not { } order)
         {
             // Nothing left to give (a protestor whose signs were taken on contact): the walker decides again.
-            nextState = new AIState_Decision();
+            nextState = Decision();
             return;
         }
         var n = 0;
@@ -86,6 +91,6 @@ public class AIState_WorkerWalkUpTo : AIState
             }
         }
         reached.AgentAI?.NewDecision();
-        nextState = new AIState_Decision();
+        nextState = Decision();
     }
 }

@@ -8,6 +8,7 @@ public class AgentWriter : Agent, IStationOperator
     public readonly Engine.Events.GameEvent OnProcessItem = new();
     [NotContent] public int processingCountMax;
     [NotContent] public int processCount;
+    [NotContent] public AgentWriterBubble? WriterBubble;
 
     public AgentDefinitionWriter? DefinitionWriter => Definition as AgentDefinitionWriter;
 
@@ -21,6 +22,8 @@ public class AgentWriter : Agent, IStationOperator
         processingCountMax = writer is null ? 0 : writer.signingCount.GetRandom(false);
         processCount = 0;
         base.Init(type, spawner, peopleCollection, spawnItem, spawnOrderRandomValue);
+        WriterBubble = GetComponentInChildren<AgentWriterBubble>(true);
+        if (WriterBubble.IsAlive()) WriterBubble!.Init(this);
     }
 
     /// <summary>Counts one signed item; true once the writer has signed all it came for.</summary>
@@ -31,10 +34,15 @@ public class AgentWriter : Agent, IStationOperator
         return processCount >= processingCountMax;
     }
 
-    public void ProcessStart() => Tasks.Run(ProcessStartTask, this);
+    public void ProcessStart()
+    {
+        if (WriterBubble.IsAlive()) WriterBubble!.OnSigningStarted();
+        Tasks.Run(ProcessStartTask, this);
+    }
 
     public void ProcessEnd()
     {
+        if (WriterBubble.IsAlive()) WriterBubble!.Hide(0f);
         if (Definition is null) return;
         if (animator.IsAlive()) animator!.SetBool(ParamSitting, false);
         if (Carry.IsAlive()) Carry!.IsEnabled = true;
@@ -54,6 +62,7 @@ public class AgentWriter : Agent, IStationOperator
 
     protected override void OnDestroy()
     {
+        if (WriterBubble.IsAlive()) WriterBubble!.Destroy();
         OnProcessItem.RemoveAllListeners();
         base.OnDestroy();
     }
