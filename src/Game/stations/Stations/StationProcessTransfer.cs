@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 using Vantrel.Utils;
@@ -17,102 +16,82 @@ public class StationProcessTransfer : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
-
-    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (processQueue.ProcessType != Station.ProcessType.COLLECT || !agent.IsAlive() || agent!.Order is null) return default;
+        if (processQueue.ProcessType != Station.ProcessType.COLLECT || !agent.IsAlive() || agent!.Order is null) return Task.CompletedTask;
         return ServeGuest(station, processQueue, agent);
     }
 
     // The guest's task only watches its own carried count; the player's task moves the products.
     // Each task keeps one reusable wait, so a guest waiting at the counter costs no garbage frame after frame.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
+    private async Task ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
     {
-        var wait = RequestFrameWait.Rent(this);
-        try
+        var wait = new RequestFrameWait(this);
+        var token = TokenOf(processQueue);
+        while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
         {
-            var token = TokenOf(processQueue);
-            while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
+            if (!HasPatience(agent))
             {
-                if (!HasPatience(agent))
-                {
-                    if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
-                    return;
-                }
-                await wait.Seconds(ProductStepTime);
-                if (token.IsCancellationRequested) break;
+                if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
+                return;
             }
-            if (!agent.IsAlive()) return;
-            var total = agent.Order?.TotalProductCount() ?? 0;
-            station.AddMoney(total * (station.CurrentLevel?.MoneyPerItem ?? 0), agent.Transform);
+            await wait.Seconds(ProductStepTime);
+            if (token.IsCancellationRequested) break;
         }
-        finally
-        {
-            wait.Return();
-        }
+        if (!agent.IsAlive()) return;
+        var total = agent.Order?.TotalProductCount() ?? 0;
+        station.AddMoney(total * (station.CurrentLevel?.MoneyPerItem ?? 0), agent.Transform);
     }
 
-    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
-
-    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
     {
-        if (ProcessType != Station.ProcessType.DEPOSIT) return default;
+        if (ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
         Log.Info(TransferLog, this);
-        if (!station.Queue.IsAlive()) return default;
+        if (!station.Queue.IsAlive()) return Task.CompletedTask;
         return HandOver(station, player, cancellationToken);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask HandOver(Station station, Player player, CancellationToken token)
+    private async Task HandOver(Station station, Player player, CancellationToken token)
     {
-        var wait = RequestFrameWait.Rent(this);
-        try
+        var wait = new RequestFrameWait(this);
+        while (!token.IsCancellationRequested)
         {
-            while (!token.IsCancellationRequested)
+            var delivered = 0;
+            var snapshot = ListPool<Agent>.Get();
+            try
             {
-                var delivered = 0;
-                var snapshot = ListPool<Agent>.Get();
-                try
+                if (station.Queue.IsAlive()) snapshot.AddRange(station.Queue!.agentsInQueue);
+                for (var a = 0; a < snapshot.Count && !token.IsCancellationRequested; a++)
                 {
-                    if (station.Queue.IsAlive()) snapshot.AddRange(station.Queue!.agentsInQueue);
-                    for (var a = 0; a < snapshot.Count && !token.IsCancellationRequested; a++)
+                    var agent = snapshot[a];
+                    if (!IsBeingServed(station, agent)) continue;
+                    var lines = agent.Order!.ProductsOrder;
+                    for (var l = 0; l < lines.Count; l++)
                     {
-                        var agent = snapshot[a];
-                        if (!IsBeingServed(station, agent)) continue;
-                        var lines = agent.Order!.ProductsOrder;
-                        for (var l = 0; l < lines.Count; l++)
+                        var line = lines[l];
+                        var needed = line.Count - (agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(line.Product) : 0);
+                        for (var n = 0; n < needed; n++)
                         {
-                            var line = lines[l];
-                            var needed = line.Count - (agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(line.Product) : 0);
-                            for (var n = 0; n < needed; n++)
-                            {
-                                var product = player.Carry.IsAlive() ? player.Carry!.RemoveProduct(line.Product) : null;
-                                if (product is null) break;
-                                agent.TransferProduct(product, 0f);
-                                delivered++;
-                                await wait.Seconds(ProductStepTime);
-                                if (token.IsCancellationRequested || !agent.IsAlive()) break;
-                            }
-                            if (!agent.IsAlive()) break;
+                            var product = player.Carry.IsAlive() ? player.Carry!.RemoveProduct(line.Product) : null;
+                            if (product is null) break;
+                            agent.TransferProduct(product, 0f);
+                            delivered++;
+                            await wait.Seconds(ProductStepTime);
+                            if (token.IsCancellationRequested || !agent.IsAlive()) break;
                         }
+                        if (!agent.IsAlive()) break;
                     }
                 }
-                finally
-                {
-                    ListPool<Agent>.Release(snapshot);
-                    ControllerGame.Level?.Stats.Add(Stats.StatType.PRODUCTS_DELIVERED, delivered);
-                }
-                if (token.IsCancellationRequested) return;
-                if (!player.IsAlive() || !player.Carry.IsAlive() || player.Carry!.TotalProductCount == 0) return;
-                await wait.Seconds(ProductStepTime);
             }
-        }
-        finally
-        {
-            wait.Return();
+            finally
+            {
+                ListPool<Agent>.Release(snapshot);
+                ControllerGame.Level?.Stats.Add(Stats.StatType.PRODUCTS_DELIVERED, delivered);
+            }
+            if (token.IsCancellationRequested) return;
+            if (!player.IsAlive() || !player.Carry.IsAlive() || player.Carry!.TotalProductCount == 0) return;
+            await wait.Seconds(ProductStepTime);
         }
     }
 
@@ -121,18 +100,15 @@ public class StationProcessTransfer : StationProcess
         agent.IsAlive() && station.Queue.IsAlive() && station.Queue!.agentsInQueue.Contains(agent)
         && agent.AgentAI?.CurrentAIState is AIState_Process && agent.Order is not null;
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
-
-    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
     {
-        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return default;
+        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
         return DepositAndClear(station, processQueue);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask DepositAndClear(Station station, Station.ProcessQueue processQueue)
+    private async Task DepositAndClear(Station station, Station.ProcessQueue processQueue)
     {
-        await WorkerDepositStep(station, processQueue);
+        await ProcessWorkerDeposit(station, processQueue);
         if (processQueue.Agent.IsAlive()) processQueue.Agent!.Order = null;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -11,28 +10,21 @@ public class StationProcessTrash : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => EmptyAndClear(station, processQueue);
 
-    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue) => EmptyAndClear(station, processQueue);
-
-    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
-
-    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
     {
-        if (ProcessType != Station.ProcessType.DEPOSIT) return default;
+        if (ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
         return DoProcess(station, player.Carry, cancellationToken);
     }
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
-
-    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
     {
-        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return default;
+        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
         return EmptyAndClear(station, processQueue);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask EmptyAndClear(Station station, Station.ProcessQueue processQueue)
+    private async Task EmptyAndClear(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (!agent.IsAlive()) return;
@@ -40,26 +32,18 @@ public class StationProcessTrash : StationProcess
         if (agent.IsAlive()) agent.Order = null;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask DoProcess(Station station, AgentCarryBase? carry, CancellationToken cancellationToken)
+    private async Task DoProcess(Station station, AgentCarryBase? carry, CancellationToken cancellationToken)
     {
-        var wait = RequestFrameWait.Rent(this);
-        try
+        var wait = new RequestFrameWait(this);
+        var model = station.Model.IsAlive() ? station.Model : null;
+        model?.OnProcessGuestStart.Invoke();
+        while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
         {
-            var model = station.Model.IsAlive() ? station.Model : null;
-            model?.OnProcessGuestStart.Invoke();
-            while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
-            {
-                if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
-                else ProductPool.Release(product);
-                await wait.Seconds(ProductStepTime);
-                if (cancellationToken.IsCancellationRequested) break;
-            }
-            if (model.IsAlive()) model!.OnProcessGuestEnd.Invoke();
+            if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
+            else SceneObject.Destroy(product.SceneObject);
+            await wait.Seconds(ProductStepTime);
+            if (cancellationToken.IsCancellationRequested) break;
         }
-        finally
-        {
-            wait.Return();
-        }
+        if (model.IsAlive()) model!.OnProcessGuestEnd.Invoke();
     }
 }
