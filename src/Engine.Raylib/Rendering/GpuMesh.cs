@@ -13,4 +13,7 @@ internal sealed class GpuMesh
 
     /// <summary>The engine mesh's own bounds (all sub-meshes).</summary>
     public Bounds Bounds;
+
+    /// <summary>The scene's shadow-caster batch of each sub-mesh, still and moving, so a caster finds its batch without a lookup.</summary>
+    public DrawBatch?[] StillCasters = [], MovingCasters = [];
 }

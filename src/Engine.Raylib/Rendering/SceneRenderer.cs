@@ -382,11 +382,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddCaster(List<DrawBatch> casters, GpuMesh gpu, int sub, Matrix4x4 model)
     {
-        var byKey = ReferenceEquals(casters, _stillCasters) ? _stillByKey : _movingByKey;
-        if (!byKey.TryGetValue((gpu, sub), out var batch))
+        var still = ReferenceEquals(casters, _stillCasters);
+        ref var slots = ref still ? ref gpu.StillCasters : ref gpu.MovingCasters;
+        if (slots.Length <= sub) Array.Resize(ref slots, gpu.SubCount.Length);
+        var batch = slots[sub];
+        if (batch is null)
         {
-            batch = new DrawBatch { Gpu = gpu, SubMesh = sub, CastShadows = true };
-            byKey[(gpu, sub)] = batch;
+            var byKey = still ? _stillByKey : _movingByKey;
+            if (!byKey.TryGetValue((gpu, sub), out batch))
+            {
+                batch = new DrawBatch { Gpu = gpu, SubMesh = sub, CastShadows = true };
+                byKey[(gpu, sub)] = batch;
+            }
+            slots[sub] = batch;
         }
         if (batch.Count == 0) casters.Add(batch);
         batch.Add(new InstanceData { Model = model });
