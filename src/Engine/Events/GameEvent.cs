@@ -210,6 +210,19 @@ internal static class EventArguments
         (args.Length == 1 ? One : Two).Push(args);
     }
 
-    /// <summary>The value as an object; the two booleans are boxed once.</summary>
-    public static object? Box<T>(T value) => value is bool b ? (b ? True : False) : value;
+    // Counts and indices that content-wired events carry: each small int is boxed once, on first use.
+    private const int SmallIntMin = -128, SmallIntMax = 1023;
+    private static readonly object?[] SmallInts = new object?[SmallIntMax - SmallIntMin + 1];
+
+    /// <summary>The value as an object; the two booleans and the small ints are boxed once.</summary>
+    public static object? Box<T>(T value)
+    {
+        if (typeof(T) == typeof(bool)) return (bool)(object)value! ? True : False;
+        if (typeof(T) == typeof(int))
+        {
+            var i = (int)(object)value!;
+            if (i is >= SmallIntMin and <= SmallIntMax) return SmallInts[i - SmallIntMin] ??= i;
+        }
+        return value is bool b ? (b ? True : False) : value;
+    }
 }

@@ -84,4 +84,29 @@ public class SceneTests : IDisposable
         ev.Invoke(1);
         Assert.Equal(new[] { "first 1", "second 1" }, calls);
     }
+
+    private sealed class Counter : Component
+    {
+        public readonly List<int> Seen = new();
+        public void Count(int value) => Seen.Add(value);
+    }
+
+    [Fact]
+    public void A_content_wired_event_passes_its_int_and_boxes_a_small_one_only_once()
+    {
+        var obj = new SceneObject("Counter");
+        var counter = obj.AddComponent<Counter>();
+        counter.Seen.Capacity = 64;
+        var ev = new GameEvent<int>();
+        ev.PersistentListeners.Add(new PersistentListener { Target = obj, ComponentType = nameof(Counter), Method = nameof(Counter.Count) });
+        ev.Invoke(7);
+        ev.Invoke(100000);
+        ev.Invoke(-3);
+        for (var i = 0; i < 8; i++) ev.Invoke(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 8; i++) ev.Invoke(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { 7, 100000, -3, 0, 1, 2 }, counter.Seen.GetRange(0, 6));
+        Assert.Equal(19, counter.Seen.Count);
+    }
 }

@@ -24,16 +24,30 @@ public class FormattingTests : IDisposable
     [InlineData(999960f, "1000.0K")]
     [InlineData(1000000f, "1.0M")]
     [InlineData(2500000f, "2.5M")]
-    public void Short_money_format_at_the_thresholds(float value, string expected) =>
+    public void Short_money_format_at_the_thresholds(float value, string expected)
+    {
         Assert.Equal(expected, Utilities.ToShortFormat(value));
+        Assert.Equal(expected, Vantrel.Idle.WorldBubble.AmountText(value, ""));
+    }
+
+    [Fact]
+    public void A_piles_amount_text_is_shared_and_kept_while_it_reads_the_same()
+    {
+        var shown = Vantrel.Idle.WorldBubble.AmountText(12345f, "");
+        Assert.Same(shown, Vantrel.Idle.WorldBubble.AmountText(12346f, shown));
+        Assert.Same(shown, Vantrel.Idle.WorldBubble.AmountText(12345f, "0"));
+        Assert.Equal("12.36K", Vantrel.Idle.WorldBubble.AmountText(12360f, shown));
+    }
 
     [Theory]
     [InlineData(1500f, "1,50K")]
     [InlineData(2500000f, "2,5M")]
     public void Short_money_format_uses_the_current_cultures_decimal_comma(float value, string expected)
     {
+        Vantrel.Idle.WorldBubble.AmountText(value, "");
         using var culture = new CultureScope("de-DE");
         Assert.Equal(expected, Utilities.ToShortFormat(value));
+        Assert.Equal(expected, Vantrel.Idle.WorldBubble.AmountText(value, ""));
     }
 
     [Theory]

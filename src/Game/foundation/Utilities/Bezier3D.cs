@@ -16,7 +16,10 @@ public class Bezier3D
     }
 
     /// <summary>With <paramref name="relative"/>, c0 is an offset from p0 and c1 from p1.</summary>
-    public Bezier3D(Vector3 p0, Vector3 c0, Vector3 c1, Vector3 p1, bool relative)
+    public Bezier3D(Vector3 p0, Vector3 c0, Vector3 c1, Vector3 p1, bool relative) => Set(p0, c0, c1, p1, relative);
+
+    /// <summary>Reshapes this curve in place; with <paramref name="relative"/>, c0 is an offset from p0 and c1 from p1.</summary>
+    public void Set(Vector3 p0, Vector3 c0, Vector3 c1, Vector3 p1, bool relative)
     {
         this.p0 = p0;
         this.p1 = p1;

@@ -18,6 +18,16 @@ public static partial class Utilities
         return string.Format(culture, "{0:0}", value);
     }
 
+    /// <summary>Writes <see cref="ToShortFormat"/>'s text into <paramref name="destination"/>; false when it does not fit.</summary>
+    public static bool TryWriteShortFormat(float value, Span<char> destination, out int written)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (value >= 1000000f) return destination.TryWrite(culture, $"{value / 1000000f:0.0}M", out written);
+        if (value >= 100000f) return destination.TryWrite(culture, $"{value / 1000f:0.0}K", out written);
+        if (value >= 1000f) return destination.TryWrite(culture, $"{value / 1000f:0.00}K", out written);
+        return destination.TryWrite(culture, $"{value:0}", out written);
+    }
+
     public static string ToResourceValue(int amount) => amount.ToString("######0", CultureInfo.CurrentCulture).Trim();
 
     /// <summary>"h:mm" from one hour (total hours, days included), "m:ss" from one minute, else the bare seconds.</summary>

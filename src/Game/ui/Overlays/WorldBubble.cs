@@ -52,7 +52,33 @@ public class WorldBubble : Component
     {
         if (amountText is null || amount == _shownAmount) return;
         _shownAmount = amount;
-        amountText.Value = Utilities.ToShortFormat(amount);
+        amountText.Value = AmountText(amount, amountText.Value);
+    }
+
+    // A pile's money changes with every bill: the short texts are made once and shared, and an unchanged one is kept.
+    // Per thread, as each game (and each test host) runs its frames on its own one.
+    [ThreadStatic] private static Dictionary<string, string>? _texts;
+    [ThreadStatic] private static System.Globalization.CultureInfo? _textsCulture;
+    private const int MaxTexts = 4096;
+
+    /// <summary>The short text of an amount, the shown one when it reads the same.</summary>
+    public static string AmountText(float amount, string shown)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!Utilities.TryWriteShortFormat(amount, buffer, out var written)) return Utilities.ToShortFormat(amount);
+        var text = buffer[..written];
+        if (text.SequenceEqual(shown)) return shown;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var texts = _texts ??= new Dictionary<string, string>();
+        if (!ReferenceEquals(culture, _textsCulture))
+        {
+            texts.Clear();
+            _textsCulture = culture;
+        }
+        if (texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var cached)) return cached;
+        var made = text.ToString();
+        if (texts.Count < MaxTexts) texts[made] = made;
+        return made;
     }
 
     private void OnHidden()

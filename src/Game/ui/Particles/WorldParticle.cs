@@ -52,7 +52,8 @@ public class WorldParticle : Poolable
         speed = Data.SpeedInitial;
         var start = Tangent(Data.TangentStartDirectionMin, Data.TangentStartDirectionMax, Data.TangentStartLength);
         var finish = Tangent(Data.TangentEndDirectionMin, Data.TangentEndDirectionMax, Data.TangentEndLength);
-        bezier = new Bezier3D(origin, start, finish, end, true);
+        // Each flight reshapes the particle's own curve: a pooled bill flies again without making a new one.
+        bezier.Set(origin, start, finish, end, true);
         Transform.Position = bezier.GetPoint(Data.PositionCurve.Evaluate(0f));
         // Stepped by the frame rather than a routine, so a flight allocates nothing.
         _wait = delay;
