@@ -29,22 +29,6 @@ public class BubbleFrameBench
     /// <summary>For finding what a frame costs: one kind of overlay taken off ("Bubble", "Timer", "Notifications", "Snooze"), or none.</summary>
     public string Without { get; set; } = "";
 
-    /// <summary>Queues at the station it was given, gathering its order, and is served there for good.</summary>
-    public sealed class GatherQueueAI : AgentAI
-    {
-        public string? DeskId;
-        private AIState_Queue? _queue;
-        private AIState_Process? _process;
-
-        public override void NewDecision()
-        {
-            var desk = ControllerGame.StationManager?.GetStation(DeskId);
-            _process = (_process ??= new AIState_Process(null, Station.ProcessType.COLLECT)).Set(desk, Station.ProcessType.COLLECT);
-            if (Activity != AIActivity.GATHER) Activity = AIActivity.GATHER;
-            GoToState((_queue ??= new AIState_Queue(null, null)).Set(desk, _process));
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {

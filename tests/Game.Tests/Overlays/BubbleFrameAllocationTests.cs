@@ -39,22 +39,6 @@ public class BubbleFrameAllocationTests
         }
     }
 
-    /// <summary>Lines up at its station for its order; turned away by a full line it wanders, snoozes and comes back.</summary>
-    private sealed class LineUpAI : AgentAI
-    {
-        public string? DeskId;
-        private AIState_Queue? _queue;
-        private AIState_Process? _process;
-
-        public override void NewDecision()
-        {
-            var desk = ControllerGame.StationManager?.GetStation(DeskId);
-            _process = (_process ??= new AIState_Process(null, Station.ProcessType.COLLECT)).Set(desk, Station.ProcessType.COLLECT);
-            if (Activity != AIActivity.GATHER) Activity = AIActivity.GATHER;
-            GoToState((_queue ??= new AIState_Queue(null, null)).Set(desk, _process));
-        }
-    }
-
     [Fact]
     public void Sixty_guests_with_their_bubbles_timers_and_puffs_allocate_nothing_a_frame_once_settled()
     {
@@ -81,7 +65,7 @@ public class BubbleFrameAllocationTests
             var look = new AgentDefinition
             {
                 Name = "guest" + i, Id = "guest" + i, BubbleCollection = collection,
-                AgentAI = new LineUpAI { Name = "Guest", Behaviour = AgentAI.AIBehaviour.GUEST, stationTagEnter = enter, DeskId = lines[i % lines.Count].Id },
+                AgentAI = new Game.Bench.GatherQueueAI { Name = "Guest", Behaviour = AgentAI.AIBehaviour.GUEST, stationTagEnter = enter, DeskId = lines[i % lines.Count].Id },
                 Template = world.Host.Content!.Template(Looks[i % Looks.Length]),
             };
             var guest = manager.InstantiateGuest(AgentType.GUEST, look, null, rule)!;
