@@ -87,7 +87,6 @@ public static class Program
     private static void PrepareOnTheSide(ContentDatabase database, int workers)
     {
         var files = database.BeginPreparing();
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => ContentTypes.Prepare(), null);
         var next = -1;
         for (var i = 0; i < workers; i++)
             ThreadPool.UnsafeQueueUserWorkItem(_ =>

@@ -34,16 +34,19 @@ internal static unsafe class PreparedPictures
         }, queue, preferLocal: false);
     }
 
-    /// <summary>The decoded picture of a file (the caller owns it), waited for when it is on its way; false when none was prepared.</summary>
+    /// <summary>
+    /// The decoded picture of a file (the caller owns it) when the worker has finished it; false otherwise, and the
+    /// ordinary load decodes it here rather than waiting for the worker.
+    /// </summary>
     public static bool TryTake(string path, out RlImage image)
     {
         image = default;
-        if (Pictures.IsEmpty || !Pictures.TryRemove(path, out var picture) || !picture.Result()) return false;
+        if (Pictures.IsEmpty || !Pictures.TryRemove(path, out var picture) || !picture.Drop()) return false;
         image = picture.Image;
         return true;
     }
 
-    /// <summary>Drops the pictures nobody took (waiting for one being decoded).</summary>
+    /// <summary>Drops the pictures nobody took; one still being decoded is freed by the worker when it ends.</summary>
     public static void Forget()
     {
         foreach (var path in Pictures.Keys)
@@ -54,7 +57,6 @@ internal static unsafe class PreparedPictures
     {
         private const int Waiting = 0, Running = 1, Done = 2, Dropped = 3;
         private readonly string _path;
-        private readonly ManualResetEventSlim _done = new();
         private int _state;
         private bool _usable;
 
@@ -67,26 +69,8 @@ internal static unsafe class PreparedPictures
             if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run();
         }
 
-        /// <summary>Runs it here unless the worker has begun it, then waits; true when it holds a usable picture.</summary>
-        public bool Result()
-        {
-            switch (Interlocked.CompareExchange(ref _state, Running, Waiting))
-            {
-                case Waiting: Run(); break;
-                case Dropped: return false;
-                default: _done.Wait(); break;
-            }
-            return _usable;
-        }
-
-        /// <summary>Stops it being decoded; true when a decoded picture is left to free.</summary>
-        public bool Drop()
-        {
-            var state = Interlocked.CompareExchange(ref _state, Dropped, Waiting);
-            if (state == Waiting) return false;
-            _done.Wait();
-            return _usable;
-        }
+        /// <summary>Stops it being decoded or taken; true when a decoded picture is left for the caller to own.</summary>
+        public bool Drop() => Interlocked.Exchange(ref _state, Dropped) == Done && _usable;
 
         private void Run()
         {
@@ -110,8 +94,8 @@ internal static unsafe class PreparedPictures
                 // The ordinary load meets it again and deals with it.
                 _usable = false;
             }
-            Volatile.Write(ref _state, Done);
-            _done.Set();
+            // Dropped while it was being decoded: nobody will take it, so it is freed here.
+            if (Interlocked.CompareExchange(ref _state, Done, Running) != Running && _usable) Raylib.UnloadImage(Image);
         }
     }
 }

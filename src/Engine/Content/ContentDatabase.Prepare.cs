@@ -12,7 +12,7 @@ public sealed partial class ContentDatabase
 
     /// <summary>
     /// Lists every scene (in build-list order), template, data asset and resource file to be read and parsed on the
-    /// side with <see cref="Prepare"/>; each is then taken once, by the first ask for it.
+    /// side with <see cref="Prepare"/>; each is then taken once, by the first ask for it, when it is ready by then.
     /// </summary>
     public IReadOnlyList<string> BeginPreparing()
     {
@@ -40,18 +40,18 @@ public sealed partial class ContentDatabase
         _prepared.Clear();
     }
 
-    // The prepared form of a file, waited for when it is on its way and worked out here when no worker has begun it.
+    // The prepared form of a file when a worker has finished it. The main thread never waits: a file not yet begun, or
+    // still being read on the side, is read the ordinary way here instead.
     private PreparedFile? TakePrepared(string file)
     {
         if (_prepared.IsEmpty || !_prepared.TryRemove(file, out var entry)) return null;
-        return entry.Result() ? entry : null;
+        return entry.TryTake() ? entry : null;
     }
 
     private sealed class PreparedFile
     {
         private const int Waiting = 0, Running = 1, Done = 2, Dropped = 3;
         private readonly string _path;
-        private readonly ManualResetEventSlim _done = new();
         private int _state;
 
         public PreparedFile(string path) => _path = path;
@@ -71,17 +71,10 @@ public sealed partial class ContentDatabase
 
         public void Cancel() => Interlocked.CompareExchange(ref _state, Dropped, Waiting);
 
-        /// <summary>Runs it here unless a worker has begun it, then waits for it; false when it was dropped.</summary>
-        public bool Result()
-        {
-            switch (Interlocked.CompareExchange(ref _state, Running, Waiting))
-            {
-                case Waiting: Run(); break;
-                case Dropped: return false;
-                default: _done.Wait(); break;
-            }
-            return !Failed;
-        }
+        /// <summary>True when a worker has finished it and it can be used; otherwise it is dropped, and a worker still
+        /// on it finishes unheeded.</summary>
+        public bool TryTake() =>
+            Interlocked.Exchange(ref _state, Dropped) == Done && !Failed;
 
         private void Run()
         {
@@ -102,13 +95,8 @@ public sealed partial class ContentDatabase
                 // Whatever else goes wrong happens again when the file is read the ordinary way, and is handled there.
                 Failed = true;
             }
-            Finish();
-        }
-
-        private void Finish()
-        {
-            Volatile.Write(ref _state, Done);
-            _done.Set();
+            // A file taken while it was being read stays dropped.
+            Interlocked.CompareExchange(ref _state, Done, Running);
         }
     }
 }

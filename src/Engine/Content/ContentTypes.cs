@@ -25,9 +25,6 @@ public static class ContentTypes
         AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => Interlocked.Increment(ref _loads);
     }
 
-    /// <summary>Builds the index of type names now rather than at the first name looked up (safe on any thread).</summary>
-    public static void Prepare() => Index();
-
     /// <summary>Finds a concrete type assignable to <paramref name="baseType"/>; on failure says why.</summary>
     public static Type? Find(string name, Type baseType, out string problem)
     {
