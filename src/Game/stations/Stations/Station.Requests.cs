@@ -421,7 +421,7 @@ public partial class Station
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask ServePlayer(Player player, ProcessType processType)
     {
         var state = StateOf(processType);

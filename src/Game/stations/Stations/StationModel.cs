@@ -80,7 +80,7 @@ public class StationModel : Component
 
     private Task WaitForProductionEnd() => WaitForProductionEndStep().AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask WaitForProductionEndStep()
     {
         _isProductionCompleted ??= IsProductionCompleted;

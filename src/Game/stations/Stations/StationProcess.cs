@@ -40,7 +40,7 @@ public abstract class StationProcess : Component
     /// <summary>A worker or truck puts onto the shelf what the level stocks; other kinds stay with it.</summary>
     protected Task ProcessWorkerDeposit(Station station, Station.ProcessQueue processQueue) => WorkerDepositStep(station, processQueue).AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     protected async ValueTask WorkerCollectStep(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
@@ -62,7 +62,7 @@ public abstract class StationProcess : Component
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     protected async ValueTask WorkerDepositStep(Station station, Station.ProcessQueue processQueue)
     {
         processQueue.timeStarted = ControllerGame.GameTime;

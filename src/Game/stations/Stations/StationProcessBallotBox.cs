@@ -26,7 +26,7 @@ public class StationProcessBallotBox : StationProcess
     }
 
     // A started service always runs to its end: the request's token is not looked at.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask Serve(Station station, Agent agent)
     {
         if (station.Model.IsAlive()) station.Model!.OnProcessGuestStart.Invoke();

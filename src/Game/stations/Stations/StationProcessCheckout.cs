@@ -60,7 +60,7 @@ public class StationProcessCheckout : StationProcess
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask Serve(Station station, Agent agent, CancellationToken token)
     {
         // one reusable wait for every step of this service

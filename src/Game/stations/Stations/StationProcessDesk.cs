@@ -40,14 +40,14 @@ public class StationProcessDesk : StationProcess
     protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue) =>
         processQueue.ProcessType == Station.ProcessType.COLLECT ? WorkerCollect(station, processQueue) : default;
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask WorkerCollect(Station station, Station.ProcessQueue processQueue)
     {
         await WorkerCollectStep(station, processQueue);
         RefreshBlocked(station);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask Serve(Station station, Agent agent, CancellationToken token)
     {
         // one reusable wait for every step of this service
@@ -97,7 +97,7 @@ public class StationProcessDesk : StationProcess
         RefreshBlocked(station);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private static async ValueTask PlayerCollect(Station station, Player player, CancellationToken token)
     {
         // one reusable wait for every step of this service

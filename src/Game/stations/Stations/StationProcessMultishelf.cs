@@ -69,7 +69,7 @@ public class StationProcessMultishelf : StationProcess
     }
 
     // Every share runs to its end; the first failure is the whole service's once all have ended.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private static async ValueTask AwaitAll(List<ValueTask> steps)
     {
         Exception? failure = null;

@@ -47,14 +47,14 @@ public class StationProcessShelf : StationProcess
             _ => default,
         };
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask DepositAndClearOrder(Station station, Station.ProcessQueue processQueue)
     {
         await WorkerDepositStep(station, processQueue);
         if (processQueue.Agent.IsAlive()) processQueue.Agent!.Order = null;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private static async ValueTask ServeGuest(Station station, Agent agent, CancellationToken token)
     {
         // one reusable wait for every step of this service
@@ -124,7 +124,7 @@ public class StationProcessShelf : StationProcess
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private static async ValueTask PlayerCollect(Station station, Player player, CancellationToken token)
     {
         // one reusable wait for every step of this service
@@ -175,7 +175,7 @@ public class StationProcessShelf : StationProcess
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private static async ValueTask PlayerDeposit(Station station, Player player, CancellationToken token)
     {
         // one reusable wait for every step of this service

@@ -75,7 +75,7 @@ public class StationProduceJIT : StationProcess
 
     public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     protected internal override async ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var guest = processQueue.Agent;
@@ -158,7 +158,7 @@ public class StationProduceJIT : StationProcess
 
     public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     protected internal override async ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;

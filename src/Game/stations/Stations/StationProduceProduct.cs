@@ -31,7 +31,7 @@ public class StationProduceProduct : StationProduce
 
     public override Task<bool> Process(Station station, float estimatedTime) => ProduceUnit(station, estimatedTime).AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder<>))]
     protected internal override async ValueTask<bool> ProduceUnit(Station station, float estimatedTime)
     {
         var level = station.CurrentLevel;
@@ -74,7 +74,7 @@ public class StationProduceProduct : StationProduce
     }
 
     // Pass after pass until every input of the unit is in; what a pass took is kept for the next one.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
     private async ValueTask Collect(Station station, List<ProductEntity>? inputs, BubbleProcess? bubble)
     {
         if (inputs is null || inputs.Count == 0) return;

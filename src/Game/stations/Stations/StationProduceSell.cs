@@ -25,7 +25,7 @@ public class StationProduceSell : StationProduce
 
     public override Task<bool> Process(Station station, float estimatedTime) => ProduceUnit(station, estimatedTime).AsTask();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    [AsyncMethodBuilder(typeof(StationStepBuilder<>))]
     protected internal override async ValueTask<bool> ProduceUnit(Station station, float estimatedTime)
     {
         var time = station.ProductionTime;
