@@ -118,9 +118,12 @@ internal static class AllocationProbe
         // The same number of frames again, each byte charged to the part of the frame that allocated it.
         var meter = new Engine.Diagnostics.AllocationMeter();
         Engine.Runtime.Runtime.Current.AllocationMeter = meter;
+        Vantrel.Idle.StationAllocations.Reset();
         for (var i = 0; i < frames; i++) frame();
         Engine.Runtime.Runtime.Current.AllocationMeter = null;
         Console.WriteLine("  by part: " + meter.Report());
+        Console.WriteLine($"  the stations' own work: {Vantrel.Idle.StationAllocations.Bytes} B ({(double)Vantrel.Idle.StationAllocations.Bytes / frames:0.0} B/frame), " +
+                          $"{Vantrel.Idle.StationAllocations.ProductCount} products made for {Vantrel.Idle.StationAllocations.ProductBytes} B, {Vantrel.Idle.StationAllocations.OutsideBytes} B in the agents' answers");
         type.GetMethod("Cleanup")?.Invoke(instance, null);
     }
 

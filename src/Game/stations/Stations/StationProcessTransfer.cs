@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 using Vantrel.Utils;
@@ -16,82 +17,102 @@ public class StationProcessTransfer : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue)
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
-        if (processQueue.ProcessType != Station.ProcessType.COLLECT || !agent.IsAlive() || agent!.Order is null) return Task.CompletedTask;
+        if (processQueue.ProcessType != Station.ProcessType.COLLECT || !agent.IsAlive() || agent!.Order is null) return default;
         return ServeGuest(station, processQueue, agent);
     }
 
     // The guest's task only watches its own carried count; the player's task moves the products.
     // Each task keeps one reusable wait, so a guest waiting at the counter costs no garbage frame after frame.
-    private async Task ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
+    private async ValueTask ServeGuest(Station station, Station.ProcessQueue processQueue, Agent agent)
     {
-        var wait = new RequestFrameWait(this);
-        var token = TokenOf(processQueue);
-        while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
+        var wait = RequestFrameWait.Rent(this);
+        try
         {
-            if (!HasPatience(agent))
+            var token = TokenOf(processQueue);
+            while (agent.IsAlive() && CarriedCount(agent) < (agent.Order?.TotalProductCount() ?? 0))
             {
-                if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
-                return;
+                if (!HasPatience(agent))
+                {
+                    if (agent.AgentAI is { } ai) ai.Activity = AgentAI.AIActivity.EXIT;
+                    return;
+                }
+                await wait.Seconds(ProductStepTime);
+                if (token.IsCancellationRequested) break;
             }
-            await wait.Seconds(ProductStepTime);
-            if (token.IsCancellationRequested) break;
+            if (!agent.IsAlive()) return;
+            var total = agent.Order?.TotalProductCount() ?? 0;
+            station.AddMoney(total * (station.CurrentLevel?.MoneyPerItem ?? 0), agent.Transform);
         }
-        if (!agent.IsAlive()) return;
-        var total = agent.Order?.TotalProductCount() ?? 0;
-        station.AddMoney(total * (station.CurrentLevel?.MoneyPerItem ?? 0), agent.Transform);
+        finally
+        {
+            wait.Return();
+        }
     }
 
-    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
+
+    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
     {
-        if (ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
+        if (ProcessType != Station.ProcessType.DEPOSIT) return default;
         Log.Info(TransferLog, this);
-        if (!station.Queue.IsAlive()) return Task.CompletedTask;
+        if (!station.Queue.IsAlive()) return default;
         return HandOver(station, player, cancellationToken);
     }
 
-    private async Task HandOver(Station station, Player player, CancellationToken token)
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
+    private async ValueTask HandOver(Station station, Player player, CancellationToken token)
     {
-        var wait = new RequestFrameWait(this);
-        while (!token.IsCancellationRequested)
+        var wait = RequestFrameWait.Rent(this);
+        try
         {
-            var delivered = 0;
-            var snapshot = ListPool<Agent>.Get();
-            try
+            while (!token.IsCancellationRequested)
             {
-                if (station.Queue.IsAlive()) snapshot.AddRange(station.Queue!.agentsInQueue);
-                for (var a = 0; a < snapshot.Count && !token.IsCancellationRequested; a++)
+                var delivered = 0;
+                var snapshot = ListPool<Agent>.Get();
+                try
                 {
-                    var agent = snapshot[a];
-                    if (!IsBeingServed(station, agent)) continue;
-                    var lines = agent.Order!.ProductsOrder;
-                    for (var l = 0; l < lines.Count; l++)
+                    if (station.Queue.IsAlive()) snapshot.AddRange(station.Queue!.agentsInQueue);
+                    for (var a = 0; a < snapshot.Count && !token.IsCancellationRequested; a++)
                     {
-                        var line = lines[l];
-                        var needed = line.Count - (agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(line.Product) : 0);
-                        for (var n = 0; n < needed; n++)
+                        var agent = snapshot[a];
+                        if (!IsBeingServed(station, agent)) continue;
+                        var lines = agent.Order!.ProductsOrder;
+                        for (var l = 0; l < lines.Count; l++)
                         {
-                            var product = player.Carry.IsAlive() ? player.Carry!.RemoveProduct(line.Product) : null;
-                            if (product is null) break;
-                            agent.TransferProduct(product, 0f);
-                            delivered++;
-                            await wait.Seconds(ProductStepTime);
-                            if (token.IsCancellationRequested || !agent.IsAlive()) break;
+                            var line = lines[l];
+                            var needed = line.Count - (agent.Carry.IsAlive() ? agent.Carry!.GetProductCount(line.Product) : 0);
+                            for (var n = 0; n < needed; n++)
+                            {
+                                var product = player.Carry.IsAlive() ? player.Carry!.RemoveProduct(line.Product) : null;
+                                if (product is null) break;
+                                agent.TransferProduct(product, 0f);
+                                delivered++;
+                                await wait.Seconds(ProductStepTime);
+                                if (token.IsCancellationRequested || !agent.IsAlive()) break;
+                            }
+                            if (!agent.IsAlive()) break;
                         }
-                        if (!agent.IsAlive()) break;
                     }
                 }
+                finally
+                {
+                    ListPool<Agent>.Release(snapshot);
+                    ControllerGame.Level?.Stats.Add(Stats.StatType.PRODUCTS_DELIVERED, delivered);
+                }
+                if (token.IsCancellationRequested) return;
+                if (!player.IsAlive() || !player.Carry.IsAlive() || player.Carry!.TotalProductCount == 0) return;
+                await wait.Seconds(ProductStepTime);
             }
-            finally
-            {
-                ListPool<Agent>.Release(snapshot);
-                ControllerGame.Level?.Stats.Add(Stats.StatType.PRODUCTS_DELIVERED, delivered);
-            }
-            if (token.IsCancellationRequested) return;
-            if (!player.IsAlive() || !player.Carry.IsAlive() || player.Carry!.TotalProductCount == 0) return;
-            await wait.Seconds(ProductStepTime);
+        }
+        finally
+        {
+            wait.Return();
         }
     }
 
@@ -100,15 +121,19 @@ public class StationProcessTransfer : StationProcess
         agent.IsAlive() && station.Queue.IsAlive() && station.Queue!.agentsInQueue.Contains(agent)
         && agent.AgentAI?.CurrentAIState is AIState_Process && agent.Order is not null;
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
-        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
+        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return default;
         return DepositAndClear(station, processQueue);
     }
 
-    private async Task DepositAndClear(Station station, Station.ProcessQueue processQueue)
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
+    private async ValueTask DepositAndClear(Station station, Station.ProcessQueue processQueue)
     {
-        await ProcessWorkerDeposit(station, processQueue);
+        // Goes on the moment the deposit ends, as it always has, so the order clears within that same frame.
+        await WorkerDepositStep(station, processQueue).ConfigureAwait(false);
         if (processQueue.Agent.IsAlive()) processQueue.Agent!.Order = null;
     }
 

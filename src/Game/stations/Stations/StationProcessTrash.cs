@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Engine;
 
@@ -10,40 +11,56 @@ public class StationProcessTrash : StationProcess
     {
     }
 
-    public override Task Process(Station station, Station.ProcessQueue processQueue) => EmptyAndClear(station, processQueue);
+    public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
 
-    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
+    protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue) => EmptyAndClear(station, processQueue);
+
+    public override Task ProcessPlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken) => ServePlayer(station, player, ProcessType, cancellationToken).AsTask();
+
+    protected internal override ValueTask ServePlayer(Station station, Player player, Station.ProcessType ProcessType, CancellationToken cancellationToken)
     {
-        if (ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
+        if (ProcessType != Station.ProcessType.DEPOSIT) return default;
         return DoProcess(station, player.Carry, cancellationToken);
     }
 
-    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue)
+    public override Task ProcessWorker(Station station, Station.ProcessQueue processQueue) => ServeWorker(station, processQueue).AsTask();
+
+    protected internal override ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue)
     {
-        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return Task.CompletedTask;
+        if (processQueue.ProcessType != Station.ProcessType.DEPOSIT) return default;
         return EmptyAndClear(station, processQueue);
     }
 
-    private async Task EmptyAndClear(Station station, Station.ProcessQueue processQueue)
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
+    private async ValueTask EmptyAndClear(Station station, Station.ProcessQueue processQueue)
     {
         var agent = processQueue.Agent;
         if (!agent.IsAlive()) return;
-        await DoProcess(station, agent!.Carry, TokenOf(processQueue));
+        // Goes on the moment the emptying ends, as it always has, so the order clears within that same frame.
+        await DoProcess(station, agent!.Carry, TokenOf(processQueue)).ConfigureAwait(false);
         if (agent.IsAlive()) agent.Order = null;
     }
 
-    private async Task DoProcess(Station station, AgentCarryBase? carry, CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(StationStepBuilder))]
+    private async ValueTask DoProcess(Station station, AgentCarryBase? carry, CancellationToken cancellationToken)
     {
-        var wait = new RequestFrameWait(this);
-        var model = station.Model.IsAlive() ? station.Model : null;
-        model?.OnProcessGuestStart.Invoke();
-        while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
+        var wait = RequestFrameWait.Rent(this);
+        try
         {
-            if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
-            else SceneObject.Destroy(product.SceneObject);
-            await wait.Seconds(ProductStepTime);
-            if (cancellationToken.IsCancellationRequested) break;
+            var model = station.Model.IsAlive() ? station.Model : null;
+            model?.OnProcessGuestStart.Invoke();
+            while (carry.IsAlive() && carry!.RemoveProduct(null) is { } product)
+            {
+                if (station.Shelf.IsAlive()) station.Shelf!.TransferAndDestroyProduct(product, 0f);
+                else ProductPool.Release(product);
+                await wait.Seconds(ProductStepTime);
+                if (cancellationToken.IsCancellationRequested) break;
+            }
+            if (model.IsAlive()) model!.OnProcessGuestEnd.Invoke();
         }
-        if (model.IsAlive()) model!.OnProcessGuestEnd.Invoke();
+        finally
+        {
+            wait.Return();
+        }
     }
 }
