@@ -154,7 +154,10 @@ public class MoneyStack : Component
                     0f,
                     billSize.Z * (i / columns) - billSize.Z * (rows - 1) * 0.5f);
                 _bills.Add(t);
-                _billRenderers.Add(bill.GetComponentInChildren<MeshRenderer>(true));
+                var renderer = bill.GetComponentInChildren<MeshRenderer>(true);
+                // Each bill's own material is made with the pile, not when the pile first grows that high at play.
+                if (renderer is not null) _ = renderer.Material;
+                _billRenderers.Add(renderer);
                 var target = bill;
                 _billHiders.Add(() => target.SetActive(false));
             }

@@ -29,9 +29,6 @@ public partial class Station
         private ValueTask _step;
         private bool _hasStep;
 
-        // Kept from the request's last use, reset, for its next one.
-        private CancellationTokenSource? _spareSource;
-
         /// <summary>The strategy's task for this request; none before it starts.</summary>
         public Task? Task
         {
@@ -94,21 +91,14 @@ public partial class Station
             }
         }
 
-        internal CancellationTokenSource TakeSource()
-        {
-            var source = _spareSource ?? new CancellationTokenSource();
-            _spareSource = null;
-            return source;
-        }
+        internal CancellationTokenSource TakeSource() => ServiceSources.Take();
 
-        /// <summary>Lets go of the running source: kept for the next use when it was never cancelled, else disposed.</summary>
+        /// <summary>Lets go of the running source: kept for a later service when it was never cancelled, else disposed.</summary>
         internal void ReleaseSource()
         {
             var source = CancellationTokenSource;
             CancellationTokenSource = null;
-            if (source is null) return;
-            if (_spareSource is null && source.TryReset()) _spareSource = source;
-            else source.Dispose();
+            if (source is not null) ServiceSources.Give(source);
         }
 
         /// <summary>Makes a used request as good as new for another agent.</summary>
@@ -145,7 +135,6 @@ public partial class Station
     private Task? _playerTask;
     private ValueTask _playerStep;
     private bool _hasPlayerStep;
-    private CancellationTokenSource? _playerSpareSource;
     private RequestFrameWait? _frameWait;
     private RequestFrameWait? _workerFrameWait;
 
@@ -427,8 +416,7 @@ public partial class Station
         var state = StateOf(processType);
         var stats = ControllerGame.Level?.Stats;
         stats?.Set(state, Id, true);
-        var source = _playerSpareSource ?? new CancellationTokenSource();
-        _playerSpareSource = null;
+        var source = ServiceSources.Take();
         _playerCancellationToken = source;
         try
         {
@@ -444,9 +432,8 @@ public partial class Station
         finally
         {
             // Without this clean-up a failed service would refuse the player here for the rest of the session.
-            if (_playerSpareSource is null && source.TryReset()) _playerSpareSource = source;
-            else source.Dispose();
             if (ReferenceEquals(_playerCancellationToken, source)) _playerCancellationToken = null;
+            ServiceSources.Give(source);
             stats?.Set(state, Id, false);
         }
     }
@@ -472,5 +459,27 @@ public partial class Station
     private static void CancelStarted(List<ProcessQueue> list)
     {
         for (var i = 0; i < list.Count; i++) list[i].CancellationTokenSource?.Cancel();
+    }
+}
+
+/// <summary>
+/// The cancellation sources of the stations' services, shared by every station: one whose service ended uncancelled is
+/// reset and kept for the next service; a cancelled one cannot be, so only then is a new one made in its place.
+/// </summary>
+internal static class ServiceSources
+{
+    // More than a crowd's services at once; past it an ended source is simply let go.
+    private const int SpareMax = 256;
+
+    // Per thread, as each game (and each test host) runs its frames on its own one.
+    [ThreadStatic] private static Stack<CancellationTokenSource>? t_spare;
+
+    public static CancellationTokenSource Take() => t_spare is { Count: > 0 } spare ? spare.Pop() : new CancellationTokenSource();
+
+    public static void Give(CancellationTokenSource source)
+    {
+        var spare = t_spare ??= new Stack<CancellationTokenSource>();
+        if (spare.Count < SpareMax && source.TryReset()) spare.Push(source);
+        else source.Dispose();
     }
 }
