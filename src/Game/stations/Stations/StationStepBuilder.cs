@@ -43,29 +43,12 @@ public struct StationStepBuilder<TResult>
 {
     private StationStepBox<TResult>? _box;
     private TResult _result;
-    private Exception? _error;
 
     public static StationStepBuilder<TResult> Create() => default;
 
-    public ValueTask<TResult> Task
-    {
-        get
-        {
-            if (_box is { } box) return new ValueTask<TResult>(box, box.Version);
-            if (_error is not null) return ValueTask.FromException<TResult>(_error);
-            return new ValueTask<TResult>(_result);
-        }
-    }
+    public ValueTask<TResult> Task => _box is { } box ? new ValueTask<TResult>(box, box.Version) : new ValueTask<TResult>(_result);
 
-    internal ValueTask VoidTask
-    {
-        get
-        {
-            if (_box is { } box) return new ValueTask(box, box.Version);
-            if (_error is not null) return ValueTask.FromException(_error);
-            return default;
-        }
-    }
+    internal ValueTask VoidTask => _box is { } box ? new ValueTask(box, box.Version) : default;
 
     public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
         // The runtime's own start: it keeps the caller's contexts as they were whatever the step does before its first wait.
@@ -81,8 +64,9 @@ public struct StationStepBuilder<TResult>
 
     public void SetException(Exception exception)
     {
-        if (_box is { } box) box.SetException(exception);
-        else _error = exception;
+        // A step that fails before its first wait still ends through a box, so a cancelled one reads as cancelled.
+        var box = _box ??= new StationStepFault<TResult>();
+        box.SetException(exception);
     }
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
@@ -157,8 +141,43 @@ public abstract class StationStepBox<TResult> : IValueTaskSource<TResult>, IValu
 
     public ValueTaskSourceStatus GetStatus(short token) => Core.GetStatus(token);
 
-    public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+    public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+    {
+        // A step awaiting another goes on in the frame's context; posted from here, as the plain source would, but
+        // without the small holder it makes for every post.
+        if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0
+            && SynchronizationContext.Current is { } context && context.GetType() != typeof(SynchronizationContext))
+        {
+            _postTo = context;
+            _posted = continuation;
+            _postedState = state;
+            Core.OnCompleted(s_post, this, token, flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
+            return;
+        }
         Core.OnCompleted(continuation, state, token, flags);
+    }
+
+    private SynchronizationContext? _postTo;
+    private Action<object?>? _posted;
+    private object? _postedState;
+
+    private static readonly SendOrPostCallback s_runPosted = static state =>
+    {
+        var box = (StationStepBox<TResult>)state!;
+        // Read before the call: the continuation takes the outcome, and the box may serve another step at once.
+        var continuation = box._posted;
+        var continuationState = box._postedState;
+        box._postTo = null;
+        box._posted = null;
+        box._postedState = null;
+        continuation?.Invoke(continuationState);
+    };
+
+    private static readonly Action<object?> s_post = static state =>
+    {
+        var box = (StationStepBox<TResult>)state!;
+        box._postTo!.Post(s_runPosted, box);
+    };
 
     public TResult GetResult(short token)
     {
@@ -214,5 +233,17 @@ internal sealed class StationStepBox<TResult, TStateMachine> : StationStepBox<TR
         Context = null;
         var spare = t_spare ??= new Stack<StationStepBox<TResult, TStateMachine>>();
         if (spare.Count < SpareMax) spare.Push(this);
+    }
+}
+
+/// <summary>The outcome of a step that failed before its first wait; failures are rare, so it is not kept.</summary>
+internal sealed class StationStepFault<TResult> : StationStepBox<TResult>
+{
+    private protected override void MoveNext()
+    {
+    }
+
+    private protected override void GiveBack()
+    {
     }
 }
