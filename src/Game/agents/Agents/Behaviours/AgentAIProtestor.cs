@@ -9,6 +9,8 @@ public class AgentAIProtestor : AgentAI
 
     private readonly KeptStates<AIState_Queue> _queues = new();
     private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_WalkTo> _walks = new();
+    private readonly KeptStates<AIState_Exit> _exits = new();
 
     public override void NewDecision()
     {
@@ -25,7 +27,13 @@ public class AgentAIProtestor : AgentAI
             }
             Activity = AIActivity.EXIT;
         }
-        GoToState(new AIState_WalkTo(ControllerGame.StationManager?.GetStation(stationTagExit, null), new AIState_Exit()));
+        var exit = ControllerGame.StationManager?.GetStation(stationTagExit, null);
+        if (exit is not null)
+        {
+            var leave = _exits.Take(this, static () => new AIState_Exit());
+            GoToState(_walks.Take(this, exit, static at => new AIState_WalkTo(at, null)).Set(exit, leave));
+        }
+        else GoToState(new AIState_WalkTo(null, new AIState_Exit()));
         ControllerGame.AgentManager?.OnAgentExit(agent);
     }
 }
