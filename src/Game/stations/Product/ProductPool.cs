@@ -45,17 +45,27 @@ public static class ProductPool
         var template = kind.Template?.SceneObject;
         if (template is null) return null;
         using var scope = StationAllocations.MeasureProduct();
-        var product = TakeRested(template, parent);
-        if (product is null)
+        // The new product (and any new copy) is the product's own cost, whoever asked for it.
+        var meter = Runtime.Current.AllocationMeter;
+        meter?.Enter("new product", typeof(Product));
+        try
         {
-            product = SceneObject.Instantiate(kind.Template!, parent);
-            var made = product.SceneObject.AddComponent<ProductBody>();
-            made.MadeFrom = template;
-            product.Body = made;
+            var product = TakeRested(template, parent);
+            if (product is null)
+            {
+                product = SceneObject.Instantiate(kind.Template!, parent);
+                var made = product.SceneObject.AddComponent<ProductBody>();
+                made.MadeFrom = template;
+                product.Body = made;
+            }
+            product.Definition = kind;
+            product.Body!.Current = product;
+            return product;
         }
-        product.Definition = kind;
-        product.Body!.Current = product;
-        return product;
+        finally
+        {
+            meter?.Exit();
+        }
     }
 
     /// <summary>Destroys a consumed product; its body rests to be used again when it came from this pool, else it goes too.</summary>
