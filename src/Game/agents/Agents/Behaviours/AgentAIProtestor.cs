@@ -12,6 +12,15 @@ public class AgentAIProtestor : AgentAI
     private readonly KeptStates<AIState_WalkTo> _walks = new();
     private readonly KeptStates<AIState_Exit> _exits = new();
 
+    // A protestor walking in a rested body takes the last one's copy of the behaviour, with its kept states.
+    internal override bool Reuse(AgentAI asset)
+    {
+        if (GetType() != typeof(AgentAIProtestor) || asset.GetType() != typeof(AgentAIProtestor)) return false;
+        ReuseBase(asset);
+        stationTagProtest = ((AgentAIProtestor)asset).stationTagProtest;
+        return true;
+    }
+
     public override void NewDecision()
     {
         var agent = Agent;
