@@ -85,10 +85,25 @@ public class TruckCollectProcess : TruckProcess
         }
         var output = truck.manager?.StationOutput;
         if (output.IsAlive() && output!.CurrentLevel is { } level && truck.Carry.IsAlive())
-            output.AddMoney(level.MoneyPerItem * truck.Carry!.TotalProductCount, truck.Transform);
+            Pay(output, level.MoneyPerItem * truck.Carry!.TotalProductCount, truck);
         if (truck.Bubble.IsAlive()) truck.Bubble!.Hide(0f);
         truck.Order = null;
         BeginLeave(truck);
+    }
+
+    // The pile and its flying bills are the station's work, and the allocation meter counts them as the station's.
+    private static void Pay(Station station, int amount, Truck truck)
+    {
+        var meter = Engine.Runtime.Runtime.Current.AllocationMeter;
+        meter?.Enter("station pay", station.GetType());
+        try
+        {
+            station.AddMoney(amount, truck.Transform);
+        }
+        finally
+        {
+            meter?.Exit();
+        }
     }
 
     private void OnProcessed(Agent agent)

@@ -12,6 +12,8 @@ public static class ProductPool
     /// <summary>Seconds a consumed product's body rests, inactive, before it is used again.</summary>
     public const float RestSeconds = 2f;
 
+    private const int RestingRoom = 64;
+
     private sealed class Registry
     {
         public readonly Dictionary<SceneObject, List<Resting>> Bodies = new();
@@ -87,7 +89,8 @@ public static class ProductPool
         // At its scene's root the body is nobody's child, and goes with the scene.
         body.Transform.SetParent(null, false);
         var pool = Pool.Bodies;
-        if (!pool.TryGetValue(template, out var resting)) pool[template] = resting = new List<Resting>();
+        // Room for a busy stretch's bodies from the start, so a kind's list does not grow mid-play.
+        if (!pool.TryGetValue(template, out var resting)) pool[template] = resting = new List<Resting>(RestingRoom);
         resting.Add(new Resting(body, Time.Now));
     }
 
