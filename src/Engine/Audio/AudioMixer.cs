@@ -193,6 +193,17 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     public AudioVoice PlayClip(AudioClip clip, AudioCategory category, float volume, float pitch = 1f, bool loop = false) =>
         Start(clip, category, volume, pitch, loop, null, 0);
 
+    /// <summary>
+    /// As <see cref="PlayClip(AudioClip, AudioCategory, float, float, bool)"/>, in <paramref name="own"/> when it is a stopped
+    /// voice of this mixer that only the caller holds (a source's): replaying a source makes no new voice.
+    /// </summary>
+    internal AudioVoice PlayClip(AudioClip clip, AudioCategory category, float volume, float pitch, bool loop, AudioVoice? own)
+    {
+        if (own is null || !own.Stopped || own.Pooled || own.Mixer != this) return PlayClip(clip, category, volume, pitch, loop);
+        own.Reuse(clip, category, volume, pitch, loop, null);
+        return Begin(own, 0);
+    }
+
     /// <summary>Plays a clip once for a holder that never keeps the voice past its end: the voice object is used again after.</summary>
     internal AudioVoice PlayOneShot(AudioClip clip, AudioCategory category, float volume, float pitch)
     {

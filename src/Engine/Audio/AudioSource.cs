@@ -61,14 +61,15 @@ public class AudioSource : Component, ICloneCallback
     public void Play()
     {
         _voice?.Stop();
-        _voice = Clip is { } c ? AudioMixer.Current.PlayClip(c, category, volume, pitch, loop) : null;
+        // Nobody else holds the source's voice, so it plays the next sound too.
+        _voice = Clip is { } c ? AudioMixer.Current.PlayClip(c, category, volume, pitch, loop, _voice) : null;
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
+        // A stopped voice answers nothing any more; it is kept to play the source's next sound.
         _voice?.Stop();
-        _voice = null;
         for (var i = 0; i < _oneShots.Count; i++)
             if (_oneShots[i].Voice.Life == _oneShots[i].Life) _oneShots[i].Voice.Stop();
         _oneShots.Clear();

@@ -359,7 +359,21 @@ public class AgentCarry : AgentCarryBase
         Tweens.To(rig, static r => r.Weight, static (r, w) => r.Weight = w, target, time);
     }
 
-    private PosDir TopDestination() => new(StackTopPosition) { productRotation = productRotation };
+    // A product reads its destination as it is sent and keeps none of it, so one place serves every hand-over.
+    private readonly PosDir _top = new();
+
+    private PosDir TopDestination()
+    {
+        var top = _top;
+        top.productRotation = productRotation;
+        top.position = StackTopPosition;
+        top.rotation = default;
+        top.scale = Vector3.One;
+        top.queueIndex = 0;
+        top.inQueueFront = false;
+        top.Slot = null;
+        return top;
+    }
 
     private float Draw(int index)
     {

@@ -34,15 +34,30 @@ public class Truck : Agent
     [NotContent] public float followVelocity;
     public float eps = 0.01f;
 
+    // The body's own parts, kept from trip to trip of the pooled truck.
+    private TruckCollectProcess? _collect;
+    private TruckDeliveryProcess? _delivery;
+    private Action? _onCarryUpdated;
+    private Order? _load;
+
+    /// <summary>The truck's own order, emptied for the next trip: a pooled truck fills it again instead of taking a new one.</summary>
+    internal Order NextOrder()
+    {
+        _load ??= new Order();
+        _load.Clear();
+        return _load;
+    }
+
     public void Init(TruckManager manager, TruckDefinition? definition, Station.ProcessType processType, Order? order)
     {
         ProcessType = processType;
         Process = processType switch
         {
-            Station.ProcessType.COLLECT => AddComponent<TruckCollectProcess>(),
-            Station.ProcessType.DEPOSIT => AddComponent<TruckDeliveryProcess>(),
+            Station.ProcessType.COLLECT => _collect.IsAlive() ? _collect : _collect = AddComponent<TruckCollectProcess>(),
+            Station.ProcessType.DEPOSIT => _delivery.IsAlive() ? _delivery : _delivery = AddComponent<TruckDeliveryProcess>(),
             _ => null,
         };
+        Process?.Begin();
         Definition = definition;
         AgentType = AgentType.WORKER;
         Animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
@@ -68,8 +83,9 @@ public class Truck : Agent
         if (Carry.IsAlive())
         {
             Carry!.Init(this, null);
-            Carry.OnCarryUpdated.RemoveListener(OnCarryUpdated);
-            Carry.OnCarryUpdated.AddListener(OnCarryUpdated);
+            _onCarryUpdated ??= OnCarryUpdated;
+            Carry.OnCarryUpdated.RemoveListener(_onCarryUpdated);
+            Carry.OnCarryUpdated.AddListener(_onCarryUpdated);
         }
         if (processType == Station.ProcessType.DEPOSIT && order is not null) LoadOrder(order);
         OnOrderUpdated.Invoke();
@@ -102,10 +118,10 @@ public class Truck : Agent
         TruckAhead = null;
         if (Carry.IsAlive())
         {
-            Carry!.OnCarryUpdated.RemoveListener(OnCarryUpdated);
-            Carry.DestroyProducts();
+            if (_onCarryUpdated is not null) Carry!.OnCarryUpdated.RemoveListener(_onCarryUpdated);
+            Carry!.DestroyProducts();
         }
-        if (Process.IsAlive()) SceneObject.Destroy(Process);
+        if (Process.IsAlive()) Process!.End(this);
         Process = null;
         if (Bubble.IsAlive()) Bubble!.HideImmediately();
         manager = null;

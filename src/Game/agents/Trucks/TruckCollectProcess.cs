@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -6,43 +5,109 @@ namespace Vantrel.Idle;
 /// <summary>A pick-up truck drives up, waits until the station has loaded its one line, pays for it and leaves.</summary>
 public class TruckCollectProcess : TruckProcess
 {
+    private const int Opening = 1;
+    private const int Asking = 2;
+    private const int Loading = 3;
+
+    private Station? _station;
+    private StationProcessMultishelf? _multi;
+    private ProductDef? _product;
     private bool _processed;
     private Action<Agent>? _onProcessed;
 
-    /// <summary>At the station: loads the order's line, pays the station for every product on board and leaves.</summary>
-    public override IEnumerator DoWait(Truck truck)
+    public override void Begin()
     {
-        var output = truck.manager?.StationOutput;
-        var station = output;
-        var multi = output.IsAlive() ? output!.GetComponent<StationProcessMultishelf>() : null;
-        SetDoor(truck, true);
-        yield return Wait.Pooled.Seconds(0.5f);
-        var product = truck.Order is { ProductsOrder.Count: > 0 } order ? order.ProductsOrder[0].Product : null;
-        if (multi.IsAlive()) station = multi!.GetStation(product);
-        yield return WaitForStock(truck, station, product);
-        output = truck.manager?.StationOutput;
-        if (output.IsAlive() && output!.CurrentLevel is { } level && truck.Carry.IsAlive())
-            output.AddMoney(level.MoneyPerItem * truck.Carry!.TotalProductCount, truck.Transform);
-        if (truck.Bubble.IsAlive()) truck.Bubble!.Hide(0f);
-        truck.Order = null;
-        yield return DoLeave(truck);
+        base.Begin();
+        _station = null;
+        _multi = null;
+        _product = null;
+        _processed = false;
     }
 
-    /// <summary>Asks the station again, one frame after each request ends, until nothing of the line is missing.</summary>
-    public IEnumerator WaitForStock(Truck truck, Station? station, ProductDef? product)
+    public override void End(Truck truck)
     {
-        _onProcessed ??= OnProcessed;
-        while (truck.GetMissingProductCount(product) > 0)
+        // A truck pooled while the station was loading it is nobody's to serve any more.
+        if (Step == Loading && _station.IsAlive()) _station!.ForgetAgent(truck);
+        base.End(truck);
+        _station = null;
+        _multi = null;
+        _product = null;
+        _processed = false;
+    }
+
+    /// <summary>At the station: the door opens, and half a second later the truck asks for its line.</summary>
+    protected override void Stopped(Truck truck)
+    {
+        var output = truck.manager?.StationOutput;
+        _station = output;
+        _multi = output.IsAlive() ? output!.GetComponent<StationProcessMultishelf>() : null;
+        SetDoor(truck, true);
+        WaitSeconds(0.5f);
+        Step = Opening;
+    }
+
+    /// <summary>Asks the station again, one frame after each request ends, until nothing of the line is missing; then pays and leaves.</summary>
+    protected override void AtStop(Truck truck)
+    {
+        switch (Step)
         {
-            // A bare yield waits one frame without making a wait object.
-            yield return null;
-            _processed = false;
-            // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
-            if (!station.IsAlive() || station!.GetStockCount(product) <= 0) continue;
-            StationRequest.Queue(station, truck, _onProcessed, truck.ProcessType);
-            while (!_processed) yield return null;
+            case Opening when IsDue:
+                _product = truck.Order is { ProductsOrder.Count: > 0 } order ? order.ProductsOrder[0].Product : null;
+                if (_multi.IsAlive()) _station = _multi!.GetStation(_product);
+                CheckStock(truck);
+                break;
+            case Asking when IsDue:
+                _processed = false;
+                // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
+                if (!_station.IsAlive() || _station!.GetStockCount(_product) <= 0)
+                {
+                    CheckStock(truck);
+                    break;
+                }
+                _onProcessed ??= OnProcessed;
+                Step = Loading;
+                StationRequest.Queue(_station, truck, _onProcessed, truck.ProcessType);
+                if (_processed) CheckStock(truck);
+                break;
+            case Loading when _processed:
+                CheckStock(truck);
+                break;
         }
     }
 
-    private void OnProcessed(Agent agent) => _processed = true;
+    private void CheckStock(Truck truck)
+    {
+        if (truck.GetMissingProductCount(_product) > 0)
+        {
+            WaitFrame();
+            Step = Asking;
+            return;
+        }
+        var output = truck.manager?.StationOutput;
+        if (output.IsAlive() && output!.CurrentLevel is { } level && truck.Carry.IsAlive())
+            Pay(output, level.MoneyPerItem * truck.Carry!.TotalProductCount, truck);
+        if (truck.Bubble.IsAlive()) truck.Bubble!.Hide(0f);
+        truck.Order = null;
+        BeginLeave(truck);
+    }
+
+    // The pile and its flying bills are the station's work, and the allocation meter counts them as the station's.
+    private static void Pay(Station station, int amount, Truck truck)
+    {
+        var meter = Engine.Runtime.Runtime.Current.AllocationMeter;
+        meter?.Enter("station pay", station.GetType());
+        try
+        {
+            station.AddMoney(amount, truck.Transform);
+        }
+        finally
+        {
+            meter?.Exit();
+        }
+    }
+
+    private void OnProcessed(Agent agent)
+    {
+        if (Step == Loading) _processed = true;
+    }
 }

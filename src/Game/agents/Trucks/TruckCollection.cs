@@ -8,9 +8,11 @@ public class TruckCollection : GuidAsset
     public List<TruckDefinition> Trucks = new();
 
     /// <summary>A new list of the kinds that carry the product, in collection order.</summary>
-    public List<TruckDefinition> GetFromProduct(ProductDef? product)
+    public List<TruckDefinition> GetFromProduct(ProductDef? product) => GetFromProduct(product, new List<TruckDefinition>());
+
+    /// <summary>As <see cref="GetFromProduct(ProductDef)"/>, added to <paramref name="found"/>.</summary>
+    public List<TruckDefinition> GetFromProduct(ProductDef? product, List<TruckDefinition> found)
     {
-        var found = new List<TruckDefinition>();
         for (var i = 0; i < Trucks.Count; i++)
         {
             var truck = Trucks[i];

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Vantrel.Idle;
@@ -6,7 +5,12 @@ namespace Vantrel.Idle;
 /// <summary>A delivery truck drives up, reverses into its bay, hands its load to the station and leaves.</summary>
 public class TruckDeliveryProcess : TruckProcess
 {
+    private const int Looking = 1;
+    private const int Opening = 2;
+    private const int Unloading = 3;
+
     private Truck? _truck;
+    private Station? _station;
     private Action<Agent>? _onProcess;
 
     // A delivery backs from the end of its approach into the bay.
@@ -20,30 +24,65 @@ public class TruckDeliveryProcess : TruckProcess
     protected override bool IsReversed(TruckManager road, float distance) =>
         distance >= road.truckApproachDistance && distance <= road.truckBackingDistance;
 
-    /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>
-    public override IEnumerator DoWait(Truck truck)
+    public override void Begin()
     {
-        while (true)
+        base.Begin();
+        _truck = null;
+        _station = null;
+    }
+
+    public override void End(Truck truck)
+    {
+        // A truck pooled before the station was done with it is nobody's to serve any more.
+        if (Step == Unloading && _station.IsAlive()) _station!.ForgetAgent(truck);
+        base.End(truck);
+        _truck = null;
+        _station = null;
+    }
+
+    /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>
+    protected override void Stopped(Truck truck)
+    {
+        _truck = truck;
+        LookForShelf(truck);
+    }
+
+    protected override void AtStop(Truck truck)
+    {
+        switch (Step)
         {
-            var station = truck.manager?.StationOutput;
-            if (station.IsAlive() && station!.Shelf.IsAlive())
-            {
-                SetDoor(truck, true);
-                yield return Wait.Pooled.Seconds(0.5f);
-                _truck = truck;
+            case Looking when IsDue:
+                LookForShelf(truck);
+                break;
+            case Opening when IsDue:
                 _onProcess ??= OnProcess;
-                StationRequest.Queue(station, truck, _onProcess, truck.ProcessType);
-                yield break;
-            }
-            yield return Wait.Pooled.Seconds(1f);
+                Step = Unloading;
+                StationRequest.Queue(_station!, truck, _onProcess, truck.ProcessType);
+                break;
         }
+    }
+
+    // A station without a shelf yet is asked again every second.
+    private void LookForShelf(Truck truck)
+    {
+        var station = truck.manager?.StationOutput;
+        if (station.IsAlive() && station!.Shelf.IsAlive())
+        {
+            _station = station;
+            SetDoor(truck, true);
+            WaitSeconds(0.5f);
+            Step = Opening;
+            return;
+        }
+        WaitSeconds(1f);
+        Step = Looking;
     }
 
     /// <summary>The station is done with the load, however it ended; what did not fit leaves with the truck.</summary>
     public void OnProcess(Agent agent)
     {
-        if (!this.IsAlive() || _truck is not { } truck || !truck.IsAlive()) return;
+        if (!this.IsAlive() || Step != Unloading || _truck is not { } truck || !truck.IsAlive()) return;
         truck.Order = null;
-        StartRoutine(DoLeave(truck));
+        BeginLeave(truck);
     }
 }

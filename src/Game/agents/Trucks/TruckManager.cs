@@ -26,6 +26,10 @@ public class TruckManager : Component
     [NotContent] public float truckBackingDistance;
     public int approachKnotIndex;
 
+    // The spawn's drawing board: the order a rule draws and the kinds of truck that carry its line, filled again each time.
+    private readonly Order _drawn = new();
+    private readonly List<TruckDefinition> _kinds = new();
+
     public int Count => trucks.Count;
 
     public Spline? Spline => spline;
@@ -82,14 +86,16 @@ public class TruckManager : Component
     /// <summary>Puts one truck at the start of the road carrying (or asking for) one line of the rule's order.</summary>
     public bool AddTruck(TruckSpawn? spawner, SpawnItem? spawnItem)
     {
-        if (spawner is null || spawnItem?.GetOrder(null) is not { } order || order.ProductsOrder.Count == 0) return false;
-        var line = Utilities.GetRandom(order.ProductsOrder)!;
-        order.ProductsOrder = new List<ProductItem> { line };
-        var kinds = spawner.TruckCollection?.GetFromProduct(line.Product);
-        var definition = Utilities.GetRandom(kinds);
+        if (spawner is null || spawnItem?.GetOrderFromList(spawnItem.Order, null, _drawn) is not { } drawn || drawn.ProductsOrder.Count == 0) return false;
+        var line = Utilities.GetRandom(drawn.ProductsOrder)!;
+        _kinds.Clear();
+        var definition = spawner.TruckCollection is { } collection ? Utilities.GetRandom(collection.GetFromProduct(line.Product, _kinds)) : null;
         if (definition?.Template is null) return false;
         var truck = Pooler.Spawn<Truck>(definition.Template.Name, Transform);
         if (truck is null) return false;
+        // A truck carries (or asks for) one line of the drawn order.
+        var order = truck.NextOrder();
+        order.Add(line.Product, line.Count, line.All);
         truck.Init(this, definition, TruckProcessType, order);
         truck.Process?.SetPosition(truck, 0f);
         truck.TruckAhead = trucks.Count > 0 ? trucks[^1] : null;

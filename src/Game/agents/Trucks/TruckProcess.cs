@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -11,6 +10,40 @@ public abstract class TruckProcess : Component
 
     /// <summary>The truck's place on the road, refilled every frame.</summary>
     protected readonly PosDir RoadPlace = new();
+
+    /// <summary>Where the truck's business at its stop has got to; each kind of process numbers its own steps from 1.</summary>
+    protected int Step;
+
+    /// <summary>The last step of every stop: the door has closed and the truck drives off when the wait is over.</summary>
+    protected const int Leaving = -1;
+
+    // The running wait of the stop, counted on the frame as the engine's waits count it.
+    private float _due;
+    private int _since;
+
+    /// <summary>Readies the process for a new trip of its (pooled) truck, as a new one would be.</summary>
+    public virtual void Begin()
+    {
+        Step = 0;
+        _due = 0f;
+        _since = 0;
+    }
+
+    /// <summary>The truck goes back to its pool: whatever it waited for at its stop is dropped.</summary>
+    public virtual void End(Truck truck) => Step = 0;
+
+    /// <summary>Waits <paramref name="seconds"/> of game time from now, never ending within this frame.</summary>
+    protected void WaitSeconds(float seconds)
+    {
+        _due = Time.Now + seconds;
+        _since = Time.Frame;
+    }
+
+    /// <summary>Waits until the next frame.</summary>
+    protected void WaitFrame() => WaitSeconds(0f);
+
+    /// <summary>Whether the running wait is over.</summary>
+    protected bool IsDue => Time.Frame > _since && Time.Now >= _due - 1e-5f;
 
     /// <summary>One frame on the road: up to the stop behind any truck ahead, (backing) into place, waiting there, leaving.</summary>
     public void Process(Truck truck)
@@ -36,6 +69,11 @@ public abstract class TruckProcess : Component
                 }
                 break;
             case Truck.TruckState.WAITING:
+                if (Step == Leaving)
+                {
+                    if (IsDue) truck.State = Truck.TruckState.LEAVING;
+                }
+                else if (Step != 0) AtStop(truck);
                 return;
             case Truck.TruckState.LEAVING:
                 if (Leave(truck, road, out d)) return;
@@ -73,8 +111,6 @@ public abstract class TruckProcess : Component
         return ahead.Path - road.TruckSpacing;
     }
 
-    protected override void OnDestroy() => StopAllRoutines();
-
     /// <summary>A critically damped step of the truck's distance towards the target, never past it.</summary>
     protected static float SmoothStep(Truck truck, TruckManager road, float target) =>
         Mathx.SmoothDamp(truck.Path, target, ref truck.followVelocity, 1f / road.TruckAcceleration, road.TruckSpeed, Time.Delta);
@@ -98,12 +134,15 @@ public abstract class TruckProcess : Component
         if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
         truck.State = Truck.TruckState.WAITING;
         truck.TruckAhead = null;
-        StartRoutine(DoWait(truck));
+        Stopped(truck);
         SetPosition(truck, d);
     }
 
-    /// <summary>At the station: what the truck does there until it leaves.</summary>
-    public abstract IEnumerator DoWait(Truck truck);
+    /// <summary>The first step at the station, on the frame the truck stops.</summary>
+    protected abstract void Stopped(Truck truck);
+
+    /// <summary>One frame of the truck's business at the station, until it leaves.</summary>
+    protected abstract void AtStop(Truck truck);
 
     protected static void Place(Truck truck, PosDir place, bool reversed)
     {
@@ -117,10 +156,10 @@ public abstract class TruckProcess : Component
     }
 
     /// <summary>The door closes, and a second later the truck drives off.</summary>
-    protected IEnumerator DoLeave(Truck truck)
+    protected void BeginLeave(Truck truck)
     {
         SetDoor(truck, false);
-        yield return Wait.Pooled.Seconds(1f);
-        truck.State = Truck.TruckState.LEAVING;
+        WaitSeconds(1f);
+        Step = Leaving;
     }
 }

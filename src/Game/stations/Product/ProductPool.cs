@@ -12,6 +12,8 @@ public static class ProductPool
     /// <summary>Seconds a consumed product's body rests, inactive, before it is used again.</summary>
     public const float RestSeconds = 2f;
 
+    private const int RestingRoom = 64;
+
     private sealed class Registry
     {
         public readonly Dictionary<SceneObject, List<Resting>> Bodies = new();
@@ -45,17 +47,27 @@ public static class ProductPool
         var template = kind.Template?.SceneObject;
         if (template is null) return null;
         using var scope = StationAllocations.MeasureProduct();
-        var product = TakeRested(template, parent);
-        if (product is null)
+        // The new product (and any new copy) is the product's own cost, whoever asked for it.
+        var meter = Runtime.Current.AllocationMeter;
+        meter?.Enter("new product", typeof(Product));
+        try
         {
-            product = SceneObject.Instantiate(kind.Template!, parent);
-            var made = product.SceneObject.AddComponent<ProductBody>();
-            made.MadeFrom = template;
-            product.Body = made;
+            var product = TakeRested(template, parent);
+            if (product is null)
+            {
+                product = SceneObject.Instantiate(kind.Template!, parent);
+                var made = product.SceneObject.AddComponent<ProductBody>();
+                made.MadeFrom = template;
+                product.Body = made;
+            }
+            product.Definition = kind;
+            product.Body!.Current = product;
+            return product;
         }
-        product.Definition = kind;
-        product.Body!.Current = product;
-        return product;
+        finally
+        {
+            meter?.Exit();
+        }
     }
 
     /// <summary>Destroys a consumed product; its body rests to be used again when it came from this pool, else it goes too.</summary>
@@ -77,7 +89,8 @@ public static class ProductPool
         // At its scene's root the body is nobody's child, and goes with the scene.
         body.Transform.SetParent(null, false);
         var pool = Pool.Bodies;
-        if (!pool.TryGetValue(template, out var resting)) pool[template] = resting = new List<Resting>();
+        // Room for a busy stretch's bodies from the start, so a kind's list does not grow mid-play.
+        if (!pool.TryGetValue(template, out var resting)) pool[template] = resting = new List<Resting>(RestingRoom);
         resting.Add(new Resting(body, Time.Now));
     }
 

@@ -123,7 +123,30 @@ public class SignMax : Component
         if (_shownValue == value && _shownMax == valueMax) return;
         _shownValue = value;
         _shownMax = valueMax;
-        progressText!.Value = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", value, valueMax);
+        progressText!.Value = ProgressText(value, valueMax);
+    }
+
+    // Stacks fill and empty all day: each count's text is made once and shared by every sign. Per thread, as each game
+    // (and each test host) runs its frames on its own one.
+    [ThreadStatic] private static Dictionary<long, string>? _progressTexts;
+    [ThreadStatic] private static CultureInfo? _progressCulture;
+    private const int MaxProgressTexts = 4096;
+
+    /// <summary>The count over the capacity as the sign shows it, the same text object each time for the same numbers.</summary>
+    public static string ProgressText(int value, int valueMax)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var texts = _progressTexts ??= new Dictionary<long, string>();
+        if (!ReferenceEquals(culture, _progressCulture))
+        {
+            texts.Clear();
+            _progressCulture = culture;
+        }
+        var key = ((long)value << 32) | (uint)valueMax;
+        if (texts.TryGetValue(key, out var cached)) return cached;
+        var made = string.Format(culture, "{0} / {1}", value, valueMax);
+        if (texts.Count < MaxProgressTexts) texts[key] = made;
+        return made;
     }
 
     private void SetShown(bool shown)

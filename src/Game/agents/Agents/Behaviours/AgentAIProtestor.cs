@@ -9,6 +9,17 @@ public class AgentAIProtestor : AgentAI
 
     private readonly KeptStates<AIState_Queue> _queues = new();
     private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_WalkTo> _walks = new();
+    private readonly KeptStates<AIState_Exit> _exits = new();
+
+    // A protestor walking in a rested body takes the last one's copy of the behaviour, with its kept states.
+    internal override bool Reuse(AgentAI asset)
+    {
+        if (GetType() != typeof(AgentAIProtestor) || asset.GetType() != typeof(AgentAIProtestor)) return false;
+        ReuseBase(asset);
+        stationTagProtest = ((AgentAIProtestor)asset).stationTagProtest;
+        return true;
+    }
 
     public override void NewDecision()
     {
@@ -25,7 +36,13 @@ public class AgentAIProtestor : AgentAI
             }
             Activity = AIActivity.EXIT;
         }
-        GoToState(new AIState_WalkTo(ControllerGame.StationManager?.GetStation(stationTagExit, null), new AIState_Exit()));
+        var exit = ControllerGame.StationManager?.GetStation(stationTagExit, null);
+        if (exit is not null)
+        {
+            var leave = _exits.Take(this, static () => new AIState_Exit());
+            GoToState(_walks.Take(this, exit, static at => new AIState_WalkTo(at, null)).Set(exit, leave));
+        }
+        else GoToState(new AIState_WalkTo(null, new AIState_Exit()));
         ControllerGame.AgentManager?.OnAgentExit(agent);
     }
 }
