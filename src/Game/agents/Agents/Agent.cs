@@ -67,10 +67,27 @@ public class Agent : AgentBase
     private AgentGait? _gait;
     private Animator? _gaitAnimator;
 
-    // Made once, so listening and letting go again allocate nothing.
-    private Action<AgentAI.AIActivity>? _onActivityChange;
-    private Action? _onDefinitionLevelChanged;
-    private Action? _onCarryUpdated;
+    // The body's call-backs, handed from walker to walker with the body, so listening allocates nothing.
+    private BodyCallbacks? _callbacks;
+
+    /// <summary>Delegates made once per body that call whoever walks in it now.</summary>
+    private sealed class BodyCallbacks
+    {
+        public Agent? Walker;
+        public readonly Action<AgentAI.AIActivity> ActivityChange;
+        public readonly Action CarryUpdated;
+        public readonly Action ApplyPending;
+
+        public BodyCallbacks(Agent walker)
+        {
+            Walker = walker;
+            ActivityChange = activity => Walker?.OnActivityChange(activity);
+            CarryUpdated = () => Walker?.OnCarryUpdated();
+            ApplyPending = () => Walker?.ApplyPendingParameter();
+        }
+    }
+
+    private BodyCallbacks Callbacks => _callbacks ??= new BodyCallbacks(this);
 
     /// <summary>The current order; every write is announced, also of the same order.</summary>
     public Order? Order
@@ -128,7 +145,7 @@ public class Agent : AgentBase
         _restingBehaviourSource = null;
         if (psSnooze.IsAlive() && AgentAI is not null)
         {
-            AgentAI.OnActivityChange.AddListener(_onActivityChange ??= OnActivityChange);
+            AgentAI.OnActivityChange.AddListener(Callbacks.ActivityChange);
             _activityListened = AgentAI;
         }
         ListenToDefinition();
@@ -266,7 +283,7 @@ public class Agent : AgentBase
             _pendingParameter = parameterId;
             _pendingValue = value;
             _pendingOffset = positionOffset;
-            Tweens.DelayedCall(delay, _applyPending ??= ApplyPendingParameter).SetId(target);
+            Tweens.DelayedCall(delay, Callbacks.ApplyPending).SetId(target);
             return;
         }
         ApplyAnimationParameter(target, parameterId, value, positionOffset);
@@ -276,7 +293,6 @@ public class Agent : AgentBase
     private string? _pendingParameter;
     private bool _pendingValue;
     private Vector3 _pendingOffset;
-    private Action? _applyPending;
 
     private void ApplyPendingParameter()
     {
@@ -438,7 +454,7 @@ public class Agent : AgentBase
         source = _behaviourSource;
         if (behaviour is not null)
         {
-            _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
+            if (_activityListened is not null) _activityListened.OnActivityChange.RemoveListener(Callbacks.ActivityChange);
             _activityListened = null;
             behaviour.Destroy();
             AgentAI = null;
@@ -483,6 +499,15 @@ public class Agent : AgentBase
         _modelHome = last._modelHome;
         _restingBehaviour = behaviour;
         _restingBehaviourSource = source;
+        // The last one let go of everything it listened to and its events hold no listeners: this one walks in their room.
+        if (last._callbacks is { } callbacks && last._activityListened is null && last._carryListened is null && last._levelListened is null)
+        {
+            last._callbacks = null;
+            callbacks.Walker = this;
+            _callbacks = callbacks;
+        }
+        OnDestinationReached.TakeRoomFrom(last.OnDestinationReached);
+        OnOrderUpdated.TakeRoomFrom(last.OnOrderUpdated);
         if (mover is not null) mover.agent = this;
         if (_controller.IsAlive()) _controller!.ResetPath();
     }
@@ -517,29 +542,29 @@ public class Agent : AgentBase
 
     private void ListenToDefinition()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        _levelListened?.StopTelling(this);
         _levelListened = Definition;
-        if (Definition is not null) Definition.OnLevelChanged += _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        Definition?.Tell(this);
     }
 
     private void ListenToCarry()
     {
-        if (_carryListened is not null) _carryListened.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
+        _carryListened?.OnCarryUpdated.RemoveListener(Callbacks.CarryUpdated);
         _carryListened = Carry;
-        Carry!.OnCarryUpdated.AddListener(_onCarryUpdated ??= OnCarryUpdated);
+        Carry!.OnCarryUpdated.AddListener(Callbacks.CarryUpdated);
     }
 
     private void ReleaseSubscriptions()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        _levelListened?.StopTelling(this);
         _levelListened = null;
-        _carryListened?.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
+        _carryListened?.OnCarryUpdated.RemoveListener(Callbacks.CarryUpdated);
         _carryListened = null;
     }
 
     private void ReleaseBehaviour()
     {
-        _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
+        _activityListened?.OnActivityChange.RemoveListener(Callbacks.ActivityChange);
         _activityListened = null;
         AgentAI?.Destroy();
         AgentAI = null;
