@@ -9,6 +9,16 @@ public class AgentAIProtestor : AgentAI
 
     private readonly KeptStates<AIState_Queue> _queues = new();
     private readonly KeptStates<AIState_Process> _processes = new();
+    private readonly KeptStates<AIState_WalkTo> _walks = new();
+    private readonly KeptStates<AIState_Exit> _exits = new();
+
+    internal override bool Reuse(AgentAI asset)
+    {
+        if (GetType() != typeof(AgentAIProtestor) || asset.GetType() != typeof(AgentAIProtestor)) return false;
+        ReuseBase(asset);
+        stationTagProtest = ((AgentAIProtestor)asset).stationTagProtest;
+        return true;
+    }
 
     public override void NewDecision()
     {
@@ -25,7 +35,9 @@ public class AgentAIProtestor : AgentAI
             }
             Activity = AIActivity.EXIT;
         }
-        GoToState(new AIState_WalkTo(ControllerGame.StationManager?.GetStation(stationTagExit, null), new AIState_Exit()));
+        var exit = ControllerGame.StationManager?.GetStation(stationTagExit, null);
+        var leave = _exits.Take(this, static () => new AIState_Exit());
+        GoToState(_walks.Take(this, exit, static at => new AIState_WalkTo(at, null)).Set(exit, leave));
         ControllerGame.AgentManager?.OnAgentExit(agent);
     }
 }
