@@ -7,12 +7,15 @@ using Engine.Time;
 /// <summary>Ticks animators and clip players, then the constraint rigs on top of their poses.</summary>
 public sealed class AnimationSystem : IFrameSystem
 {
-    private readonly List<Animator> _animators = new();
-    private readonly List<Animation> _players = new();
-    private readonly List<RigConstraints> _rigs = new();
-    private Animator[] _animatorBuffer = Array.Empty<Animator>();
-    private Animation[] _playerBuffer = Array.Empty<Animation>();
-    private RigConstraints[] _rigBuffer = Array.Empty<RigConstraints>();
+    // Room for a busy world's crowd from the start, so walkers coming in at play grow nothing.
+    private const int StartRoom = 256;
+
+    private readonly List<Animator> _animators = new(StartRoom);
+    private readonly List<Animation> _players = new(StartRoom);
+    private readonly List<RigConstraints> _rigs = new(StartRoom);
+    private Animator[] _animatorBuffer = new Animator[StartRoom];
+    private Animation[] _playerBuffer = new Animation[StartRoom];
+    private RigConstraints[] _rigBuffer = new RigConstraints[StartRoom];
 
     public int Order => SystemOrder.Animation;
 
@@ -58,7 +61,8 @@ public sealed class AnimationSystem : IFrameSystem
 
     private static int Snapshot<T>(List<T> list, ref T[] buffer)
     {
-        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Count, buffer.Length * 2)];
+        // Grown with the list's own room, so a crowd past the start's room grows both once.
+        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Capacity, buffer.Length * 2)];
         list.CopyTo(buffer);
         return list.Count;
     }

@@ -237,6 +237,12 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
         return voice;
     }
 
+    /// <summary>Loads a clip ahead of its first play, so that play starts without reading it.</summary>
+    public void Prepare(AudioClip? clip)
+    {
+        if (clip is not null) Load(clip);
+    }
+
     private int Load(AudioClip clip)
     {
         var backend = Backend;

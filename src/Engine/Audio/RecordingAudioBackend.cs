@@ -120,7 +120,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
         private readonly List<RecordedPlay> _items = new();
         private int _first;
 
-        public int Limit { get; set; } = 65536;
+        // A short history asked for is given its whole room at once, so recording at play grows nothing.
+        private const int RoomAtOnce = 4096;
+        private int _limit = 65536;
+
+        public int Limit
+        {
+            get => _limit;
+            set
+            {
+                _limit = value;
+                if (value <= RoomAtOnce) _items.EnsureCapacity(value);
+            }
+        }
 
         public int Count => _items.Count;
 

@@ -180,7 +180,8 @@ internal static class ObjectCloner
     private static GameEventBase CloneEvent(GameEventBase ev, Dictionary<object, object>? map)
     {
         var copy = (GameEventBase)Activator.CreateInstance(ev.GetType(), nonPublic: true)!;
-        foreach (var l in ev.PersistentListeners)
+        if (ev.PersistentListenersIfAny is not { } listeners) return copy;
+        foreach (var l in listeners)
         {
             var target = l.Target;
             if (target is not null && map is not null && map.TryGetValue(target, out var mapped)) target = (SceneObject)mapped;

@@ -27,15 +27,23 @@ public sealed class PersistentListener
 /// <summary>Base of the typed events: runtime listeners plus the persistent listeners content binds.</summary>
 public abstract class GameEventBase
 {
-    public readonly List<PersistentListener> PersistentListeners = new();
+    // Made when content binds the first listener: most events made at play have none.
+    private List<PersistentListener>? _persistent;
 
-    public int PersistentListenerCount => PersistentListeners.Count;
+    public List<PersistentListener> PersistentListeners => _persistent ??= new List<PersistentListener>();
+
+    public int PersistentListenerCount => _persistent?.Count ?? 0;
+
+    /// <summary>The content-bound listeners, or none without making the list.</summary>
+    internal List<PersistentListener>? PersistentListenersIfAny => _persistent;
 
     protected void InvokePersistent(object?[] args)
     {
-        for (var i = 0; i < PersistentListeners.Count; i++)
+        var persistent = _persistent;
+        if (persistent is null) return;
+        for (var i = 0; i < persistent.Count; i++)
         {
-            var l = PersistentListeners[i];
+            var l = persistent[i];
             if (!l.Target.IsAlive()) continue;
             try
             {
@@ -60,15 +68,15 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
     private int _depth;
 
     /// <summary>Takes a fresh copy when the listeners changed and returns the copy to iterate and its length.</summary>
-    public TDelegate[] Take(List<TDelegate> listeners, ref bool dirty, out int count)
+    public TDelegate[] Take(List<TDelegate>? listeners, ref bool dirty, out int count)
     {
         _items ??= Array.Empty<TDelegate>();
         if (dirty)
         {
             dirty = false;
-            var n = listeners.Count;
+            var n = listeners?.Count ?? 0;
             if (_depth > 0 || _items.Length < n) _items = new TDelegate[Math.Max(n, _depth > 0 ? n : _items.Length * 2)];
-            listeners.CopyTo(_items);
+            listeners?.CopyTo(_items);
             if (_count > n) Array.Clear(_items, n, Math.Min(_count, _items.Length) - n);
             _count = n;
         }
@@ -78,6 +86,20 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
     }
 
     public void Release() => _depth--;
+
+    public bool Raising => _depth > 0;
+
+    /// <summary>Moves another snapshot's room here, emptied; the other starts again with none.</summary>
+    public void TakeRoom(ref ListenerSnapshot<TDelegate> other)
+    {
+        if (other._items is { Length: > 0 } items && (_items is null || _items.Length < items.Length))
+        {
+            Array.Clear(items);
+            _items = items;
+            _count = 0;
+        }
+        other = default;
+    }
 
     /// <summary>Makes room for this many listeners while nothing iterates, so a first raise in play copies into place.</summary>
     public void Reserve(int count)
@@ -90,15 +112,31 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
 /// <summary>An event without argument; raises over a snapshot of its listeners.</summary>
 public class GameEvent : GameEventBase
 {
-    private readonly List<Action> _listeners = new();
+    // Made with the first listener, or taken over from an event that has none left.
+    private List<Action>? _listeners;
     private ListenerSnapshot<Action> _snapshot;
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners?.Count ?? 0;
 
-    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action listener) { _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void AddListener(Action listener) { (_listeners ??= new List<Action>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
+    public void RemoveListener(Action listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
+    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+
+    /// <summary>
+    /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
+    /// first listeners here add and raise without growing anything; nothing is taken while either has listeners or raises.
+    /// </summary>
+    public void TakeRoomFrom(GameEvent other)
+    {
+        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
+            || other._snapshot.Raising || _snapshot.Raising) return;
+        _listeners = room;
+        other._listeners = null;
+        _snapshot.TakeRoom(ref other._snapshot);
+        _dirty = true;
+        other._dirty = false;
+    }
 
     public void Invoke()
     {
@@ -115,22 +153,38 @@ public class GameEvent : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count > 0) InvokePersistent(Array.Empty<object?>());
+        if (PersistentListenerCount > 0) InvokePersistent(Array.Empty<object?>());
     }
 }
 
 /// <summary>An event with one argument.</summary>
 public class GameEvent<T> : GameEventBase
 {
-    private readonly List<Action<T>> _listeners = new();
+    // Made with the first listener, or taken over from an event that has none left.
+    private List<Action<T>>? _listeners;
     private ListenerSnapshot<Action<T>> _snapshot;
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners?.Count ?? 0;
 
-    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action<T> listener) { _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void AddListener(Action<T> listener) { (_listeners ??= new List<Action<T>>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
+    public void RemoveListener(Action<T> listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
+    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+
+    /// <summary>
+    /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
+    /// first listeners here add and raise without growing anything; nothing is taken while either has listeners or raises.
+    /// </summary>
+    public void TakeRoomFrom(GameEvent<T> other)
+    {
+        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
+            || other._snapshot.Raising || _snapshot.Raising) return;
+        _listeners = room;
+        other._listeners = null;
+        _snapshot.TakeRoom(ref other._snapshot);
+        _dirty = true;
+        other._dirty = false;
+    }
 
     public void Invoke(T value)
     {
@@ -147,7 +201,7 @@ public class GameEvent<T> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count == 0) return;
+        if (PersistentListenerCount == 0) return;
         var args = EventArguments.Rent(1);
         args[0] = EventArguments.Box(value);
         try { InvokePersistent(args); }
@@ -158,15 +212,31 @@ public class GameEvent<T> : GameEventBase
 /// <summary>An event with two arguments.</summary>
 public class GameEvent<T1, T2> : GameEventBase
 {
-    private readonly List<Action<T1, T2>> _listeners = new();
+    // Made with the first listener, or taken over from an event that has none left.
+    private List<Action<T1, T2>>? _listeners;
     private ListenerSnapshot<Action<T1, T2>> _snapshot;
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners?.Count ?? 0;
 
-    public void AddListener(Action<T1, T2> listener) { _listeners.Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action<T1, T2> listener) { _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void AddListener(Action<T1, T2> listener) { (_listeners ??= new List<Action<T1, T2>>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
+    public void RemoveListener(Action<T1, T2> listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
+    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+
+    /// <summary>
+    /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
+    /// first listeners here add and raise without growing anything; nothing is taken while either has listeners or raises.
+    /// </summary>
+    public void TakeRoomFrom(GameEvent<T1, T2> other)
+    {
+        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
+            || other._snapshot.Raising || _snapshot.Raising) return;
+        _listeners = room;
+        other._listeners = null;
+        _snapshot.TakeRoom(ref other._snapshot);
+        _dirty = true;
+        other._dirty = false;
+    }
 
     public void Invoke(T1 a, T2 b)
     {
@@ -183,7 +253,7 @@ public class GameEvent<T1, T2> : GameEventBase
         {
             _snapshot.Release();
         }
-        if (PersistentListeners.Count == 0) return;
+        if (PersistentListenerCount == 0) return;
         var args = EventArguments.Rent(2);
         args[0] = EventArguments.Box(a);
         args[1] = EventArguments.Box(b);

@@ -109,4 +109,64 @@ public class SceneTests : IDisposable
         Assert.Equal(new[] { 7, 100000, -3, 0, 1, 2 }, counter.Seen.GetRange(0, 6));
         Assert.Equal(19, counter.Seen.Count);
     }
+    [Fact]
+    public void An_event_takes_over_the_room_of_one_left_without_listeners_and_grows_nothing_to_listen_and_raise()
+    {
+        var calls = 0;
+        Action<int, bool> first = (_, _) => calls++, second = (_, _) => calls += 10;
+        var gone = new GameEvent<int, bool>();
+        gone.AddListener(first);
+        gone.AddListener(second);
+        gone.Invoke(1, true);
+        gone.RemoveListener(second);
+        gone.RemoveAllListeners();
+
+        var next = new GameEvent<int, bool>();
+        next.TakeRoomFrom(gone);
+        calls = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        next.AddListener(second);
+        next.AddListener(first);
+        next.Invoke(2, false);
+        next.RemoveListener(first);
+        next.Invoke(3, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, calls);
+
+        // The one it came from holds and calls nothing, and can still be listened to on its own.
+        Assert.Equal(0, gone.ListenerCount);
+        gone.Invoke(4, true);
+        Assert.Equal(21, calls);
+        gone.AddListener(first);
+        Assert.Equal((1, 1), (gone.ListenerCount, next.ListenerCount));
+    }
+
+    [Fact]
+    public void An_event_takes_no_room_from_one_that_still_has_listeners_or_is_raising()
+    {
+        var kept = 0;
+        var busy = new GameEvent();
+        busy.AddListener(() => kept++);
+        var next = new GameEvent();
+        next.TakeRoomFrom(busy);
+        busy.Invoke();
+        Assert.Equal((1, 1, 0), (kept, busy.ListenerCount, next.ListenerCount));
+
+        // Emptied from inside its own raise, it keeps its room until the raise is over.
+        var raising = new GameEvent();
+        var late = new GameEvent();
+        var heard = new List<string>();
+        raising.AddListener(() =>
+        {
+            heard.Add("first");
+            raising.RemoveAllListeners();
+            late.TakeRoomFrom(raising);
+            late.AddListener(() => heard.Add("late"));
+        });
+        raising.AddListener(() => heard.Add("second"));
+        raising.Invoke();
+        late.Invoke();
+        raising.Invoke();
+        Assert.Equal(new[] { "first", "second", "late" }, heard);
+    }
 }

@@ -56,6 +56,24 @@ public class AgentCoreLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Every_walker_of_a_kind_hears_its_level_change_until_it_leaves()
+    {
+        var kind = Kind(Walking(), 1f, 1.25f, 1.5f);
+        var first = _w.Spawn(kind, new Vector3(0f, 0f, -10f));
+        var second = _w.Spawn(kind, new Vector3(2f, 0f, -10f));
+        _w.Run(0.5f);
+        kind.SpeedLevel = 1;
+        Assert.Equal((1, 1), (first._speedLevel, second._speedLevel));
+
+        first.Destroy();
+        SceneObject.Destroy(first.SceneObject);
+        _w.Run(0.1f);
+        kind.SpeedLevel = 2;
+        Assert.Equal((1, 2), (first._speedLevel, second._speedLevel));
+        Assert.Equal(0, _w.Errors);
+    }
+
+    [Fact]
     public void An_agent_without_a_definition_walks_and_leaves_like_a_truck()
     {
         var agent = _w.Spawn(null, Vector3.Zero, AgentType.WORKER);

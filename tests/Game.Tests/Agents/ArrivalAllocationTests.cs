@@ -12,8 +12,8 @@ namespace Game.Tests.Agents;
 /// </summary>
 public class ArrivalAllocationTests
 {
-    // The newcomer's own agent part with its two events and their lists: what an arrival may still cost.
-    private const long OwnAgentBytes = 1280;
+    // The newcomer's own agent part with its two events (their lists and call-backs come with the body): what an arrival may still cost.
+    private const long OwnAgentBytes = 768;
 
     [Fact]
     public void A_supporter_in_a_rested_body_costs_only_its_own_agent_part_and_brings_nothing_of_the_last_one()

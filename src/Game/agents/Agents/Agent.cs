@@ -53,24 +53,47 @@ public class Agent : AgentBase
     /// <summary>The order the spawner made for this guest: the registry fills it again for a later guest once this one has gone.</summary>
     [NotContent] internal Order? SpawnOrder;
 
-    // The behaviour copy of the last life, kept while resting to be used again for a walker of the same kind.
-    private AgentAI? _restingBehaviour;
-    private AgentAI? _restingBehaviourSource;
     private AgentAI? _behaviourSource;
-    private Vector3 _modelHome;
 
     private AIState_Queue? _seatingState;
     private float _seatingAt;
     private AgentAI? _activityListened;
     private AgentDefinition? _levelListened;
     private AgentCarryBase? _carryListened;
-    private AgentGait? _gait;
-    private Animator? _gaitAnimator;
 
-    // Made once, so listening and letting go again allocate nothing.
-    private Action<AgentAI.AIActivity>? _onActivityChange;
-    private Action? _onDefinitionLevelChanged;
-    private Action? _onCarryUpdated;
+    // What belongs to the body, handed from walker to walker with it, so a newcomer listens and walks without new objects.
+    private BodyParts? _parts;
+
+    /// <summary>
+    /// The body's side of a walker: call-backs made once that call whoever walks in it now, the model's home, the walk's
+    /// gait, a pending pose change, and the last life's behaviour copy kept to be used again.
+    /// </summary>
+    private sealed class BodyParts
+    {
+        public Agent? Walker;
+        public readonly Action<AgentAI.AIActivity> ActivityChange;
+        public readonly Action CarryUpdated;
+        public readonly Action ApplyPending;
+        public Vector3 ModelHome;
+        public AgentGait? Gait;
+        public Animator? GaitAnimator;
+        public Animator? PendingTarget;
+        public string? PendingParameter;
+        public bool PendingValue;
+        public Vector3 PendingOffset;
+        public AgentAI? RestingBehaviour;
+        public AgentAI? RestingBehaviourSource;
+
+        public BodyParts(Agent walker)
+        {
+            Walker = walker;
+            ActivityChange = activity => Walker?.OnActivityChange(activity);
+            CarryUpdated = () => Walker?.OnCarryUpdated();
+            ApplyPending = () => Walker?.ApplyPendingParameter();
+        }
+    }
+
+    private BodyParts Parts => _parts ??= new BodyParts(this);
 
     /// <summary>The current order; every write is announced, also of the same order.</summary>
     public Order? Order
@@ -107,7 +130,7 @@ public class Agent : AgentBase
         Carry = GetComponentInChildren<AgentCarryBase>(true);
         Notifications = GetComponentInChildren<AgentNotification>(true);
         TimerBubble = GetComponentInChildren<AgentTimerBubble>(true);
-        if (Model is not null) _modelHome = Model.LocalPosition;
+        if (Model is not null) Parts.ModelHome = Model.LocalPosition;
     }
 
     public virtual void Init(AgentType type, AgentGuestSpawn? spawner, PeopleCollections? peopleCollection, SpawnItem? spawnItem, float spawnOrderRandomValue)
@@ -124,11 +147,10 @@ public class Agent : AgentBase
             AgentAI.Init(this);
             AgentAI.Activity = AgentAI.InitialActivity;
         }
-        _restingBehaviour = null;
-        _restingBehaviourSource = null;
+        if (_parts is { } parts) parts.RestingBehaviour = parts.RestingBehaviourSource = null;
         if (psSnooze.IsAlive() && AgentAI is not null)
         {
-            AgentAI.OnActivityChange.AddListener(_onActivityChange ??= OnActivityChange);
+            AgentAI.OnActivityChange.AddListener(Parts.ActivityChange);
             _activityListened = AgentAI;
         }
         ListenToDefinition();
@@ -262,30 +284,27 @@ public class Agent : AgentBase
         if (delay > 0f)
         {
             // One pending change at most (the kill above drops an older one), kept here so sitting down allocates nothing.
-            _pendingTarget = target;
-            _pendingParameter = parameterId;
-            _pendingValue = value;
-            _pendingOffset = positionOffset;
-            Tweens.DelayedCall(delay, _applyPending ??= ApplyPendingParameter).SetId(target);
+            var parts = Parts;
+            parts.PendingTarget = target;
+            parts.PendingParameter = parameterId;
+            parts.PendingValue = value;
+            parts.PendingOffset = positionOffset;
+            Tweens.DelayedCall(delay, Parts.ApplyPending).SetId(target);
             return;
         }
         ApplyAnimationParameter(target, parameterId, value, positionOffset);
     }
 
-    private Animator? _pendingTarget;
-    private string? _pendingParameter;
-    private bool _pendingValue;
-    private Vector3 _pendingOffset;
-    private Action? _applyPending;
 
     private void ApplyPendingParameter()
     {
-        var target = _pendingTarget;
-        var parameterId = _pendingParameter;
-        _pendingTarget = null;
-        _pendingParameter = null;
+        if (_parts is not { } parts) return;
+        var target = parts.PendingTarget;
+        var parameterId = parts.PendingParameter;
+        parts.PendingTarget = null;
+        parts.PendingParameter = null;
         if (target is null || parameterId is null) return;
-        ApplyAnimationParameter(target, parameterId, _pendingValue, _pendingOffset);
+        ApplyAnimationParameter(target, parameterId, parts.PendingValue, parts.PendingOffset);
     }
 
     private void ApplyAnimationParameter(Animator target, string parameterId, bool value, Vector3 positionOffset)
@@ -397,12 +416,13 @@ public class Agent : AgentBase
     private float WalkParameter(float speed)
     {
         var current = animator!;
-        if (!ReferenceEquals(_gaitAnimator, current))
+        var parts = Parts;
+        if (!ReferenceEquals(parts.GaitAnimator, current))
         {
-            _gaitAnimator = current;
-            _gait = AgentGait.Of(current.Controller);
+            parts.GaitAnimator = current;
+            parts.Gait = AgentGait.Of(current.Controller);
         }
-        return _gait is null ? speed : _gait.Parameter(current, speed);
+        return parts.Gait is null ? speed : parts.Gait.Parameter(current, speed);
     }
 
     public override void Destroy()
@@ -438,14 +458,17 @@ public class Agent : AgentBase
         source = _behaviourSource;
         if (behaviour is not null)
         {
-            _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
+            if (_activityListened is not null) _activityListened.OnActivityChange.RemoveListener(Parts.ActivityChange);
             _activityListened = null;
             behaviour.Destroy();
             AgentAI = null;
         }
         _seatingState = null;
-        _pendingTarget = null;
-        _pendingParameter = null;
+        if (_parts is { } parts)
+        {
+            parts.PendingTarget = null;
+            parts.PendingParameter = null;
+        }
         if (animator is not null)
         {
             Tweens.Kill(animator);
@@ -454,7 +477,7 @@ public class Agent : AgentBase
         if (Model is not null)
         {
             Tweens.Kill(Model);
-            Model.LocalPosition = _modelHome;
+            Model.LocalPosition = _parts?.ModelHome ?? Vector3.Zero;
         }
         Tweens.Kill(Transform);
         if (Carry.IsAlive()) Carry!.DestroyProducts();
@@ -480,9 +503,18 @@ public class Agent : AgentBase
         psSnooze = last.psSnooze;
         particlesUpgrade = last.particlesUpgrade;
         AgentType = last.AgentType;
-        _modelHome = last._modelHome;
-        _restingBehaviour = behaviour;
-        _restingBehaviourSource = source;
+        // The last one let go of everything it listened to: this one walks in with the body's parts (else with a copy of them).
+        var parts = last._parts;
+        last._parts = null;
+        if (parts is not null && last._activityListened is null && last._carryListened is null && last._levelListened is null)
+            parts.Walker = this;
+        else
+            parts = new BodyParts(this) { ModelHome = parts?.ModelHome ?? Vector3.Zero };
+        parts.RestingBehaviour = behaviour;
+        parts.RestingBehaviourSource = source;
+        _parts = parts;
+        OnDestinationReached.TakeRoomFrom(last.OnDestinationReached);
+        OnOrderUpdated.TakeRoomFrom(last.OnOrderUpdated);
         if (mover is not null) mover.agent = this;
         if (_controller.IsAlive()) _controller!.ResetPath();
     }
@@ -497,9 +529,10 @@ public class Agent : AgentBase
     /// <summary>The last life's behaviour copy, made new again, when it is a copy of the same asset.</summary>
     private AgentAI? ReuseBehaviour(AgentAI asset)
     {
-        var resting = _restingBehaviour;
-        _restingBehaviour = null;
-        if (resting is null || !ReferenceEquals(_restingBehaviourSource, asset)) return null;
+        if (_parts is not { } parts) return null;
+        var resting = parts.RestingBehaviour;
+        parts.RestingBehaviour = null;
+        if (resting is null || !ReferenceEquals(parts.RestingBehaviourSource, asset)) return null;
         return resting.Reuse(asset) ? resting : null;
     }
 
@@ -517,29 +550,29 @@ public class Agent : AgentBase
 
     private void ListenToDefinition()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        _levelListened?.StopTelling(this);
         _levelListened = Definition;
-        if (Definition is not null) Definition.OnLevelChanged += _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        Definition?.Tell(this);
     }
 
     private void ListenToCarry()
     {
-        if (_carryListened is not null) _carryListened.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
+        _carryListened?.OnCarryUpdated.RemoveListener(Parts.CarryUpdated);
         _carryListened = Carry;
-        Carry!.OnCarryUpdated.AddListener(_onCarryUpdated ??= OnCarryUpdated);
+        Carry!.OnCarryUpdated.AddListener(Parts.CarryUpdated);
     }
 
     private void ReleaseSubscriptions()
     {
-        if (_levelListened is not null) _levelListened.OnLevelChanged -= _onDefinitionLevelChanged ??= OnDefinitionLevelChanged;
+        _levelListened?.StopTelling(this);
         _levelListened = null;
-        _carryListened?.OnCarryUpdated.RemoveListener(_onCarryUpdated ??= OnCarryUpdated);
+        _carryListened?.OnCarryUpdated.RemoveListener(Parts.CarryUpdated);
         _carryListened = null;
     }
 
     private void ReleaseBehaviour()
     {
-        _activityListened?.OnActivityChange.RemoveListener(_onActivityChange ??= OnActivityChange);
+        _activityListened?.OnActivityChange.RemoveListener(Parts.ActivityChange);
         _activityListened = null;
         AgentAI?.Destroy();
         AgentAI = null;

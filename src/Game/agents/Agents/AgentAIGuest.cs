@@ -34,7 +34,7 @@ public class AgentAIGuest : AgentAI
     public override void Init(Agent agent)
     {
         base.Init(agent);
-        _decide = NewDecision;
+        _decide ??= NewDecision;
         snoozeCount = 0;
     }
 

@@ -15,7 +15,7 @@ public class AgentAIVIP : AgentAI
     public override void Init(Agent agent)
     {
         base.Init(agent);
-        _decide = NewDecision;
+        _decide ??= NewDecision;
         snoozeCount = 0;
     }
 

@@ -35,6 +35,37 @@ public class AgentDefinition : UpgradableDef
     private int _speedLevel;
     private int _capacityLevel;
 
+    // The walkers of this kind told of its level changes through one listener, so a walker coming in adds no delegate.
+    private readonly List<Agent> _walkers = new();
+    private readonly List<Agent> _telling = new();
+    private Action? _tellWalkers;
+
+    /// <summary>Has <paramref name="agent"/> told of this kind's level changes until <see cref="StopTelling"/>.</summary>
+    internal void Tell(Agent agent)
+    {
+        if (_walkers.Contains(agent)) return;
+        _walkers.Add(agent);
+        if (_tellWalkers is null) OnLevelChanged += _tellWalkers = TellWalkers;
+    }
+
+    internal void StopTelling(Agent agent) => _walkers.Remove(agent);
+
+    private void TellWalkers()
+    {
+        // Over a copy: a walker told may come or go meanwhile (a change told from inside one takes its own copy).
+        var telling = _telling.Count == 0 ? _telling : new List<Agent>();
+        telling.AddRange(_walkers);
+        try
+        {
+            for (var i = 0; i < telling.Count; i++)
+                if (_walkers.Contains(telling[i])) telling[i].OnDefinitionLevelChanged();
+        }
+        finally
+        {
+            telling.Clear();
+        }
+    }
+
     public int SpeedLevel
     {
         get => _speedLevel;

@@ -184,16 +184,29 @@ public partial class AgentManager
     {
         var item = spawner.GetSpawnItem(stats);
         if (item is null) return;
-        var order = item.GetOrderFromList(item.Order, null);
-        if (order is null) return;
+        var spare = TakeSpareOrder();
+        var order = item.GetOrderFromList(item.Order, null, spare);
+        if (order is null)
+        {
+            GiveBackSpareOrder(spare);
+            return;
+        }
         var definition = spawner.GuestCollection?.GetRandomAgent(order);
-        if (definition is null) return;
         var station = ProtestStation;
-        if (station?.CurrentLevel is not { } level) return;
-        if (CountWithBehaviour(definition.AgentAI) >= level.QueueMaxAgentCount) return;
+        if (definition is null || station?.CurrentLevel is not { } level || CountWithBehaviour(definition.AgentAI) >= level.QueueMaxAgentCount)
+        {
+            GiveBackSpareOrder(order);
+            return;
+        }
         var agent = InstantiateGuest(AgentType.GUEST, definition, spawner, item);
-        if (agent is null) return;
+        if (agent is null)
+        {
+            GiveBackSpareOrder(order);
+            return;
+        }
         agent.AgentType = AgentType.GUEST;
+        // The marcher's order is filled again for a later guest once it has gone, as a guest's is.
+        agent.SpawnOrder = order;
         // Protestors arrive holding their signs.
         agent.AddOrderInHand(order);
         agent.AgentAI?.NewDecision();

@@ -9,6 +9,13 @@ public class AnimatorMove : Component
 
     protected override void Awake() => _mover = GetComponentInParent<PlayerMover>();
 
+    // The step sound is read as the world starts, not in the middle of the first walk.
+    protected override void Start()
+    {
+        var sounds = ControllerGame.Level?.AudioCollection ?? SceneObject.FindFirst<ControllerLevel>()?.AudioCollection;
+        if (ControllerAudio.Clip(sounds?.PlayerStep.Clip) is { } clip) Engine.Audio.AudioMixer.Current.Prepare(clip);
+    }
+
     public PlayerMover? Mover => _mover;
 
     public void OnAnimatorEvent(string data)

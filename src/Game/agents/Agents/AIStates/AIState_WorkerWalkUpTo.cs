@@ -10,6 +10,9 @@ public class AIState_WorkerWalkUpTo : AIState
     public const float HandOverSpacing = 0.06f;
     public const string CannotTravel = "#Agent# {0}: Cannot travel. Target={1}, NextState={2})";
 
+    // The same words every time a followed guest is gone: made once, not at every loss.
+    private static readonly string LostTarget = string.Format(CannotTravel, "WorkerWalkUpTo", "", "");
+
     public Agent? target;
     public AIState? nextState;
 
@@ -51,7 +54,7 @@ public class AIState_WorkerWalkUpTo : AIState
         // A guest resting in the registry's pool has left as surely as a destroyed one.
         if (!target.IsAlive() || !target!.SceneObject.ActiveInHierarchy)
         {
-            Log.Warning(string.Format(CannotTravel, "WorkerWalkUpTo", "", ""), walker);
+            Log.Warning(LostTarget, walker);
             nextState = Decision();
             return;
         }
