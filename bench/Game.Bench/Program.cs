@@ -6,7 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // A quick look at a frame's allocations without a benchmark run: --alloc-probe <PlayFrameBench|...> [frames] [Property=value ...]
+        // A quick look at a frame's allocations without a benchmark run: --alloc-probe <PlayFrameBench|...> [frames] [WarmupFrames=n] [Property=value ...]
         if (args.Length > 1 && args[0] == "--alloc-probe")
         {
             AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600, args.Skip(3).ToArray());
@@ -83,9 +83,16 @@ internal static class AllocationProbe
     {
         var type = typeof(Program).Assembly.GetType("Game.Bench." + bench) ?? throw new ArgumentException("no benchmark " + bench);
         var instance = Activator.CreateInstance(type)!;
+        var warmup = 600;
         foreach (var setting in settings)
         {
             var (name, value) = (setting.Split('=')[0], setting.Split('=')[1]);
+            // How long the world plays before it is measured, so a crowd still growing to its peak can be left out.
+            if (name == "WarmupFrames")
+            {
+                warmup = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+                continue;
+            }
             var property = type.GetProperty(name) ?? throw new ArgumentException("no setting " + name);
             property.SetValue(instance, Convert.ChangeType(value, property.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -94,7 +101,7 @@ internal static class AllocationProbe
         var frame = (Action)Delegate.CreateDelegate(typeof(Action), instance, frameMethod);
         var arrivals = type.GetProperty("ArrivalsSinceSetup");
         var arrivedBefore = (int?)arrivals?.GetValue(instance) ?? 0;
-        for (var i = 0; i < 600; i++) frame();
+        for (var i = 0; i < warmup; i++) frame();
         using var ticks = new AllocationTicks();
         long total = 0;
         var allocating = 0;
