@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Diagnostics;
+using Game.Tests.Agents;
 using Game.Tests.Play;
 using Vantrel.Idle;
 
@@ -93,6 +94,23 @@ public class TruckReuseTests
             Assert.All(kind, s => Assert.Equal((fresh.CarryListeners, fresh.OrderListeners), (s.CarryListeners, s.OrderListeners)));
         }
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_truck_sent_back_to_its_pool_while_the_station_still_holds_its_request_is_forgotten_there()
+    {
+        using var w = new RoadWorld(Station.ProcessType.DEPOSIT);
+        w.Spawner("paper", 1, 100f, AgentsFixture.Line(w.Paper, count: 6));
+        w.Road.Init();
+        var truck = w.Road.trucks[0];
+        bool Held() => w.Dock.QueueProcessWorker.Any(r => ReferenceEquals(r.Agent, truck)) || w.Dock.QueueProcess.Any(r => ReferenceEquals(r.Agent, truck));
+        for (var i = 0; i < 60 * 60 && !Held(); i++) w.World.Step();
+        Assert.True(Held(), "the dock took the truck's request");
+
+        // The road goes (its world is left) while the dock is still busy with the load.
+        w.Road.Destroy();
+        Assert.False(Held(), "the dock still holds a request of the pooled truck");
+        Assert.Null(truck.manager);
     }
 
     private static readonly HashSet<Type> TruckParts = new()
