@@ -423,7 +423,8 @@ public partial class Station
         _playerCancellationToken = source;
         try
         {
-            await Process!.ServePlayer(this, player, processType, source.Token);
+            var process = Process!;
+            await process.ServePlayer(this, player, processType, source.Token).ConfigureAwait(!process.EndsPlayerServiceAtOnce);
         }
         catch (OperationCanceledException)
         {
