@@ -21,7 +21,7 @@ public class StationAllocationTests
 
     // Bytes a frame the stations may spend: what they call of the interface and the engine still allocates, and an
     // unoptimised build makes a state machine object for every service it starts.
-    private static int StationBytesPerFrameMax => IsOptimized ? 40 : 96;
+    private static int StationBytesPerFrameMax => IsOptimized ? 16 : 64;
 
     private static bool IsOptimized =>
         typeof(Station).Assembly.GetCustomAttribute<DebuggableAttribute>() is not { IsJITOptimizerDisabled: true };

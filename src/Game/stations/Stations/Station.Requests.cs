@@ -62,6 +62,9 @@ public partial class Station
             _hasStep = true;
         }
 
+        // Every cancelled step reads as this one ended task.
+        private static readonly Task s_cancelled = System.Threading.Tasks.Task.FromCanceled(new CancellationToken(true));
+
         /// <summary>Takes the ended step's outcome: its error, none when it ended normally or was cancelled.</summary>
         internal Exception? End()
         {
@@ -81,7 +84,7 @@ public partial class Station
             }
             catch (OperationCanceledException)
             {
-                _task = System.Threading.Tasks.Task.FromCanceled(new CancellationToken(true));
+                _task = s_cancelled;
                 return null;
             }
             catch (Exception e)
@@ -420,7 +423,8 @@ public partial class Station
         _playerCancellationToken = source;
         try
         {
-            await Process!.ServePlayer(this, player, processType, source.Token);
+            var process = Process!;
+            await process.ServePlayer(this, player, processType, source.Token).ConfigureAwait(!process.EndsPlayerServiceAtOnce);
         }
         catch (OperationCanceledException)
         {

@@ -30,6 +30,12 @@ public abstract class StationProcess : Component
     protected internal virtual ValueTask ServeWorker(Station station, Station.ProcessQueue processQueue) =>
         ProcessWorker(station, processQueue) is { } task ? new(task) : default;
 
+    /// <summary>
+    /// Whether the station winds the player's service up the moment it ends, rather than later in the frame: so the
+    /// counter and the bin always have, and a change of it would move when the player may be served again there.
+    /// </summary>
+    protected internal virtual bool EndsPlayerServiceAtOnce => false;
+
     /// <summary>The station's own call for the player's service.</summary>
     protected internal virtual ValueTask ServePlayer(Station station, Player player, Station.ProcessType processType, CancellationToken cancellationToken) =>
         ProcessPlayer(station, player, processType, cancellationToken) is { } task ? new(task) : default;

@@ -17,6 +17,8 @@ public class StationProcessTransfer : StationProcess
     {
     }
 
+    protected internal override bool EndsPlayerServiceAtOnce => true;
+
     public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
 
     protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue)

@@ -11,6 +11,8 @@ public class StationProcessTrash : StationProcess
     {
     }
 
+    protected internal override bool EndsPlayerServiceAtOnce => true;
+
     public override Task Process(Station station, Station.ProcessQueue processQueue) => ServeRequest(station, processQueue).AsTask();
 
     protected internal override ValueTask ServeRequest(Station station, Station.ProcessQueue processQueue) => EmptyAndClear(station, processQueue);
