@@ -53,6 +53,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _sceneValid;
     private int _uploads = -1;
 
+    private Placed[] _placed = new Placed[64];
+    private Vector3 _lightDir;
+    private float _lightDepth, _shadowMargin;
+
+    /// <summary>A mesh renderer as this frame finds it: its GPU mesh (null when not drawn), place, box and whether it is in view.</summary>
+    private struct Placed
+    {
+        public GpuMesh? Gpu;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public bool Visible;
+    }
+
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _lightPlanes = new Vector4[6];
     private readonly Vector4[] _partPlanes = new Vector4[6];
@@ -95,6 +108,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool _instancing = true;
+
+    /// <summary>Leaves out of the shadow map the casters whose shadow cannot reach the view when true (false for comparison).</summary>
+    public bool ShadowCulling
+    {
+        get => _shadowCulling;
+        set
+        {
+            if (_shadowCulling == value) return;
+            _shadowCulling = value;
+            _stillValid = _sceneValid = false;
+        }
+    }
+
+    private bool _shadowCulling = true;
 
     /// <summary>Draw calls the last frame's picture takes: its meshes and its shadow map, as they were last drawn.</summary>
     public int DrawCalls => _meshCalls + _shadowCalls;
@@ -155,6 +182,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             lightViewProj = ShadowMap.LightViewProjection(sun!.Transform.Rotation, ShadowFocus(camera, out var half), half);
             ExtractPlanes(lightViewProj, _lightPlanes);
+            _lightDir = Vector3.Normalize(sun.Transform.Forward);
+            _lightDepth = ShadowMap.Depth(half);
+            // Past its box a caster reaches the seen pixels only through the filter's neighbouring texels: a few texels spare.
+            _shadowMargin = ShadowMap.TexelSize(half) * 4f;
         }
         _stillness.NextFrame();
         (_moverBounds, _lastMoverBounds) = (_lastMoverBounds, _moverBounds);
@@ -293,30 +324,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _movingCasters.Clear();
         _floor = float.MaxValue;
 
+        // First where everything stands and what the camera sees: the lowest thing seen bounds the ground shadows fall on.
         var renderers = world.MeshRenderers;
+        if (_placed.Length < renderers.Count) Array.Resize(ref _placed, Math.Max(64, renderers.Count * 2));
         for (var r = 0; r < renderers.Count; r++)
         {
+            ref var placed = ref _placed[r];
+            placed.Gpu = null;
             var renderer = renderers[r];
             if (!renderer.IsActiveAndEnabled) continue;
             var mesh = renderer.Mesh;
             var gpu = _resources.Get(mesh);
             if (!gpu.Valid) continue;
-            var model = renderer.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
+            placed.Gpu = gpu;
+            placed.Model = renderer.Transform.LocalToWorld;
+            placed.Bounds = mesh.Bounds.Transformed(placed.Model);
+            placed.Visible = Visible(_planes, placed.Bounds);
+            if (placed.Visible) _floor = Math.Min(_floor, placed.Bounds.Center.Y - placed.Bounds.Extents.Y);
+        }
+
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            ref var placed = ref _placed[r];
+            if (placed.Gpu is not { } gpu) continue;
+            var renderer = renderers[r];
+            var model = placed.Model;
+            var bounds = placed.Bounds;
             var subCount = gpu.SubCount.Length;
-            // Only what lies inside the light's box can throw a shadow into the map.
-            var casters = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds)
-                ? (_stillness.IsStill(renderer) ? _stillCasters : _movingCasters)
-                : null;
+            // Only what lies inside the light's box and can shade something in view needs drawing into the map; how long
+            // each has kept still is followed either way, so one coming into reach joins the kept map as soon as before.
+            var inLight = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds);
+            var still = inLight && _stillness.IsStill(renderer);
+            var casters = inLight && ShadowReachesView(bounds) ? (still ? _stillCasters : _movingCasters) : null;
             if (ReferenceEquals(casters, _movingCasters)) _moverBounds.Add(bounds);
-            if (!Visible(_planes, bounds))
+            if (!placed.Visible)
             {
                 // Out of view, it may still throw a shadow into view.
                 if (casters is not null)
                     for (var sub = 0; sub < subCount; sub++) AddCaster(casters, gpu, sub, model);
                 continue;
             }
-            _floor = Math.Min(_floor, bounds.Center.Y - bounds.Extents.Y);
             var materials = renderer.SharedMaterials;
             var tint = renderer.Tint;
             var slots = Math.Max(materials.Length, subCount);
@@ -350,6 +397,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3.DistanceSquared(eye, center));
         }
         _transparent.Sort(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
+    }
+
+    /// <summary>
+    /// Whether a caster's shadow can fall on anything in view: its box, widened by the shadow filter's reach, carried
+    /// along the light down to the lowest thing seen (through the whole light box when the light does not fall).
+    /// </summary>
+    private bool ShadowReachesView(in Bounds b)
+    {
+        if (!_shadowCulling) return true;
+        var e = b.Extents + new Vector3(_shadowMargin);
+        var c = b.Center;
+        var length = _lightDir.Y < -0.01f
+            ? Math.Clamp((c.Y + e.Y - (_floor - _shadowMargin)) / -_lightDir.Y, 0f, _lightDepth)
+            : _lightDepth;
+        var sweep = _lightDir * length;
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, c) + p.W + Vector3.Dot(e, Vector3.Abs(n)) + Math.Max(0f, Vector3.Dot(n, sweep)) < 0) return false;
+        }
+        return true;
     }
 
     private Material SpriteMaterial(Sprite sprite)
