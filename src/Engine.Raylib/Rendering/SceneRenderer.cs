@@ -41,7 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneTargets _targets = new();
     private Matrix4x4 _lightViewProj;
     private bool _workingSynced, _lastBusy;
-    private float _floor;
+    private float _floor, _ceiling;
+    private MapArea _shadowArea, _drawnShadowArea;
     private List<Bounds> _moverBounds = new(), _lastMoverBounds = new();
     private readonly DirtyArea _dirty = new();
     private readonly DirtyArea _mapDirty = new();
@@ -109,7 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool _instancing = true;
 
-    /// <summary>Leaves out of the shadow map the casters whose shadow cannot reach the view when true (false for comparison).</summary>
+    /// <summary>
+    /// Leaves out of the shadow map the casters whose shadow cannot reach the view, and the part of it the view cannot
+    /// read, when true (false for comparison).
+    /// </summary>
     public bool ShadowCulling
     {
         get => _shadowCulling;
@@ -191,6 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (_moverBounds, _lastMoverBounds) = (_lastMoverBounds, _moverBounds);
         _moverBounds.Clear();
         Collect(world, camera.Transform.Position);
+        if (_lightCulling) _shadowArea = _shadowCulling ? ShadowArea(viewProj, lightViewProj) : MapArea.All;
         // A mesh or texture sent again may come back under the same GPU name: then nothing kept can be trusted.
         var resent = _resources.Uploads != _uploads;
         _uploads = _resources.Uploads;
@@ -323,6 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _movingCasters) b.Count = 0;
         _movingCasters.Clear();
         _floor = float.MaxValue;
+        _ceiling = float.MinValue;
 
         // First where everything stands and what the camera sees: the lowest thing seen bounds the ground shadows fall on.
         var renderers = world.MeshRenderers;
@@ -340,7 +346,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             placed.Model = renderer.Transform.LocalToWorld;
             placed.Bounds = mesh.Bounds.Transformed(placed.Model);
             placed.Visible = Visible(_planes, placed.Bounds);
-            if (placed.Visible) _floor = Math.Min(_floor, placed.Bounds.Center.Y - placed.Bounds.Extents.Y);
+            if (!placed.Visible) continue;
+            _floor = Math.Min(_floor, placed.Bounds.Center.Y - placed.Bounds.Extents.Y);
+            _ceiling = Math.Max(_ceiling, placed.Bounds.Center.Y + placed.Bounds.Extents.Y);
         }
 
         for (var r = 0; r < renderers.Count; r++)
@@ -578,8 +586,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadowCalls = 0;
             return false;
         }
-        var lightMoved = lightViewProj != _lightViewProj;
+        // The kept map holds only the part the view could read when it was drawn: a view reading more draws it afresh.
+        var lightMoved = lightViewProj != _lightViewProj || !_shadowArea.Equals(_drawnShadowArea);
         _lightViewProj = lightViewProj;
+        _drawnShadowArea = _shadowArea;
         if (lightMoved)
         {
             _calls = 0;
@@ -610,7 +620,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!_workingSynced)
         {
-            FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, ShadowMap.Size, ShadowMap.Size, FramebufferCopy.Depth);
+            var a = _shadowArea;
+            FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, a.X, a.Y, a.Width, a.Height, FramebufferCopy.Depth);
             _calls = 0;
             DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
             _shadowCalls = _stillCalls + _calls;
@@ -633,12 +644,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (_mapDirty.Rectangle(out var x, out var y, out var w, out var h))
             {
                 FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, x, y, w, h, FramebufferCopy.Depth);
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(x, y, w, h);
                 _calls = 0;
-                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false, _shadowArea.Within(x, y, w, h));
                 _shadowCalls = _stillCalls + _calls;
-                Rlgl.DisableScissorTest();
                 DrewShadows = true;
             }
         }
@@ -646,20 +654,106 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear)
+    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear) =>
+        DrawCasters(framebuffer, casters, lightViewProj, clear, _shadowArea);
+
+    // Only the part of the map the view can read is cleared and drawn: the rest is never sampled.
+    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear, MapArea area)
     {
         Rlgl.DrawRenderBatchActive();
+        if (area.Width <= 0 || area.Height <= 0) return;
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        var scissor = !area.Whole;
+        if (scissor)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        }
         if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(_shadow!.DepthShader.Id);
         Rlgl.SetUniformMatrix(_shadow.ViewProjLoc, lightViewProj.ToRaylib());
         foreach (var b in casters) Draw(b, tintAttribute: false);
+        if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>A rectangle of the shadow map in texels from the bottom left.</summary>
+    private readonly record struct MapArea(int X, int Y, int Width, int Height)
+    {
+        public static readonly MapArea All = new(0, 0, ShadowMap.Size, ShadowMap.Size);
+
+        public bool Whole => this == All;
+
+        public MapArea Within(int x, int y, int width, int height)
+        {
+            int x0 = Math.Max(X, x), y0 = Math.Max(Y, y);
+            int x1 = Math.Min(X + Width, x + width), y1 = Math.Min(Y + Height, y + height);
+            return new MapArea(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>
+    /// The part of the shadow map the view can read: what the camera sees lies inside its frustum between the lowest and
+    /// highest thing seen, so that slab of the frustum, seen from the light, widened by the filter's reach and rounded out
+    /// to whole 64-texel tiles. The whole map when the view's box cannot be had.
+    /// </summary>
+    private MapArea ShadowArea(Matrix4x4 viewProj, Matrix4x4 lightViewProj)
+    {
+        if (_floor > _ceiling || !Matrix4x4.Invert(viewProj, out var inverse)) return MapArea.All;
+        for (var i = 0; i < 8; i++)
+        {
+            var ndc = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
+            var world = Vector4.Transform(ndc, inverse);
+            if (world.W <= 1e-6f) return MapArea.All;
+            _corners[i] = new Vector3(world.X, world.Y, world.Z) / world.W;
+        }
+        float low = _floor - _shadowMargin, high = _ceiling + _shadowMargin;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // Each of the frustum's twelve edges, cut to the slab: its ends seen from the light bound the area.
+        for (var a = 0; a < 8; a++)
+        for (var bit = 1; bit < 8; bit <<= 1)
+        {
+            if ((a & bit) != 0) continue;
+            var p = _corners[a];
+            var q = _corners[a | bit];
+            float t0 = 0f, t1 = 1f;
+            var dy = q.Y - p.Y;
+            if (MathF.Abs(dy) < 1e-6f)
+            {
+                if (p.Y < low || p.Y > high) continue;
+            }
+            else
+            {
+                float ta = (low - p.Y) / dy, tb = (high - p.Y) / dy;
+                t0 = Math.Max(t0, Math.Min(ta, tb));
+                t1 = Math.Min(t1, Math.Max(ta, tb));
+                if (t0 > t1) continue;
+            }
+            for (var end = 0; end < 2; end++)
+            {
+                var point = Vector3.Lerp(p, q, end == 0 ? t0 : t1);
+                var light = Vector4.Transform(new Vector4(point, 1f), lightViewProj);
+                minX = Math.Min(minX, light.X);
+                maxX = Math.Max(maxX, light.X);
+                minY = Math.Min(minY, light.Y);
+                maxY = Math.Max(maxY, light.Y);
+            }
+        }
+        if (minX > maxX) return new MapArea(0, 0, 0, 0);
+        const int Tile = 64;
+        const float Reach = 4f;
+        int x0 = Math.Clamp((int)MathF.Floor(((minX * 0.5f + 0.5f) * ShadowMap.Size - Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int y0 = Math.Clamp((int)MathF.Floor(((minY * 0.5f + 0.5f) * ShadowMap.Size - Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int x1 = Math.Clamp((int)MathF.Ceiling(((maxX * 0.5f + 0.5f) * ShadowMap.Size + Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int y1 = Math.Clamp((int)MathF.Ceiling(((maxY * 0.5f + 0.5f) * ShadowMap.Size + Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        return new MapArea(x0, y0, x1 - x0, y1 - y0);
     }
 
     private FrameState FrameStateOf(RenderWorld world, Light? sun, Matrix4x4 viewProj, Matrix4x4 lightViewProj, bool shadows, Color background)
