@@ -364,7 +364,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var inLight = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds);
             var still = inLight && _stillness.IsStill(renderer);
             var casters = inLight && ShadowReachesView(bounds) ? (still ? _stillCasters : _movingCasters) : null;
-            if (ReferenceEquals(casters, _movingCasters)) _moverBounds.Add(bounds);
+            // Every mover in the light's box marks what it touches, drawn into the map or not: redrawn parts follow them all.
+            if (inLight && !still) _moverBounds.Add(bounds);
             if (!placed.Visible)
             {
                 // Out of view, it may still throw a shadow into view.
