@@ -12,11 +12,11 @@ public static class Program
             AllocationProbe.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3600, args.Skip(3).ToArray());
             return;
         }
-        // The window frame at play, timed frame by frame, each world after the other (needs a display): --window-probe [frames] [Maple|Square]
+        // The window frame at play, timed frame by frame, each world after the other (needs a display): --window-probe [frames] [Maple|Square [shot.png]]
         if (args.Length > 0 && args[0] == "--window-probe")
         {
             var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200;
-            if (args.Length > 2) WindowPlayFrameBench.Probe(args[2], frames);
+            if (args.Length > 2) WindowPlayFrameBench.Probe(args[2], frames, args.Length > 3 ? args[3] : null);
             else Environment.ExitCode = WindowPlayFrameBench.Probe(frames);
             return;
         }

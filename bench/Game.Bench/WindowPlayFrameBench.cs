@@ -77,8 +77,11 @@ public class WindowPlayFrameBench
         return 0;
     }
 
-    /// <summary>Times <paramref name="frames"/> frames of one world (see <see cref="Probe(int)"/>).</summary>
-    public static void Probe(string world, int frames)
+    /// <summary>
+    /// Times <paramref name="frames"/> frames of one world (see <see cref="Probe(int)"/>); with <paramref name="shot"/>, saves
+    /// the frame after them there, the same picture from run to run, to hold two builds' looks side by side.
+    /// </summary>
+    public static void Probe(string world, int frames, string? shot = null)
     {
         var bench = new WindowPlayFrameBench { World = world };
         bench.Setup();
@@ -86,6 +89,11 @@ public class WindowPlayFrameBench
         var loadBefore = LoadAverage();
         var (times, draws) = FrameTiming.Measure(frames, bench.Frame, () => bench.DrawCalls);
         var loadAfter = LoadAverage();
+        if (shot is not null)
+        {
+            bench._window.RequestScreenshot(shot);
+            bench.Frame();
+        }
         bench.Cleanup();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{(world == "Square" ? "Fairhaven Square at its busiest" : "Maple Ward at play")}, 540x960 window, {frames} frames: median {Percentile(times, 0.5):F2} ms, p90 {Percentile(times, 0.9):F2} ms, " +

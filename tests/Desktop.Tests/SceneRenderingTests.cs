@@ -199,6 +199,52 @@ public sealed class SceneRenderingTests
         Assert.True(lit.R - shaded.R > 0.3f, $"shadow {shaded} vs lit {lit}");
     }
 
+    // Straight down, slanting across, low from behind the camera, and low towards it from beyond the view.
+    [WindowTheory]
+    [InlineData(90f, 0f)]
+    [InlineData(50f, 30f)]
+    [InlineData(25f, 10f)]
+    [InlineData(25f, 180f)]
+    public void Casters_whose_shadows_cannot_reach_the_view_are_left_out_of_the_map_and_the_picture_stays(float sunPitch, float sunYaw)
+    {
+        _window.ClearScene();
+        TestScene.Camera(new Vector3(0, 9, -9), new Vector3(45, 0, 0), Color.FromHex("#87B5E0"));
+        TestScene.Sun(new Vector3(sunPitch, sunYaw, 0));
+        TestScene.Shape(PrimitiveType.Box, new Material { Color = Color.FromHex("#E8DCC8") }, new Vector3(0, -0.5f, 2), new Vector3(80, 1, 80));
+        var blue = new Material { Color = Color.FromHex("#9FC5E8") };
+        var red = new Material { Color = Color.FromHex("#E04B4B") };
+        // A field of boxes and tall pillars all round the view, in it, beside it, behind the camera and beyond its top.
+        for (var x = -24; x <= 24; x += 4)
+        for (var z = -24; z <= 30; z += 4)
+        {
+            var tall = (x + z) % 8 == 0;
+            TestScene.Shape(tall ? PrimitiveType.Cylinder : PrimitiveType.Box, tall ? red : blue, new Vector3(x, tall ? 3f : 0.5f, z),
+                tall ? new Vector3(0.8f, 3f, 0.8f) : null);
+        }
+        var scene = _window.Backend.Scene;
+        _window.Backend.Instancing = false;
+        try
+        {
+            scene.ShadowCulling = false;
+            var all = _window.Shoot();
+            var allCalls = _window.Backend.DrawCalls;
+            scene.ShadowCulling = true;
+            var culled = _window.Shoot(path: Path.Combine(AppContext.BaseDirectory, "shots", $"shadow-reach-{sunPitch}-{sunYaw}.png"));
+            var culledCalls = _window.Backend.DrawCalls;
+
+            var differing = 0;
+            for (var i = 0; i < all.Pixels.Length; i++)
+                if (PixelAssert.Distance(all.Pixels[i], culled.Pixels[i]) > 0f) differing++;
+            Assert.True(differing == 0, $"{differing} pixels differ from the picture with every caster in the map");
+            Assert.True(culledCalls < allCalls, $"draw calls {culledCalls} with the casters out of reach left out, {allCalls} with them");
+        }
+        finally
+        {
+            scene.ShadowCulling = true;
+            _window.Backend.Instancing = true;
+        }
+    }
+
     [WindowFact]
     public void The_directional_light_casts_a_shadow_on_the_floor()
     {

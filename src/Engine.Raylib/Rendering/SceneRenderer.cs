@@ -41,7 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneTargets _targets = new();
     private Matrix4x4 _lightViewProj;
     private bool _workingSynced, _lastBusy;
-    private float _floor;
+    private float _floor, _ceiling;
+    private MapArea _shadowArea, _drawnShadowArea;
     private List<Bounds> _moverBounds = new(), _lastMoverBounds = new();
     private readonly DirtyArea _dirty = new();
     private readonly DirtyArea _mapDirty = new();
@@ -52,6 +53,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private FrameState _drawnFrame;
     private bool _sceneValid;
     private int _uploads = -1;
+
+    private Placed[] _placed = new Placed[64];
+    private Vector3 _lightDir;
+    private float _lightDepth, _shadowMargin;
+
+    /// <summary>A mesh renderer as this frame finds it: its GPU mesh (null when not drawn), place, box and whether it is in view.</summary>
+    private struct Placed
+    {
+        public GpuMesh? Gpu;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public bool Visible;
+    }
 
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _lightPlanes = new Vector4[6];
@@ -95,6 +109,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool _instancing = true;
+
+    /// <summary>
+    /// Leaves out of the shadow map the casters whose shadow cannot reach the view, and the part of it the view cannot
+    /// read, when true (false for comparison).
+    /// </summary>
+    public bool ShadowCulling
+    {
+        get => _shadowCulling;
+        set
+        {
+            if (_shadowCulling == value) return;
+            _shadowCulling = value;
+            _stillValid = _sceneValid = false;
+        }
+    }
+
+    private bool _shadowCulling = true;
 
     /// <summary>Draw calls the last frame's picture takes: its meshes and its shadow map, as they were last drawn.</summary>
     public int DrawCalls => _meshCalls + _shadowCalls;
@@ -155,11 +186,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             lightViewProj = ShadowMap.LightViewProjection(sun!.Transform.Rotation, ShadowFocus(camera, out var half), half);
             ExtractPlanes(lightViewProj, _lightPlanes);
+            _lightDir = Vector3.Normalize(sun.Transform.Forward);
+            _lightDepth = ShadowMap.Depth(half);
+            // Past its box a caster reaches the seen pixels only through the filter's neighbouring texels: a few texels spare.
+            _shadowMargin = ShadowMap.TexelSize(half) * 4f;
         }
         _stillness.NextFrame();
         (_moverBounds, _lastMoverBounds) = (_lastMoverBounds, _moverBounds);
         _moverBounds.Clear();
         Collect(world, camera.Transform.Position);
+        if (_lightCulling) _shadowArea = _shadowCulling ? ShadowArea(viewProj, lightViewProj) : MapArea.All;
         // A mesh or texture sent again may come back under the same GPU name: then nothing kept can be trusted.
         var resent = _resources.Uploads != _uploads;
         _uploads = _resources.Uploads;
@@ -292,31 +328,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _movingCasters) b.Count = 0;
         _movingCasters.Clear();
         _floor = float.MaxValue;
+        _ceiling = float.MinValue;
 
+        // First where everything stands and what the camera sees: the lowest thing seen bounds the ground shadows fall on.
         var renderers = world.MeshRenderers;
+        if (_placed.Length < renderers.Count) Array.Resize(ref _placed, Math.Max(64, renderers.Count * 2));
         for (var r = 0; r < renderers.Count; r++)
         {
+            ref var placed = ref _placed[r];
+            placed.Gpu = null;
             var renderer = renderers[r];
             if (!renderer.IsActiveAndEnabled) continue;
             var mesh = renderer.Mesh;
             var gpu = _resources.Get(mesh);
             if (!gpu.Valid) continue;
-            var model = renderer.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
+            placed.Gpu = gpu;
+            placed.Model = renderer.Transform.LocalToWorld;
+            placed.Bounds = mesh.Bounds.Transformed(placed.Model);
+            placed.Visible = Visible(_planes, placed.Bounds);
+            if (!placed.Visible) continue;
+            _floor = Math.Min(_floor, placed.Bounds.Center.Y - placed.Bounds.Extents.Y);
+            _ceiling = Math.Max(_ceiling, placed.Bounds.Center.Y + placed.Bounds.Extents.Y);
+        }
+
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            ref var placed = ref _placed[r];
+            if (placed.Gpu is not { } gpu) continue;
+            var renderer = renderers[r];
+            var model = placed.Model;
+            var bounds = placed.Bounds;
             var subCount = gpu.SubCount.Length;
-            // Only what lies inside the light's box can throw a shadow into the map.
-            var casters = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds)
-                ? (_stillness.IsStill(renderer) ? _stillCasters : _movingCasters)
-                : null;
-            if (ReferenceEquals(casters, _movingCasters)) _moverBounds.Add(bounds);
-            if (!Visible(_planes, bounds))
+            // Only what lies inside the light's box and can shade something in view needs drawing into the map; how long
+            // each has kept still is followed either way, so one coming into reach joins the kept map as soon as before.
+            var inLight = _lightCulling && renderer.CastShadows && Visible(_lightPlanes, bounds);
+            var still = inLight && _stillness.IsStill(renderer);
+            var casters = inLight && ShadowReachesView(bounds) ? (still ? _stillCasters : _movingCasters) : null;
+            // Every mover in the light's box marks what it touches, drawn into the map or not: redrawn parts follow them all.
+            if (inLight && !still) _moverBounds.Add(bounds);
+            if (!placed.Visible)
             {
                 // Out of view, it may still throw a shadow into view.
                 if (casters is not null)
                     for (var sub = 0; sub < subCount; sub++) AddCaster(casters, gpu, sub, model);
                 continue;
             }
-            _floor = Math.Min(_floor, bounds.Center.Y - bounds.Extents.Y);
             var materials = renderer.SharedMaterials;
             var tint = renderer.Tint;
             var slots = Math.Max(materials.Length, subCount);
@@ -350,6 +406,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3.DistanceSquared(eye, center));
         }
         _transparent.Sort(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
+    }
+
+    /// <summary>
+    /// Whether a caster's shadow can fall on anything in view: its box, widened by the shadow filter's reach, carried
+    /// along the light down to the lowest thing seen (through the whole light box when the light does not fall).
+    /// </summary>
+    private bool ShadowReachesView(in Bounds b)
+    {
+        if (!_shadowCulling) return true;
+        var e = b.Extents + new Vector3(_shadowMargin);
+        var c = b.Center;
+        var length = _lightDir.Y < -0.01f
+            ? Math.Clamp((c.Y + e.Y - (_floor - _shadowMargin)) / -_lightDir.Y, 0f, _lightDepth)
+            : _lightDepth;
+        var sweep = _lightDir * length;
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, c) + p.W + Vector3.Dot(e, Vector3.Abs(n)) + Math.Max(0f, Vector3.Dot(n, sweep)) < 0) return false;
+        }
+        return true;
     }
 
     private Material SpriteMaterial(Sprite sprite)
@@ -510,8 +587,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadowCalls = 0;
             return false;
         }
-        var lightMoved = lightViewProj != _lightViewProj;
+        // The kept map holds only the part the view could read when it was drawn: a view reading more draws it afresh.
+        var lightMoved = lightViewProj != _lightViewProj || !_shadowArea.Equals(_drawnShadowArea);
         _lightViewProj = lightViewProj;
+        _drawnShadowArea = _shadowArea;
         if (lightMoved)
         {
             _calls = 0;
@@ -542,7 +621,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!_workingSynced)
         {
-            FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, ShadowMap.Size, ShadowMap.Size, FramebufferCopy.Depth);
+            var a = _shadowArea;
+            FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, a.X, a.Y, a.Width, a.Height, FramebufferCopy.Depth);
             _calls = 0;
             DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
             _shadowCalls = _stillCalls + _calls;
@@ -565,12 +645,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (_mapDirty.Rectangle(out var x, out var y, out var w, out var h))
             {
                 FramebufferCopy.Copy(_shadow.StillFramebuffer, _shadow.Framebuffer, x, y, w, h, FramebufferCopy.Depth);
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(x, y, w, h);
                 _calls = 0;
-                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false);
+                DrawCasters(_shadow.Framebuffer, _movingCasters, lightViewProj, clear: false, _shadowArea.Within(x, y, w, h));
                 _shadowCalls = _stillCalls + _calls;
-                Rlgl.DisableScissorTest();
                 DrewShadows = true;
             }
         }
@@ -578,20 +655,106 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear)
+    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear) =>
+        DrawCasters(framebuffer, casters, lightViewProj, clear, _shadowArea);
+
+    // Only the part of the map the view can read is cleared and drawn: the rest is never sampled.
+    private void DrawCasters(uint framebuffer, List<DrawBatch> casters, Matrix4x4 lightViewProj, bool clear, MapArea area)
     {
         Rlgl.DrawRenderBatchActive();
+        if (area.Width <= 0 || area.Height <= 0) return;
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        var scissor = !area.Whole;
+        if (scissor)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        }
         if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(_shadow!.DepthShader.Id);
         Rlgl.SetUniformMatrix(_shadow.ViewProjLoc, lightViewProj.ToRaylib());
         foreach (var b in casters) Draw(b, tintAttribute: false);
+        if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>A rectangle of the shadow map in texels from the bottom left.</summary>
+    private readonly record struct MapArea(int X, int Y, int Width, int Height)
+    {
+        public static readonly MapArea All = new(0, 0, ShadowMap.Size, ShadowMap.Size);
+
+        public bool Whole => this == All;
+
+        public MapArea Within(int x, int y, int width, int height)
+        {
+            int x0 = Math.Max(X, x), y0 = Math.Max(Y, y);
+            int x1 = Math.Min(X + Width, x + width), y1 = Math.Min(Y + Height, y + height);
+            return new MapArea(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>
+    /// The part of the shadow map the view can read: what the camera sees lies inside its frustum between the lowest and
+    /// highest thing seen, so that slab of the frustum, seen from the light, widened by the filter's reach and rounded out
+    /// to whole 64-texel tiles. The whole map when the view's box cannot be had.
+    /// </summary>
+    private MapArea ShadowArea(Matrix4x4 viewProj, Matrix4x4 lightViewProj)
+    {
+        if (_floor > _ceiling || !Matrix4x4.Invert(viewProj, out var inverse)) return MapArea.All;
+        for (var i = 0; i < 8; i++)
+        {
+            var ndc = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
+            var world = Vector4.Transform(ndc, inverse);
+            if (world.W <= 1e-6f) return MapArea.All;
+            _corners[i] = new Vector3(world.X, world.Y, world.Z) / world.W;
+        }
+        float low = _floor - _shadowMargin, high = _ceiling + _shadowMargin;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // Each of the frustum's twelve edges, cut to the slab: its ends seen from the light bound the area.
+        for (var a = 0; a < 8; a++)
+        for (var bit = 1; bit < 8; bit <<= 1)
+        {
+            if ((a & bit) != 0) continue;
+            var p = _corners[a];
+            var q = _corners[a | bit];
+            float t0 = 0f, t1 = 1f;
+            var dy = q.Y - p.Y;
+            if (MathF.Abs(dy) < 1e-6f)
+            {
+                if (p.Y < low || p.Y > high) continue;
+            }
+            else
+            {
+                float ta = (low - p.Y) / dy, tb = (high - p.Y) / dy;
+                t0 = Math.Max(t0, Math.Min(ta, tb));
+                t1 = Math.Min(t1, Math.Max(ta, tb));
+                if (t0 > t1) continue;
+            }
+            for (var end = 0; end < 2; end++)
+            {
+                var point = Vector3.Lerp(p, q, end == 0 ? t0 : t1);
+                var light = Vector4.Transform(new Vector4(point, 1f), lightViewProj);
+                minX = Math.Min(minX, light.X);
+                maxX = Math.Max(maxX, light.X);
+                minY = Math.Min(minY, light.Y);
+                maxY = Math.Max(maxY, light.Y);
+            }
+        }
+        if (minX > maxX) return new MapArea(0, 0, 0, 0);
+        const int Tile = 64;
+        const float Reach = 4f;
+        int x0 = Math.Clamp((int)MathF.Floor(((minX * 0.5f + 0.5f) * ShadowMap.Size - Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int y0 = Math.Clamp((int)MathF.Floor(((minY * 0.5f + 0.5f) * ShadowMap.Size - Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int x1 = Math.Clamp((int)MathF.Ceiling(((maxX * 0.5f + 0.5f) * ShadowMap.Size + Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        int y1 = Math.Clamp((int)MathF.Ceiling(((maxY * 0.5f + 0.5f) * ShadowMap.Size + Reach) / Tile) * Tile, 0, ShadowMap.Size);
+        return new MapArea(x0, y0, x1 - x0, y1 - y0);
     }
 
     private FrameState FrameStateOf(RenderWorld world, Light? sun, Matrix4x4 viewProj, Matrix4x4 lightViewProj, bool shadows, Color background)

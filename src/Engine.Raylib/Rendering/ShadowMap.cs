@@ -43,7 +43,7 @@ internal sealed class ShadowMap : IDisposable
     {
         var forward = Vector3.Transform(Vector3.UnitZ, lightRotation);
         // Most of the depth lies towards the light, where tall casters outside the view stand.
-        var depth = halfSize * 6f;
+        var depth = Depth(halfSize);
         var eye = focus - forward * depth * 0.75f;
         var world = Matrix4x4.CreateFromQuaternion(lightRotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(world, out var view);
@@ -54,6 +54,12 @@ internal sealed class ShadowMap : IDisposable
             0, 0, -1f, 1);
         return view * ortho;
     }
+
+    /// <summary>How deep the light's box reaches along the light for a square of <paramref name="halfSize"/>.</summary>
+    public static float Depth(float halfSize) => halfSize * 6f;
+
+    /// <summary>The width in the world of one texel of the map over a square of <paramref name="halfSize"/>.</summary>
+    public static float TexelSize(float halfSize) => 2f * halfSize / Size;
 
     public void Dispose()
     {
