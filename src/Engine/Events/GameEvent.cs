@@ -109,19 +109,63 @@ internal struct ListenerSnapshot<TDelegate> where TDelegate : Delegate
     }
 }
 
+/// <summary>
+/// An event's runtime listeners and the copy it raises over. The list is made with the first listener, or taken over
+/// from an event that has none left.
+/// </summary>
+internal struct ListenerSet<TDelegate> where TDelegate : Delegate
+{
+    private List<TDelegate>? _list;
+    private ListenerSnapshot<TDelegate> _snapshot;
+    private bool _dirty;
+
+    public readonly int Count => _list?.Count ?? 0;
+
+    public void Add(TDelegate listener)
+    {
+        (_list ??= new List<TDelegate>()).Add(listener);
+        _dirty = true;
+        _snapshot.Reserve(_list.Count);
+    }
+
+    public void Remove(TDelegate listener)
+    {
+        if (_list is not null) _dirty |= _list.Remove(listener);
+    }
+
+    public void Clear()
+    {
+        _list?.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Takes over another set's emptied room; nothing is taken while either has listeners or raises.</summary>
+    public void TakeRoomFrom(ref ListenerSet<TDelegate> other)
+    {
+        if (other._list is not { Count: 0 } room || _list is { Count: > 0 } || other._snapshot.Raising || _snapshot.Raising) return;
+        _list = room;
+        other._list = null;
+        _snapshot.TakeRoom(ref other._snapshot);
+        _dirty = true;
+        other._dirty = false;
+    }
+
+    /// <summary>The copy to raise over and its length; pair with <see cref="Release"/>.</summary>
+    public TDelegate[] Take(out int count) => _snapshot.Take(_list, ref _dirty, out count);
+
+    public void Release() => _snapshot.Release();
+}
+
 /// <summary>An event without argument; raises over a snapshot of its listeners.</summary>
 public class GameEvent : GameEventBase
 {
-    // Made with the first listener, or taken over from an event that has none left.
-    private List<Action>? _listeners;
-    private ListenerSnapshot<Action> _snapshot;
-    private bool _dirty;
+    private ListenerSet<Action> _listeners;
 
-    public int ListenerCount => _listeners?.Count ?? 0;
+    public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) { (_listeners ??= new List<Action>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>
     /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
@@ -129,18 +173,12 @@ public class GameEvent : GameEventBase
     /// </summary>
     public void TakeRoomFrom(GameEvent other)
     {
-        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
-            || other._snapshot.Raising || _snapshot.Raising) return;
-        _listeners = room;
-        other._listeners = null;
-        _snapshot.TakeRoom(ref other._snapshot);
-        _dirty = true;
-        other._dirty = false;
+        if (!ReferenceEquals(other, this)) _listeners.TakeRoomFrom(ref other._listeners);
     }
 
     public void Invoke()
     {
-        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        var snapshot = _listeners.Take(out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -151,7 +189,7 @@ public class GameEvent : GameEventBase
         }
         finally
         {
-            _snapshot.Release();
+            _listeners.Release();
         }
         if (PersistentListenerCount > 0) InvokePersistent(Array.Empty<object?>());
     }
@@ -160,16 +198,13 @@ public class GameEvent : GameEventBase
 /// <summary>An event with one argument.</summary>
 public class GameEvent<T> : GameEventBase
 {
-    // Made with the first listener, or taken over from an event that has none left.
-    private List<Action<T>>? _listeners;
-    private ListenerSnapshot<Action<T>> _snapshot;
-    private bool _dirty;
+    private ListenerSet<Action<T>> _listeners;
 
-    public int ListenerCount => _listeners?.Count ?? 0;
+    public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) { (_listeners ??= new List<Action<T>>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action<T> listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>
     /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
@@ -177,18 +212,12 @@ public class GameEvent<T> : GameEventBase
     /// </summary>
     public void TakeRoomFrom(GameEvent<T> other)
     {
-        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
-            || other._snapshot.Raising || _snapshot.Raising) return;
-        _listeners = room;
-        other._listeners = null;
-        _snapshot.TakeRoom(ref other._snapshot);
-        _dirty = true;
-        other._dirty = false;
+        if (!ReferenceEquals(other, this)) _listeners.TakeRoomFrom(ref other._listeners);
     }
 
     public void Invoke(T value)
     {
-        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        var snapshot = _listeners.Take(out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -199,7 +228,7 @@ public class GameEvent<T> : GameEventBase
         }
         finally
         {
-            _snapshot.Release();
+            _listeners.Release();
         }
         if (PersistentListenerCount == 0) return;
         var args = EventArguments.Rent(1);
@@ -212,16 +241,13 @@ public class GameEvent<T> : GameEventBase
 /// <summary>An event with two arguments.</summary>
 public class GameEvent<T1, T2> : GameEventBase
 {
-    // Made with the first listener, or taken over from an event that has none left.
-    private List<Action<T1, T2>>? _listeners;
-    private ListenerSnapshot<Action<T1, T2>> _snapshot;
-    private bool _dirty;
+    private ListenerSet<Action<T1, T2>> _listeners;
 
-    public int ListenerCount => _listeners?.Count ?? 0;
+    public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T1, T2> listener) { (_listeners ??= new List<Action<T1, T2>>()).Add(listener); _dirty = true; _snapshot.Reserve(_listeners.Count); }
-    public void RemoveListener(Action<T1, T2> listener) { if (_listeners is not null) _dirty |= _listeners.Remove(listener); }
-    public void RemoveAllListeners() { _listeners?.Clear(); _dirty = true; }
+    public void AddListener(Action<T1, T2> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T1, T2> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>
     /// Takes over the room of an event left without listeners (one of a destroyed part whose successor this is), so the
@@ -229,18 +255,12 @@ public class GameEvent<T1, T2> : GameEventBase
     /// </summary>
     public void TakeRoomFrom(GameEvent<T1, T2> other)
     {
-        if (ReferenceEquals(other, this) || other._listeners is not { Count: 0 } room || _listeners is { Count: > 0 }
-            || other._snapshot.Raising || _snapshot.Raising) return;
-        _listeners = room;
-        other._listeners = null;
-        _snapshot.TakeRoom(ref other._snapshot);
-        _dirty = true;
-        other._dirty = false;
+        if (!ReferenceEquals(other, this)) _listeners.TakeRoomFrom(ref other._listeners);
     }
 
     public void Invoke(T1 a, T2 b)
     {
-        var snapshot = _snapshot.Take(_listeners, ref _dirty, out var count);
+        var snapshot = _listeners.Take(out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -251,7 +271,7 @@ public class GameEvent<T1, T2> : GameEventBase
         }
         finally
         {
-            _snapshot.Release();
+            _listeners.Release();
         }
         if (PersistentListenerCount == 0) return;
         var args = EventArguments.Rent(2);

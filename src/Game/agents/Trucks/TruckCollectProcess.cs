@@ -18,10 +18,7 @@ public class TruckCollectProcess : TruckProcess
     public override void Begin()
     {
         base.Begin();
-        _station = null;
-        _multi = null;
-        _product = null;
-        _processed = false;
+        Forget();
     }
 
     public override void End(Truck truck)
@@ -29,6 +26,11 @@ public class TruckCollectProcess : TruckProcess
         // A truck pooled while the station was loading it is nobody's to serve any more.
         if (Step == Loading && _station.IsAlive()) _station!.ForgetAgent(truck);
         base.End(truck);
+        Forget();
+    }
+
+    private void Forget()
+    {
         _station = null;
         _multi = null;
         _product = null;

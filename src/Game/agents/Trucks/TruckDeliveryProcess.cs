@@ -27,8 +27,7 @@ public class TruckDeliveryProcess : TruckProcess
     public override void Begin()
     {
         base.Begin();
-        _truck = null;
-        _station = null;
+        Forget();
     }
 
     public override void End(Truck truck)
@@ -36,6 +35,11 @@ public class TruckDeliveryProcess : TruckProcess
         // A truck pooled before the station was done with it is nobody's to serve any more.
         if (Step == Unloading && _station.IsAlive()) _station!.ForgetAgent(truck);
         base.End(truck);
+        Forget();
+    }
+
+    private void Forget()
+    {
         _truck = null;
         _station = null;
     }
