@@ -38,7 +38,7 @@ public class TruckCollectProcess : TruckProcess
     }
 
     /// <summary>At the station: the door opens, and half a second later the truck asks for its line.</summary>
-    protected override void Stopped(Truck truck)
+    public override void DoWait(Truck truck)
     {
         var output = truck.manager?.StationOutput;
         _station = output;
@@ -56,28 +56,28 @@ public class TruckCollectProcess : TruckProcess
             case Opening when IsDue:
                 _product = truck.Order is { ProductsOrder.Count: > 0 } order ? order.ProductsOrder[0].Product : null;
                 if (_multi.IsAlive()) _station = _multi!.GetStation(_product);
-                CheckStock(truck);
+                WaitForStock(truck);
                 break;
             case Asking when IsDue:
                 _processed = false;
                 // A multi-shelf without a sub-station for the product counts as one that cannot stock it.
                 if (!_station.IsAlive() || _station!.GetStockCount(_product) <= 0)
                 {
-                    CheckStock(truck);
+                    WaitForStock(truck);
                     break;
                 }
                 _onProcessed ??= OnProcessed;
                 Step = Loading;
                 StationRequest.Queue(_station, truck, _onProcessed, truck.ProcessType);
-                if (_processed) CheckStock(truck);
+                if (_processed) WaitForStock(truck);
                 break;
             case Loading when _processed:
-                CheckStock(truck);
+                WaitForStock(truck);
                 break;
         }
     }
 
-    private void CheckStock(Truck truck)
+    private void WaitForStock(Truck truck)
     {
         if (truck.GetMissingProductCount(_product) > 0)
         {
@@ -90,7 +90,7 @@ public class TruckCollectProcess : TruckProcess
             Pay(output, level.MoneyPerItem * truck.Carry!.TotalProductCount, truck);
         if (truck.Bubble.IsAlive()) truck.Bubble!.Hide(0f);
         truck.Order = null;
-        BeginLeave(truck);
+        DoLeave(truck);
     }
 
     // The pile and its flying bills are the station's work, and the allocation meter counts them as the station's.

@@ -45,7 +45,7 @@ public class TruckDeliveryProcess : TruckProcess
     }
 
     /// <summary>At the bay: the door opens and the truck is handed to the station once it has a shelf.</summary>
-    protected override void Stopped(Truck truck)
+    public override void DoWait(Truck truck)
     {
         _truck = truck;
         LookForShelf(truck);
@@ -87,6 +87,6 @@ public class TruckDeliveryProcess : TruckProcess
     {
         if (!this.IsAlive() || Step != Unloading || _truck is not { } truck || !truck.IsAlive()) return;
         truck.Order = null;
-        BeginLeave(truck);
+        DoLeave(truck);
     }
 }

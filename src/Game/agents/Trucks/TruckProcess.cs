@@ -134,12 +134,12 @@ public abstract class TruckProcess : Component
         if (truck.audioReverse.IsAlive()) truck.audioReverse!.Stop();
         truck.State = Truck.TruckState.WAITING;
         truck.TruckAhead = null;
-        Stopped(truck);
+        DoWait(truck);
         SetPosition(truck, d);
     }
 
     /// <summary>The first step at the station, on the frame the truck stops.</summary>
-    protected abstract void Stopped(Truck truck);
+    public abstract void DoWait(Truck truck);
 
     /// <summary>One frame of the truck's business at the station, until it leaves.</summary>
     protected abstract void AtStop(Truck truck);
@@ -156,7 +156,7 @@ public abstract class TruckProcess : Component
     }
 
     /// <summary>The door closes, and a second later the truck drives off.</summary>
-    protected void BeginLeave(Truck truck)
+    public void DoLeave(Truck truck)
     {
         SetDoor(truck, false);
         WaitSeconds(1f);
