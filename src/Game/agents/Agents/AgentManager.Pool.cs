@@ -11,6 +11,9 @@ public partial class AgentManager
     /// </summary>
     public const float PoolRestSeconds = 2f;
 
+    // Room in each look's list of resting bodies from the start, so a busy hour's departures do not grow it.
+    private const int RestingRoom = 32;
+
     /// <summary>Bodies of departed agents by the template they were made from, each with the game time it left, oldest first.</summary>
     private readonly Dictionary<SceneObject, List<Resting>> _pool = new();
 
@@ -84,7 +87,7 @@ public partial class AgentManager
         var body = agent.SceneObject;
         SceneObject.Destroy(agent);
         body.SetActive(false);
-        if (!_pool.TryGetValue(template, out var resting)) _pool[template] = resting = new List<Resting>();
+        if (!_pool.TryGetValue(template, out var resting)) _pool[template] = resting = new List<Resting>(RestingRoom);
         resting.Add(new Resting(body, agent, behaviour, source, PoolClock));
         return true;
     }

@@ -115,7 +115,29 @@ public abstract class AgentSideButton : ButtonSideBase
         var seconds = (long)remaining.TotalSeconds;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timerText.Value = Utilities.SpanToTimeShort(remaining);
+        timerText.Value = CountdownText(seconds);
+    }
+
+    // A countdown shows the same few hundred seconds over and over: each one's text is made once and shared by every
+    // button. Per thread, as each game (and each test host) runs its frames on its own one.
+    [ThreadStatic] private static Dictionary<long, string>? _countdownTexts;
+    [ThreadStatic] private static System.Globalization.CultureInfo? _countdownCulture;
+    private const int MaxCountdownTexts = 4096;
+
+    /// <summary>The whole seconds left as the countdown shows them, the same text object each time for the same second.</summary>
+    public static string CountdownText(long seconds)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var texts = _countdownTexts ??= new Dictionary<long, string>();
+        if (!ReferenceEquals(culture, _countdownCulture))
+        {
+            texts.Clear();
+            _countdownCulture = culture;
+        }
+        if (texts.TryGetValue(seconds, out var cached)) return cached;
+        var made = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
+        if (texts.Count < MaxCountdownTexts) texts[seconds] = made;
+        return made;
     }
 
     public void Destroy() => Unsubscribe();
