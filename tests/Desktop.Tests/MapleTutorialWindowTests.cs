@@ -39,14 +39,11 @@ public sealed class MapleTutorialWindowTests
         var focus = ControllerGame.Tutorial!;
         var window = Xdo.WindowByTitle();
 
-        // the first row pops in under the experience bar while the hand waits for the first drag
+        // the first row pops in under the experience bar, hidden with the rest of the display while the intro runs
         RunUntil(() => tasks.Items.Count == 1 && tasks.Items[0]._canvasGroup!.Alpha >= 1f, 3f, "the first task's row");
         var row = tasks.Items[0];
         Assert.Equal("Build the flyer printer", row._text!.Value);
-        var opening = _window.Shoot(frames: 2, path: ShotPath("maple-tutorial-row.png"));
-        Assert.True(Count(opening, row.rectTransform!, Navy) > 2000, "the row's pill is drawn");
         var hand = ControllerGame.Instance!.TutorialInput!.SceneObject.Transform.Find("Hand")!.GetComponent<Image>()!;
-        Assert.True(Count(opening, hand.RectTransform, Cream) > 300, "the drag hand is drawn");
 
         // the camera pans to the printer's pad, where the task's arrow bobs
         var pad = SceneObject.FindAll<TaskObject>(includeInactive: true).Single(o => o.Id == "to_printer");
@@ -66,6 +63,12 @@ public sealed class MapleTutorialWindowTests
             return player.Mover!.controlMode == PlayerMover.ControlMode.INPUT && !player.Mover.IsMoving && player.Transform.Position.Z > -10f;
         }, 25f, "the intro to hand the player over");
         Assert.True(opened > 1.5f, $"the door slid {opened} open");
+
+        // with the display back, the row shows under the experience bar and the hand waits for the first drag
+        RunUntil(() => ControllerGame.UI!.UI!.Alpha >= 1f, 2f, "the display to fade back in");
+        var opening = _window.Shoot(frames: 2, path: ShotPath("maple-tutorial-row.png"));
+        Assert.True(Count(opening, row.rectTransform!, Navy) > 2000, "the row's pill is drawn");
+        Assert.True(Count(opening, hand.RectTransform, Cream) > 300, "the drag hand is drawn");
 
         // the first drag sends the hand away; the guide at the player's feet points the way to the pad
         Drag(window, new Vector2(-40f, FullDrag), seconds: 0.8f);

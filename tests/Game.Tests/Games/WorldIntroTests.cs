@@ -10,6 +10,21 @@ public sealed class WorldIntroTests
 {
     private static WorldGameIntro Intro => SceneObject.FindFirst<WorldGameIntro>()!;
 
+    /// <summary>How opaque the toasts and the task rows are drawn, every group above them counted.</summary>
+    private static (float Toasts, float Tasks) GuidanceAlpha() => (ShownAlpha(ControllerGame.Messages!), ShownAlpha(ControllerGame.TaskManager!));
+
+    private static float ShownAlpha(Component part)
+    {
+        var alpha = 1f;
+        for (var t = part.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Engine.UI.CanvasGroup>() is not { IsActiveAndEnabled: true } group) continue;
+            alpha *= group.Alpha;
+            if (group.IgnoreParentGroups) break;
+        }
+        return alpha;
+    }
+
     [Theory]
     [InlineData(PlaySession.Maple, true)]
     [InlineData(PlaySession.Maple, false)]
@@ -29,6 +44,7 @@ public sealed class WorldIntroTests
         Assert.Same(intro, player.ActiveGame);
         Assert.True(intro.cameraOverride!.Enabled);
         Assert.Equal(0f, ui.Alpha);
+        Assert.Equal((0f, 0f), GuidanceAlpha());
         Assert.Equal(PlayerMover.ControlMode.NONE, mover.controlMode);
         Assert.Equal(1f, player.LookAtCameraRig!.Weight);
 
@@ -67,6 +83,7 @@ public sealed class WorldIntroTests
         Assert.InRange(ui.Alpha, 0.3f, 0.95f);
         s.Run(0.2f);
         Assert.Equal(1f, ui.Alpha);
+        Assert.Equal((1f, 1f), GuidanceAlpha());
 
         // and the joystick walks the player again
         var at = player.Transform.Position;
