@@ -6,7 +6,7 @@ using Vantrel.Idle;
 
 namespace Desktop.Tests;
 
-/// <summary>Maple Ward's overlays drawn: guests' bubbles in line, a patience timer, a notice, a pile's bubble and the hire flash.</summary>
+/// <summary>Maple Ward's overlays drawn: guests' bubbles in line, a patience timer, a notice, a pile's bubble, the hire flash and a full desk's flag.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class MapleOverlaysWindowTests
 {
@@ -120,6 +120,49 @@ public sealed class MapleOverlaysWindowTests
         shot = _window.Shoot(frames: 1, path: ShotPath("maple-overlays-flash.png"));
         Assert.True(flash.ActiveSelf);
         Assert.True(PixelAssert.Count(shot, 0, 0, 40, 40, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f) > 1000, "the screen washed white");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [WindowFact]
+    public void A_full_sign_up_desk_raises_its_red_flag_over_the_pile()
+    {
+        using var logs = Log.Capture();
+        _window.ClearScene();
+        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
+        _window.Shoot(frames: 2);
+        var save = new SaveData { Global = { WorldId = "maple" } };
+        save.World.Stations = new List<SaveStation> { new() { id = "signup_desk", level = 1, timeUpgraded = 5f } };
+        SceneObject.FindFirst<ControllerGame>()!.Init(save);
+        if (Camera.Main?.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        var desk = ControllerGame.StationManager!.GetStation("signup_desk")!;
+        var holder = desk.Model!.GetComponentInChildren<DeskAnimator>()!.Transform;
+        var flag = holder.Find("Arm/Flag")!;
+        // the flag's red, lit or in shade (the desk's coral pen cup and chairs are more yellow)
+        bool Red(Color c) => c.R > 0.75f && c.G < 0.42f && c.B < 0.5f && c.R - c.G > 0.5f;
+
+        // seen from the guests' side of the desk, a little above it, the flag's face to the camera; the display out of the way
+        ControllerGame.UI!.Hide(0f);
+        var camera = Camera.Main!.Transform;
+        camera.Position = holder.Position + holder.Forward * 4f + new Vector3(0f, 1.2f, 0f);
+        camera.LookAt(holder.Position + new Vector3(0f, 0.4f, 0f));
+        var raisedAt = holder.Position + new Vector3(0f, 0.62f, 0f) + holder.Right * 0.16f;
+
+        // an open desk keeps its flag down
+        for (var t = 0f; t < 2f; t += Frame) _window.StepUndrawn(Frame);
+        var open = _window.Shoot(frames: 3, path: ShotPath("maple-desk-open.png"));
+        Assert.True(Near(open, raisedAt, Red, 8) < 10, "no flag up over an open desk");
+        var lowered = Near(open, flag.Position, Red, 8);
+        Assert.True(lowered > 20, $"the lowered flag lies on the desk ({lowered} px at {Camera.Main!.WorldToScreenPoint(flag.Position)})");
+
+        // once the pile fills the desk, the flag swings up
+        while (!desk.Shelf!.IsFull)
+            desk.Shelf.AddProduct(ProductPool.Make(desk.CurrentLevel!.Stocks![0].Product!, desk.Shelf.Transform)!);
+        desk.Model!.OnQueueBlockedChange.Invoke(true);
+        for (var t = 0f; t < 1f; t += Frame) _window.StepUndrawn(Frame);
+        var full = _window.Shoot(frames: 3, path: ShotPath("maple-desk-full.png"));
+        Assert.True(Vector3.Distance(flag.Position, raisedAt) < 0.05f, $"the flag stands at {flag.Position}, not up at {raisedAt}");
+        var raised = Near(full, flag.Position, Red, 20);
+        Assert.True(raised > 400, $"the red flag up over the full desk ({raised} px)");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 }
