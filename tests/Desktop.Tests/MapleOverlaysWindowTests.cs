@@ -17,21 +17,22 @@ public sealed class MapleOverlaysWindowTests
 
     public MapleOverlaysWindowTests(WindowFixture window) => _window = window;
 
-    private void StartWorld(int rackFlyers)
+    private void StartWorld(int rackFlyers) => Start(
+        new() { id = "printer", level = 1 },
+        new() { id = "flyer_rack", level = 1, timeUpgraded = 5f, shelfProductGuids = Enumerable.Repeat("779e51a0-9aa5-49bc-9c2b-a35e778951d8", rackFlyers).ToList() },
+        new() { id = "coffee_machine", level = 1 },
+        new() { id = "coffee_counter", level = 1 },
+        new() { id = "donation_box", level = 1 });
+
+    /// <summary>The office with only these stations, its camera left where the test puts it.</summary>
+    private void Start(params SaveStation[] stations)
     {
         _window.ClearScene();
         Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
         _window.Shoot(frames: 2);
         var save = new SaveData { Global = { WorldId = "maple" } };
         save.World.SpawnsConsumed = new List<string> { "c5a20ff7-a356-4c6c-b7dd-f19a02436c34" };
-        save.World.Stations = new List<SaveStation>
-        {
-            new() { id = "printer", level = 1 },
-            new() { id = "flyer_rack", level = 1, timeUpgraded = 5f, shelfProductGuids = Enumerable.Repeat("779e51a0-9aa5-49bc-9c2b-a35e778951d8", rackFlyers).ToList() },
-            new() { id = "coffee_machine", level = 1 },
-            new() { id = "coffee_counter", level = 1 },
-            new() { id = "donation_box", level = 1 },
-        };
+        save.World.Stations = stations.ToList();
         SceneObject.FindFirst<ControllerGame>()!.Init(save);
         if (Camera.Main?.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
     }
@@ -127,13 +128,7 @@ public sealed class MapleOverlaysWindowTests
     public void A_full_sign_up_desk_raises_its_red_flag_over_the_pile()
     {
         using var logs = Log.Capture();
-        _window.ClearScene();
-        Program.Boot(_window.Runtime, WindowFixture.ContentRoot, "WorldMaple");
-        _window.Shoot(frames: 2);
-        var save = new SaveData { Global = { WorldId = "maple" } };
-        save.World.Stations = new List<SaveStation> { new() { id = "signup_desk", level = 1, timeUpgraded = 5f } };
-        SceneObject.FindFirst<ControllerGame>()!.Init(save);
-        if (Camera.Main?.GetComponent<CameraDirector>() is { } director) director.Enabled = false;
+        Start(new SaveStation { id = "signup_desk", level = 1, timeUpgraded = 5f });
         var desk = ControllerGame.StationManager!.GetStation("signup_desk")!;
         var holder = desk.Model!.GetComponentInChildren<DeskAnimator>()!.Transform;
         var flag = holder.Find("Arm/Flag")!;
@@ -163,6 +158,31 @@ public sealed class MapleOverlaysWindowTests
         Assert.True(Vector3.Distance(flag.Position, raisedAt) < 0.05f, $"the flag stands at {flag.Position}, not up at {raisedAt}");
         var raised = Near(full, flag.Position, Red, 20);
         Assert.True(raised > 400, $"the red flag up over the full desk ({raised} px)");
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [WindowFact]
+    public void A_printer_at_work_blinks_its_beacon()
+    {
+        using var logs = Log.Capture();
+        Start(new SaveStation { id = "printer", level = 1, timeUpgraded = 5f });
+        ControllerGame.UI!.Hide(0f);
+        var printer = ControllerGame.StationManager!.GetStation("printer")!;
+        var beacon = printer.Model!.ProductionAnimation!.Transform;
+        var lit = beacon.Find("Lit")!.SceneObject;
+        var camera = Camera.Main!.Transform;
+        camera.Position = beacon.Position + printer.Transform.Forward * 2.5f + new Vector3(0f, 0.8f, 0f);
+        camera.LookAt(beacon.Position);
+        // the lit lamp's pale yellow (the peach floor behind it is less green, white more blue)
+        static bool Glow(Color c) => c.R > 0.95f && c.G > 0.9f && c.B < 0.8f;
+
+        Advance(10f, () => lit.ActiveSelf, "the beacon lit");
+        var on = _window.Shoot(frames: 1, path: ShotPath("maple-beacon-on.png"));
+        var glowing = Near(on, beacon.Position + new Vector3(0f, 0.13f, 0f), Glow, 30);
+        Assert.True(glowing > 300, $"the beacon glows while the printer works ({glowing} px at {Camera.Main!.WorldToScreenPoint(beacon.Position + new Vector3(0f, 0.13f, 0f))})");
+        Advance(10f, () => !lit.ActiveSelf, "the beacon dark");
+        var off = _window.Shoot(frames: 1, path: ShotPath("maple-beacon-off.png"));
+        Assert.True(Near(off, beacon.Position + new Vector3(0f, 0.13f, 0f), Glow, 30) < 20, "the beacon dark between its blinks");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 }
