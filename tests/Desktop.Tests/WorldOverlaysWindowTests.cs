@@ -112,12 +112,34 @@ public sealed class WorldOverlaysWindowTests
                 if (Fresh(p)) return true;
             return false;
         }, "the dog dozing under its puff");
-        LookAt(dog.Transform.Position);
+        // from nearly overhead: wherever the dog lies down, no wall stands between it and the camera
+        var camera = Camera.Main!.Transform;
+        var turn = camera.Rotation;
+        camera.Position = dog.Transform.Position + new Vector3(0f, 8f, -1.5f);
+        camera.LookAt(dog.Transform.Position);
         shot = _window.Shoot(frames: 1, path: ShotPath("cityhall-overlays-snooze.png"));
-        var letters = 0;
+        var at = new List<Vector3>();
         foreach (ref readonly var p in puff.Particles)
-            if (Fresh(p)) letters = Math.Max(letters, Near(shot, puff.WorldPosition(p), c => c.B > c.R + 0.08f && c.B > 0.6f, 14));
-        Assert.True(letters > 5, "the pale blue letters over the dog");
+            if (Fresh(p)) at.Add(Camera.Main!.WorldToScreenPoint(puff.WorldPosition(p)));
+        // the same view without the puff: what the letters drew is what changes, pale blue in the first picture
+        // (the marble floor and the booths' glass are pale blue too, but stay)
+        puff.SceneObject.SetActive(false);
+        var bare = _window.Shoot(frames: 1);
+        puff.SceneObject.SetActive(true);
+        camera.Rotation = turn;
+        var letters = 0;
+        foreach (var point in at)
+        {
+            var drawn = 0;
+            for (var y = (int)point.Y - 14; y < (int)point.Y + 14; y++)
+                for (var x = (int)point.X - 14; x < (int)point.X + 14; x++)
+                {
+                    var c = shot.GetPixel(x, y);
+                    if (c.B > 0.6f && c.B > c.R + 0.06f && PixelAssert.Distance(c, bare.GetPixel(x, y)) > 0.1f) drawn++;
+                }
+            letters = Math.Max(letters, drawn);
+        }
+        Assert.True(letters > 20, $"the pale blue letters over the dog ({letters} px)");
 
         var pile = ControllerGame.GetMoneyStack("quest_money")!;
         pile.AddMoney(1500f, null);
