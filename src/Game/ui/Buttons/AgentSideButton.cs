@@ -118,27 +118,12 @@ public abstract class AgentSideButton : ButtonSideBase
         timerText.Value = CountdownText(seconds);
     }
 
-    // A countdown shows the same few hundred seconds over and over: each one's text is made once and shared by every
-    // button. Per thread, as each game (and each test host) runs its frames on its own one.
-    [ThreadStatic] private static Dictionary<long, string>? _countdownTexts;
-    [ThreadStatic] private static System.Globalization.CultureInfo? _countdownCulture;
-    private const int MaxCountdownTexts = 4096;
+    // A countdown shows the same few hundred seconds over and over: each one's text is made once and shared by every button.
+    [ThreadStatic] private static SharedTexts? _countdownTexts;
 
     /// <summary>The whole seconds left as the countdown shows them, the same text object each time for the same second.</summary>
-    public static string CountdownText(long seconds)
-    {
-        var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var texts = _countdownTexts ??= new Dictionary<long, string>();
-        if (!ReferenceEquals(culture, _countdownCulture))
-        {
-            texts.Clear();
-            _countdownCulture = culture;
-        }
-        if (texts.TryGetValue(seconds, out var cached)) return cached;
-        var made = Utilities.SpanToTimeShort(TimeSpan.FromSeconds(seconds));
-        if (texts.Count < MaxCountdownTexts) texts[seconds] = made;
-        return made;
-    }
+    public static string CountdownText(long seconds) =>
+        (_countdownTexts ??= new SharedTexts()).Get(seconds, seconds, static (_, s) => Utilities.SpanToTimeShort(TimeSpan.FromSeconds(s)));
 
     public void Destroy() => Unsubscribe();
 

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
+using Vantrel.Utils;
 
 namespace Vantrel.Idle;
 
@@ -126,28 +126,13 @@ public class SignMax : Component
         progressText!.Value = ProgressText(value, valueMax);
     }
 
-    // Stacks fill and empty all day: each count's text is made once and shared by every sign. Per thread, as each game
-    // (and each test host) runs its frames on its own one.
-    [ThreadStatic] private static Dictionary<long, string>? _progressTexts;
-    [ThreadStatic] private static CultureInfo? _progressCulture;
-    private const int MaxProgressTexts = 4096;
+    // Stacks fill and empty all day: each count's text is made once and shared by every sign.
+    [ThreadStatic] private static SharedTexts? _progressTexts;
 
     /// <summary>The count over the capacity as the sign shows it, the same text object each time for the same numbers.</summary>
-    public static string ProgressText(int value, int valueMax)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        var texts = _progressTexts ??= new Dictionary<long, string>();
-        if (!ReferenceEquals(culture, _progressCulture))
-        {
-            texts.Clear();
-            _progressCulture = culture;
-        }
-        var key = ((long)value << 32) | (uint)valueMax;
-        if (texts.TryGetValue(key, out var cached)) return cached;
-        var made = string.Format(culture, "{0} / {1}", value, valueMax);
-        if (texts.Count < MaxProgressTexts) texts[key] = made;
-        return made;
-    }
+    public static string ProgressText(int value, int valueMax) =>
+        (_progressTexts ??= new SharedTexts()).Get(((long)value << 32) | (uint)valueMax, (value, valueMax),
+            static (culture, v) => string.Format(culture, "{0} / {1}", v.value, v.valueMax));
 
     private void SetShown(bool shown)
     {
