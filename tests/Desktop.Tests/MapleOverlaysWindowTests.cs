@@ -178,11 +178,11 @@ public sealed class MapleOverlaysWindowTests
 
         Advance(10f, () => lit.ActiveSelf, "the beacon lit");
         var on = _window.Shoot(frames: 1, path: ShotPath("maple-beacon-on.png"));
-        var glowing = Near(on, beacon.Position + new Vector3(0f, 0.13f, 0f), Glow, 30);
-        Assert.True(glowing > 300, $"the beacon glows while the printer works ({glowing} px at {Camera.Main!.WorldToScreenPoint(beacon.Position + new Vector3(0f, 0.13f, 0f))})");
+        var glowing = Near(on, lit.Transform.Position, Glow, 30);
+        Assert.True(glowing > 300, $"the beacon glows while the printer works ({glowing} px at {Camera.Main!.WorldToScreenPoint(lit.Transform.Position)})");
         Advance(10f, () => !lit.ActiveSelf, "the beacon dark");
         var off = _window.Shoot(frames: 1, path: ShotPath("maple-beacon-off.png"));
-        Assert.True(Near(off, beacon.Position + new Vector3(0f, 0.13f, 0f), Glow, 30) < 20, "the beacon dark between its blinks");
+        Assert.True(Near(off, lit.Transform.Position, Glow, 30) < 20, "the beacon dark between its blinks");
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
     }
 }
