@@ -8,12 +8,19 @@ namespace Game.Bench;
 
 /// <summary>
 /// What the first screen of a new game costs while nothing on it moves but the player's breathing (needs a display):
-/// the program's boot into Maple Ward in a 60 fps window over a fresh data folder, frames until the camera has kept
-/// still for two seconds, then the process's CPU over a fixed number of frames, in all its threads (the software
+/// the program's boot into Maple Ward in a 60 fps window over a fresh data folder, frames until the intro is over and
+/// the camera has kept still for two seconds, then the process's CPU over a fixed number of frames, in all its threads (the software
 /// rasteriser's among them).
 /// </summary>
 internal static class IdleScreenProbe
 {
+    private static bool IntroRunning()
+    {
+        foreach (var intro in SceneObject.FindAll<Vantrel.Idle.WorldGameIntro>())
+            if (intro.IsRunning) return true;
+        return false;
+    }
+
     public static int Run(int frames)
     {
         Log.WriteToConsole = false;
@@ -29,7 +36,8 @@ internal static class IdleScreenProbe
             var scenes = ContentFolder.ReadBuildList(content, out _) ?? throw new InvalidOperationException("no build list");
             if (!Vantrel.Desktop.Program.Boot(runtime, content, scenes[0])) return 1;
 
-            // The opening looks pan over the office first; the screen is idle once the camera keeps still.
+            // A new world opens with its intro and the camera's opening looks; the screen is idle once the intro has
+            // handed the player the joystick and the camera keeps still.
             var still = 0;
             var last = (System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
             for (var i = 0; still < 120; i++)
@@ -38,7 +46,7 @@ internal static class IdleScreenProbe
                 if (!window.Frame()) return 1;
                 if (Camera.Main is not { } camera) continue;
                 var now = (camera.Transform.Position, camera.Transform.Rotation);
-                still = now == last ? still + 1 : 0;
+                still = now == last && !IntroRunning() ? still + 1 : 0;
                 last = now;
             }
 
